@@ -1,0 +1,37 @@
+namespace QuietHalls.Platform;
+
+/// <summary>
+/// A class-wide event (for example "the language changed") that outlives scenes. Each listener
+/// is registered with the component that owns it; listeners of destroyed components are never
+/// called and are dropped at the next raise.
+/// </summary>
+public sealed class ClassWideEvent
+{
+    private readonly List<(Component? owner, Action action)> _listeners = new();
+
+    public void Subscribe(Component? owner, Action action) => _listeners.Add((owner, action));
+
+    public void Unsubscribe(Action action) => _listeners.RemoveAll(l => l.action == action);
+    public void UnsubscribeAll(Component owner) => _listeners.RemoveAll(l => l.owner == owner);
+    public void Clear() => _listeners.Clear();
+
+    public int Count
+    {
+        get
+        {
+            _listeners.RemoveAll(static l => l.owner != null && l.owner.isDestroyed);
+            return _listeners.Count;
+        }
+    }
+
+    public void Raise()
+    {
+        _listeners.RemoveAll(static l => l.owner != null && l.owner.isDestroyed);
+        foreach (var (owner, action) in _listeners.ToArray())
+        {
+            if (owner != null && owner.isDestroyed) continue; // destroyed by an earlier listener
+            try { action(); }
+            catch (Exception e) { Log.Exception(e, $"Listener of {owner?.ToString() ?? "a class-wide event"}"); }
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using System.Reflection;
+
+namespace QuietHalls.Platform;
+
+/// <summary>
+/// Delayed and repeated calls of a component's parameterless operation by name, on game time.
+/// They run after the frame's routines, keep running while the component is disabled (as
+/// scene data expects of them), and end when it is destroyed or cancelled.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private sealed class Entry
+    {
+        public required Component Owner;
+        public required string Operation;
+        public required MethodInfo Method;
+        public double Due;
+        public float Interval; // negative: once
+        public bool Cancelled;
+    }
+
+    private readonly Engine _engine;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+
+    internal DelayedCalls(Engine engine) => _engine = engine;
+
+    public int Count => _entries.Count;
+
+    public void Schedule(Component owner, string operation, float delay, float interval)
+    {
+        var method = MessageCache.Find(owner.GetType(), operation, null);
+        if (method == null || method.GetParameters().Length != 0)
+        {
+            Log.Warning($"{owner}: no operation {operation}() to call later");
+            return;
+        }
+        _entries.Add(new Entry
+        {
+            Owner = owner,
+            Operation = operation,
+            Method = method,
+            Due = _engine.Clock.GameTime + Math.Max(0f, delay),
+            Interval = interval < 0f ? -1f : Math.Max(interval, 0.001f),
+        });
+    }
+
+    public void Cancel(Component owner, string operation)
+    {
+        foreach (var e in _entries)
+            if (e.Owner == owner && e.Operation == operation) e.Cancelled = true;
+        _entries.RemoveAll(e => e.Cancelled);
+    }
+
+    public void CancelAll(Component owner)
+    {
+        var any = false;
+        foreach (var e in _entries)
+            if (e.Owner == owner) { e.Cancelled = true; any = true; }
+        if (any) _entries.RemoveAll(e => e.Cancelled);
+    }
+
+    public bool IsPending(Component owner, string? operation)
+    {
+        foreach (var e in _entries)
+            if (!e.Cancelled && e.Owner == owner && (operation == null || e.Operation == operation)) return true;
+        return false;
+    }
+
+    internal void Run()
+    {
+        if (_entries.Count == 0) return;
+        var now = _engine.Clock.GameTime;
+        _due.Clear();
+        foreach (var e in _entries) if (e.Due <= now) _due.Add(e);
+        if (_due.Count == 0) return;
+        _due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+        foreach (var e in _due)
+        {
+            if (e.Cancelled) continue;
+            if (e.Interval < 0f) e.Cancelled = true;
+            else e.Due += e.Interval * Math.Max(1, Math.Ceiling((now - e.Due) / e.Interval + 1e-9));
+            if (e.Owner.isDestroyed) { e.Cancelled = true; continue; }
+            try { e.Method.Invoke(e.Owner, null); }
+            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"{e.Owner}: {e.Operation}"); }
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+
+    internal void Clear() => _entries.Clear();
+}
+
+/// <summary>Finds operations by name for messages and delayed calls, once per type and name.</summary>
+internal static class MessageCache
+{
+    private static readonly Dictionary<(Type, string, int), MethodInfo?> Cache = new();
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>An operation taking no parameter, or one that the argument fits.</summary>
+    public static MethodInfo? Find(Type type, string name, object? argument)
+    {
+        var arity = argument == null ? 0 : 1;
+        lock (Cache)
+        {
+            if (Cache.TryGetValue((type, name, arity), out var m) && (m == null || Fits(m, argument))) return m;
+            m = Search(type, name, argument);
+            Cache[(type, name, arity)] = m;
+            return m;
+        }
+    }
+
+    private static MethodInfo? Search(Type type, string name, object? argument)
+    {
+        MethodInfo? noArgs = null;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0) noArgs ??= m;
+                else if (ps.Length == 1 && argument != null && ps[0].ParameterType.IsInstanceOfType(argument)) return m;
+            }
+        }
+        return noArgs;
+    }
+
+    private static bool Fits(MethodInfo m, object? argument)
+    {
+        var ps = m.GetParameters();
+        return ps.Length == 0 || (ps.Length == 1 && argument != null && ps[0].ParameterType.IsInstanceOfType(argument));
+    }
+}
