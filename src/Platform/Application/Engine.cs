@@ -84,7 +84,9 @@ public sealed class Engine : IDisposable
     public T AddModule<T>(T module) where T : EngineModule
     {
         module.Engine = this;
-        _modules.Add(module);
+        var at = _modules.Count;
+        while (at > 0 && _modules[at - 1].Order > module.Order) at--;
+        _modules.Insert(at, module);
         module.OnAttached();
         return module;
     }

@@ -12,6 +12,10 @@ public abstract class EngineModule
 {
     public Engine Engine { get; internal set; } = null!;
 
+    /// <summary>Place in the frame among modules: lower runs first. Input 100, physics 200,
+    /// navigation 300, animation 400, audio 500, UI 600, drawing 700.</summary>
+    public virtual int Order => 1000;
+
     protected internal virtual void OnAttached() { }
     protected internal virtual void EarlyUpdate() { }
     protected internal virtual void PhysicsStep(float dt) { }
