@@ -1,0 +1,9 @@
+using BenchmarkDotNet.Running;
+
+namespace QuietHalls.Bench;
+
+/// <summary>Runs the benchmarks: `dotnet run -c Release --project bench/QuietHalls.Bench -- --filter '*'`.</summary>
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
