@@ -1,0 +1,62 @@
+namespace QuietHalls.Platform.UI;
+
+/// <summary>A push button: <see cref="onClick"/> fires when a press is released over it.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public SceneEvent onClick { get; set; } = new();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable() || !isActiveAndEnabled) return;
+        onClick.Invoke();
+    }
+
+    /// <summary>Clicks the button from code, as scene events and keyboard shortcuts do.</summary>
+    public void Press()
+    {
+        if (IsInteractable() && isActiveAndEnabled) onClick.Invoke();
+    }
+}
+
+/// <summary>
+/// An on/off switch. <see cref="graphic"/> (the check mark) shows while on. Setting
+/// <see cref="isOn"/> to a new value fires <see cref="onValueChanged"/>;
+/// <see cref="SetIsOnWithoutNotify"/> does not.
+/// </summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    private bool _isOn;
+
+    public Graphic? graphic { get; set; }
+    public SceneEvent<bool> onValueChanged { get; set; } = new();
+
+    public bool isOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            _isOn = value;
+            ShowGraphic();
+            onValueChanged.Invoke(value);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        _isOn = value;
+        ShowGraphic();
+    }
+
+    protected internal override void OnStart() => ShowGraphic();
+
+    private void ShowGraphic()
+    {
+        if (graphic != null) graphic.enabled = _isOn;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable() && isActiveAndEnabled) isOn = !isOn;
+    }
+}
