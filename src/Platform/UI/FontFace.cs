@@ -5,9 +5,8 @@ namespace QuietHalls.Platform.UI;
 /// <summary>
 /// What text layout needs to know of a font file, read straight from its tables: which
 /// characters it has (cmap formats 4 and 12), each glyph's advance (hmtx) and the vertical
-/// metrics (hhea). Works for TrueType and OpenType (CFF) files alike. Sizes follow the drawing
-/// backend's convention: a font size is the height from descender to ascender, so a face
-/// laid out here lands where raylib draws it.
+/// metrics (hhea). Works for TrueType and OpenType (CFF) files alike. A font size is the size of
+/// the em square, the same for every face, so a fallback face's letters match the first face's.
 /// </summary>
 public sealed class FontFace
 {
@@ -36,8 +35,12 @@ public sealed class FontFace
 
     public bool HasGlyph(int codepoint) => _cmap.TryGetValue(codepoint, out var g) && g != 0;
 
-    /// <summary>Pixels per font unit at this font size.</summary>
-    public float Scale(float fontSize) => ascender - descender <= 0 ? 0f : fontSize / (ascender - descender);
+    /// <summary>Pixels per font unit at this font size (the size of the em square).</summary>
+    public float Scale(float fontSize) => unitsPerEm <= 0 ? 0f : fontSize / unitsPerEm;
+
+    /// <summary>The size to hand a backend that, like raylib, sizes fonts from descender to
+    /// ascender, so that every face of a fallback chain shows the same em size.</summary>
+    public float BackendSize(float fontSize) => (ascender - descender) * Scale(fontSize);
 
     /// <summary>Advance of a character at a font size; 0 for combining marks, which draw over
     /// the letter before them.</summary>

@@ -51,6 +51,9 @@ public sealed class Image : Graphic
     public int fillOrigin { get; set; }
     public bool fillClockwise { get; set; } = true;
     public bool preserveAspect { get; set; }
+    /// <summary>Rounds the corners of an untextured image (canvas units); half the shorter
+    /// side makes a circle or a pill.</summary>
+    public float cornerRadius { get; set; }
 
     public float fillAmount
     {
