@@ -13,7 +13,8 @@ namespace QuietHalls.Platform.Raylib.UI;
 /// <summary>
 /// Draws the engine's canvases over the 3D view. Call <see cref="Draw"/> once per frame between
 /// BeginDrawing and EndDrawing, after the 3D pass (outside any camera mode). Fonts are loaded with
-/// glyph atlases holding just the characters that labels have shown so far; a new character
+/// glyph atlases (<see cref="GlyphAtlas"/>) holding just the characters that labels have shown
+/// so far or that <see cref="Preload"/> named; a new character
 /// rebuilds its font's atlas before the frame draws, so a language switch costs one rebuild per
 /// font. Needs an open raylib window.
 /// </summary>
@@ -41,7 +42,24 @@ public sealed class RaylibUiRenderer : IDisposable
     public RaylibUiRenderer(Engine engine) => _engine = engine;
 
     /// <summary>Bytes of glyph atlases now held (width × height × 4 per font).</summary>
-    public long AtlasBytes => _fonts.Values.Where(f => f.loaded).Sum(f => (long)f.font.Texture.Width * f.font.Texture.Height * 4);
+    public long AtlasBytes => _fonts.Values.Where(f => f.loaded).Sum(f => (long)f.font.Texture.Width * f.font.Texture.Height * 2);
+
+    /// <summary>Adds the characters of a text to the atlases of a font's faces ahead of drawing
+    /// (the whole language table at a language change), so the first frames that show new
+    /// texts do not rebuild atlases one after another.</summary>
+    public void Preload(Font font, string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = char.ConvertToUtf32(text, i);
+            if (char.IsSurrogatePair(text, i)) i++;
+            if (cp < 0x20) continue;
+            var face = font.FaceFor(cp);
+            if (face < 0) continue;
+            var lf = FontFor(font.Faces[face].path);
+            if (lf.codepoints.Add(cp)) lf.dirty = true;
+        }
+    }
 
     /// <summary>Draws every enabled canvas in sort order. Also tells the UI the window size.</summary>
     public void Draw()
@@ -126,7 +144,7 @@ public sealed class RaylibUiRenderer : IDisposable
         if (lf.failed) return;
         if (lf.loaded) RL.UnloadFont(lf.font);
         var cps = lf.codepoints.ToArray();
-        lf.font = RL.LoadFontEx(path, AtlasFontSize, cps, cps.Length);
+        lf.font = GlyphAtlas.Load(path, GlyphAtlas.SizeFor(cps.Length, AtlasFontSize), cps);
         lf.loaded = lf.font.GlyphCount > 0 && lf.font.Texture.Id != 0;
         if (!lf.loaded)
         {

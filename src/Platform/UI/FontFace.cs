@@ -12,6 +12,7 @@ public sealed class FontFace
 {
     private readonly Dictionary<int, ushort> _cmap;
     private readonly ushort[] _advances;
+    private readonly short[]? _bounds; // xMin, yMin, xMax, yMax per glyph (TrueType outlines only)
 
     public string path { get; }
     public int unitsPerEm { get; }
@@ -19,8 +20,9 @@ public sealed class FontFace
     public int descender { get; }
     public int lineGap { get; }
 
-    private FontFace(string path, Dictionary<int, ushort> cmap, ushort[] advances, int upem, int asc, int desc, int gap)
+    private FontFace(string path, Dictionary<int, ushort> cmap, ushort[] advances, short[]? bounds, int upem, int asc, int desc, int gap)
     {
+        _bounds = bounds;
         this.path = path;
         _cmap = cmap;
         _advances = advances;
@@ -50,6 +52,16 @@ public sealed class FontFace
         if (_advances.Length == 0) return 0f;
         var a = _advances[Math.Min(glyph, _advances.Length - 1)];
         return a * Scale(fontSize);
+    }
+
+    /// <summary>The outline box of a character in font units (y up), or null when the face
+    /// does not say (OpenType CFF faces, empty glyphs).</summary>
+    public (int xMin, int yMin, int xMax, int yMax)? Bounds(int codepoint)
+    {
+        if (_bounds == null || !_cmap.TryGetValue(codepoint, out var g) || g * 4 + 3 >= _bounds.Length) return null;
+        var i = g * 4;
+        if (_bounds[i] == 0 && _bounds[i + 1] == 0 && _bounds[i + 2] == 0 && _bounds[i + 3] == 0) return null;
+        return (_bounds[i], _bounds[i + 1], _bounds[i + 2], _bounds[i + 3]);
     }
 
     public float Ascent(float fontSize) => ascender * Scale(fontSize);
@@ -112,7 +124,33 @@ public sealed class FontFace
             advances[g] = last;
         }
         var cmap = ReadCmap(Table(tables, data, "cmap"), numGlyphs);
-        return new FontFace(name, cmap, advances, upem, asc, desc, gap);
+        short[]? bounds = null;
+        if (tables.ContainsKey("glyf") && tables.ContainsKey("loca"))
+        {
+            var longOffsets = BinaryPrimitives.ReadInt16BigEndian(head[50..]) == 1;
+            var loca = Table(tables, data, "loca");
+            var glyf = Table(tables, data, "glyf");
+            bounds = new short[numGlyphs * 4];
+            for (var g = 0; g < numGlyphs; g++)
+            {
+                int start, end;
+                if (longOffsets)
+                {
+                    if ((g + 1) * 4 + 4 > loca.Length) break;
+                    start = (int)BinaryPrimitives.ReadUInt32BigEndian(loca[(g * 4)..]);
+                    end = (int)BinaryPrimitives.ReadUInt32BigEndian(loca[((g + 1) * 4)..]);
+                }
+                else
+                {
+                    if ((g + 1) * 2 + 2 > loca.Length) break;
+                    start = BinaryPrimitives.ReadUInt16BigEndian(loca[(g * 2)..]) * 2;
+                    end = BinaryPrimitives.ReadUInt16BigEndian(loca[((g + 1) * 2)..]) * 2;
+                }
+                if (end - start < 10 || start < 0 || start + 10 > glyf.Length) continue;
+                for (var k = 0; k < 4; k++) bounds[g * 4 + k] = BinaryPrimitives.ReadInt16BigEndian(glyf[(start + 2 + k * 2)..]);
+            }
+        }
+        return new FontFace(name, cmap, advances, bounds, upem, asc, desc, gap);
     }
 
     private static Dictionary<int, ushort> ReadCmap(ReadOnlySpan<byte> cmap, int numGlyphs)

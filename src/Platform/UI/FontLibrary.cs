@@ -91,24 +91,37 @@ public static class FontLibrary
         // Comic Neue has no Cyrillic and lacks ğ, Ğ and İ; Andika Bold fills those in.
         var comic = new Font("Comic Neue Bold", "fonts/ComicNeue-Bold.otf", new[] { andikaBold });
 
+        // The faces of the other scripts, last in every chain: the language drop-down shows each
+        // language's name in its own script whatever language the menu is in. Korean first, so
+        // that Chinese characters never come from the Hangul-only subset; Chinese before Japanese.
+        Font Cjk(string region, bool bold) => new(
+            $"Noto Sans CJK {region.ToUpperInvariant()}{(bold ? " Bold" : "")}",
+            $"fonts/NotoSansCJK{region}-Subset-{(bold ? "Bold" : "Regular")}.otf");
+        var thaiBold = new Font("Noto Sans Thai Bold", "fonts/NotoSansThai-Bold.ttf");
+        var thai = new Font("Noto Sans Thai", "fonts/NotoSansThai-Regular.ttf");
+        var thaiScreen = new Font("Noto Sans Thai", "fonts/NotoSansThai-Regular.ttf");
+        Font[] Scripts(bool bold, Font thaiFace) => new[] { Cjk("kr", bold), Cjk("sc", bold), Cjk("jp", bold), thaiFace };
+        Font[] Tail(Font first, bool bold, Font thaiFace) => new[] { first }.Concat(Scripts(bold, thaiFace).Where(f => f.path != first.path)).ToArray();
+
         var t = new Font[LanguageCount, SlotCount];
         for (var l = 0; l < LanguageCount; l++)
         {
-            t[l, MenuSlot] = comic;
-            t[l, ReadingSlot] = andika;
-            t[l, ScreenSlot] = mono;
+            t[l, MenuSlot] = new Font("Comic Neue Bold", comic.path, Tail(andikaBold, true, thaiBold));
+            t[l, ReadingSlot] = new Font("Andika", andika.path, Scripts(false, thai));
+            t[l, ScreenSlot] = new Font("DejaVu Sans Mono", mono.path, Scripts(false, thaiScreen));
         }
         var th = LanguageNumber("TH");
-        t[th, MenuSlot] = new Font("Noto Looped Thai Bold", "fonts/NotoLoopedThai-Bold.ttf", new[] { comic });
-        t[th, ReadingSlot] = new Font("Noto Looped Thai", "fonts/NotoLoopedThai-Regular.ttf", new[] { andika });
-        t[th, ScreenSlot] = new Font("Noto Sans Thai", "fonts/NotoSansThai-Regular.ttf", new[] { mono });
+        t[th, MenuSlot] = new Font(thaiBold.name, thaiBold.path, new[] { t[0, MenuSlot] });
+        t[th, ReadingSlot] = new Font(thai.name, thai.path, new[] { t[0, ReadingSlot] });
+        t[th, ScreenSlot] = new Font(thaiScreen.name, thaiScreen.path, new[] { t[0, ScreenSlot] });
         foreach (var (code, region) in new[] { ("JA", "jp"), ("KO", "kr"), ("ZH-CN", "sc") })
         {
             var l = LanguageNumber(code);
-            var regular = $"fonts/NotoSansCJK{region}-Subset-Regular.otf";
-            t[l, MenuSlot] = new Font($"Noto Sans CJK {region.ToUpperInvariant()} Bold", $"fonts/NotoSansCJK{region}-Subset-Bold.otf", new[] { andikaBold });
-            t[l, ReadingSlot] = new Font($"Noto Sans CJK {region.ToUpperInvariant()}", regular, new[] { andika });
-            t[l, ScreenSlot] = new Font($"Noto Sans CJK {region.ToUpperInvariant()} Screen", regular, new[] { mono });
+            var bold = Cjk(region, true);
+            var regular = Cjk(region, false);
+            t[l, MenuSlot] = new Font(bold.name, bold.path, new[] { t[0, MenuSlot] });
+            t[l, ReadingSlot] = new Font(regular.name, regular.path, new[] { t[0, ReadingSlot] });
+            t[l, ScreenSlot] = new Font(regular.name + " Screen", regular.path, new[] { t[0, ScreenSlot] });
         }
         return t;
     }

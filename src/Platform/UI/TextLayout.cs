@@ -41,6 +41,7 @@ public static class TextLayoutEngine
         public int face;
         public float advance;
         public float drawShift;
+        public float raise;
         public Color? color;
         public bool strike;
         public bool hardBreak;
@@ -73,7 +74,8 @@ public static class TextLayoutEngine
                 else adv = faces[fi].Advance(cp, fontSize);
                 var shift = 0f;
                 if (IsCombining(cp) && adv > 0) { shift = -adv; adv = 0; }
-                items.Add(new Item { cp = cp, face = fi, advance = adv, drawShift = shift, color = run.color, strike = run.strike });
+                var raise = faces.Count > 0 ? ThaiToneRaise(items, cp, fi, faces[fi], fontSize) : 0f;
+                items.Add(new Item { cp = cp, face = fi, advance = adv, drawShift = shift, raise = raise, color = run.color, strike = run.strike });
             }
         }
 
@@ -142,7 +144,7 @@ public static class TextLayoutEngine
                 else if (!it.strike && striking) { striking = false; AddStrike(result, strikeStart, x, baseline, fontSize, strikeColor); }
                 var faceAscent = faces.Count > 0 ? faces[it.face].Ascent(fontSize) : ascent;
                 if (it.cp != ' ' && it.cp != 0x3000)
-                    result.glyphs.Add(new PlacedGlyph(it.cp, it.face, new Vector2(x + it.drawShift, baseline - faceAscent), it.advance, it.color, l));
+                    result.glyphs.Add(new PlacedGlyph(it.cp, it.face, new Vector2(x + it.drawShift, baseline - faceAscent - it.raise), it.advance, it.color, l));
                 x += it.advance;
             }
             if (striking) AddStrike(result, strikeStart, x, baseline, fontSize, strikeColor);
@@ -155,6 +157,23 @@ public static class TextLayoutEngine
     private static void AddStrike(TextLayout r, float x0, float x1, float baseline, float size, Color? color)
     {
         if (x1 > x0) r.strikes.Add(new StrikeLine(x0, x1, baseline - size * 0.27f, Math.Max(1f, size * 0.07f), color));
+    }
+
+    /// <summary>
+    /// Thai writes a tone mark above an upper vowel on the same letter (ที่, กี้). Fonts place
+    /// both marks at the same height and leave the stacking to shaping, which the backend does
+    /// not do: lift the tone mark just clear of the vowel before it.
+    /// </summary>
+    private static float ThaiToneRaise(List<Item> items, int cp, int face, FontFace f, float fontSize)
+    {
+        if (cp is < 0x0E48 or > 0x0E4C || items.Count == 0) return 0f;
+        var prev = items[^1];
+        if (prev.cp is not (0x0E31 or (>= 0x0E34 and <= 0x0E37) or 0x0E47) || prev.face != face) return 0f;
+        var vowel = f.Bounds(prev.cp);
+        var tone = f.Bounds(cp);
+        if (vowel == null || tone == null) return 0f;
+        var lift = vowel.Value.yMax - tone.Value.yMin + f.unitsPerEm * 0.04f;
+        return lift > 0 ? lift * f.Scale(fontSize) : 0f;
     }
 
     private static (int h, int v) Split(TextAlignment a) => ((int)a % 3, (int)a / 3);

@@ -48,8 +48,10 @@ public static class UiTestScreen
         {
             var code = UiBuilder.Label(root, $"Code {l}", FontLibrary.LanguageCodes[l], top, new Vector2(40, -106 - l * 52), new Vector2(120, 50), 26, FontLibrary.GetFont(0, FontLibrary.ScreenSlot));
             code.color = new Color(0.55f, 0.8f, 1f);
+            code.alignment = TextAlignment.Left;
             var line = UiBuilder.Label(root, $"Line {l}", SampleLines[l], top, new Vector2(165, -106 - l * 52), new Vector2(1060, 50), 30, FontLibrary.GetFont(l, l % 2 == 0 ? FontLibrary.MenuSlot : FontLibrary.ReadingSlot));
             line.enableWordWrapping = false;
+            line.alignment = TextAlignment.Left;
             line.enableAutoSizing = true;
             line.fontSizeMin = 16;
             line.fontSizeMax = 30;
@@ -101,9 +103,9 @@ public static class UiTestScreen
         tasks.rectTransform.pivot = new Vector2(0, 1);
         tasks.color = Color.white;
 
-        var fixedStick = UiBuilder.Joystick<FixedJoystick>(root, "Fixed Joystick", new Vector2(1, 0), new Vector2(-240, 30), new Vector2(210, 210), 180);
+        var fixedStick = UiBuilder.Joystick<FixedJoystick>(root, "Fixed Joystick", new Vector2(1, 0), new Vector2(-240, 20), new Vector2(200, 190), 170);
         fixedStick.sceneObject.GetComponent<UiRect>()!.pivot = new Vector2(0, 0);
-        var dynamicStick = UiBuilder.Joystick<DynamicJoystick>(root, "Dynamic Joystick", new Vector2(1, 0), new Vector2(-560, 30), new Vector2(300, 210), 150);
+        var dynamicStick = UiBuilder.Joystick<DynamicJoystick>(root, "Dynamic Joystick", new Vector2(1, 0), new Vector2(-560, 20), new Vector2(300, 190), 140);
         dynamicStick.sceneObject.GetComponent<UiRect>()!.pivot = new Vector2(0, 0);
         dynamicStick.sceneObject.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.06f);
 

@@ -30,6 +30,8 @@ public sealed class FontCoverageTests : EngineTestBase
         if (File.Exists(file)) sb.Append(File.ReadAllText(file));
         foreach (var l in SeedLines(code)) sb.Append(l);
         sb.Append(UiTestScreen.SampleLines[language]);
+        // The language drop-down lists every language by its own name, in any language's menu.
+        foreach (var entry in QuietHalls.Game.Languages.All) sb.Append(entry.DisplayName);
         return sb.ToString();
     }
 

@@ -45,7 +45,7 @@ public sealed class FontTests : EngineTestBase
     [InlineData("fonts/Andika-Regular.ttf", 'Ж', true)]
     [InlineData("fonts/ComicNeue-Bold.otf", 'Ğ', false)]
     [InlineData("fonts/ComicNeue-Bold.otf", 'ő', true)]
-    [InlineData("fonts/NotoLoopedThai-Regular.ttf", 'ก', true)]
+    [InlineData("fonts/NotoSansThai-Bold.ttf", 'ก', true)]
     [InlineData("fonts/NotoSansCJKjp-Subset-Regular.otf", 'あ', true)]
     [InlineData("fonts/NotoSansCJKkr-Subset-Regular.otf", '\uE000', false)]
     public void Reads_which_characters_a_face_has(string file, char c, bool has)

@@ -83,6 +83,10 @@ public sealed class RichTextTests : UiTestBase
         Assert.Equal(0, g[2].advance);   // mai ek
         Assert.True(g[1].position.X <= g[0].position.X + g[0].advance);
         Assert.Equal(g[0].position.X + g[0].advance, g[3].position.X, 3);
+        // The tone mark stacks above the vowel instead of colliding with it.
+        Assert.True(g[2].position.Y < g[1].position.Y - 2);
+        var alone = Label("ก่", font: FontLibrary.GetFont(11, FontLibrary.ReadingSlot)).GetLayout().glyphs;
+        Assert.Equal(alone[0].position.Y, alone[1].position.Y, 3);
     }
 
     [Fact]
