@@ -29,7 +29,7 @@ public sealed class RaylibPointerSource : IPointerSource
             _state.Add(new PointerState(id, new Vector2(p.X, h - p.Y), down: !_touchesHeld.Contains(id), held: true, up: false));
         }
         foreach (var id in _touchesHeld)
-            if (!now.Contains(id)) _state.Add(new PointerState(id, Vector2.Zero, false, false, up: true) with { position = LastPosition(id) });
+            if (!now.Contains(id)) _state.Add(new PointerState(id, LastPosition(id), down: false, held: false, up: true));
         _touchesHeld.Clear();
         _touchesHeld.UnionWith(now);
         if (touches == 0)

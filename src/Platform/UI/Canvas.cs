@@ -16,7 +16,13 @@ public sealed class Canvas : Component
 {
     private static int _enableCounter;
 
-    public int sortingOrder { get; set; }
+    private int _sortingOrder;
+
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set { _sortingOrder = value; Engine.TryCurrent?.GetModule<UiSystem>()?.MarkOrderChanged(); }
+    }
     public CanvasScaleMode scaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution { get; set; } = new(1920, 1080);
     public float matchWidthOrHeight { get; set; } = 0.5f;

@@ -25,6 +25,9 @@ public sealed class UiSystem : EngineModule
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<int, PointerTrack> _pointers = new();
     private readonly List<Graphic> _scratch = new();
+    private readonly HashSet<int> _seen = new();
+    private readonly List<int> _gone = new();
+    private readonly List<SceneObject> _hoverNow = new();
     private bool _sorted;
 
     public override int Order => 600;
@@ -100,7 +103,6 @@ public sealed class UiSystem : EngineModule
     /// <summary>The top-most raycast target at a screen point, or null.</summary>
     public SceneObject? Raycast(Vector2 screen)
     {
-        _sorted = false;
         var canvases = Canvases;
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
@@ -121,15 +123,18 @@ public sealed class UiSystem : EngineModule
     {
         if (pointerSource == null) return;
         pointerSource.Poll();
-        var seen = new HashSet<int>();
+        _seen.Clear();
         foreach (var p in pointerSource.Pointers)
         {
             if (!float.IsFinite(p.position.X) || !float.IsFinite(p.position.Y)) continue;
-            seen.Add(p.id);
+            _seen.Add(p.id);
             if (!_pointers.TryGetValue(p.id, out var track)) _pointers[p.id] = track = new PointerTrack { last = p.position };
             Process(p, track);
         }
-        foreach (var id in _pointers.Keys.Where(id => !seen.Contains(id)).ToList())
+        // A pointer the source no longer reports was lifted without a release (focus lost).
+        _gone.Clear();
+        foreach (var id in _pointers.Keys) if (!_seen.Contains(id)) _gone.Add(id);
+        foreach (var id in _gone)
         {
             var track = _pointers[id];
             if (track.pressed) Release(track, track.hit);
@@ -162,9 +167,9 @@ public sealed class UiSystem : EngineModule
         }
 
         if (t.pressed && (p.held || p.up)) ProcessDrag(e);
+        // The mouse hovers without a button; a finger only while it touches.
         UpdateHover(t, p.held || p.id < 0 ? hit : null);
-        if (t.pressed && p.up) Release(t, hit);
-        else if (t.pressed && !p.held && !p.up) Release(t, hit);
+        if (t.pressed && !p.held) Release(t, hit);
     }
 
     private void ProcessDrag(PointerEventData e)
@@ -207,7 +212,8 @@ public sealed class UiSystem : EngineModule
 
     private void UpdateHover(PointerTrack t, SceneObject? hit)
     {
-        var now = new List<SceneObject>();
+        var now = _hoverNow;
+        now.Clear();
         for (var tr = hit?.transform; tr != null; tr = tr.parent) now.Add(tr.sceneObject);
         foreach (var old in t.hovered)
             if (!now.Contains(old) && !old.isDestroyed) ExecuteOn<IPointerExitHandler>(old, t.data, (h, d) => h.OnPointerExit(d));

@@ -88,6 +88,8 @@ public sealed class LayoutTests : UiTestBase
         var low = UiBuilder.Canvas("Low", sortingOrder: -5);
         var later = UiBuilder.Canvas("Later", sortingOrder: 0);
         Assert.Equal(new[] { low, Canvas, later, top }, Ui.Canvases.ToArray());
+        later.sortingOrder = 20;
+        Assert.Same(later, Ui.Canvases[^1]);
         top.enabled = false;
         Assert.DoesNotContain(top, Ui.Canvases);
     }
