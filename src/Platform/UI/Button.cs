@@ -1,9 +1,25 @@
 namespace QuietHalls.Platform.UI;
 
-/// <summary>A push button: <see cref="onClick"/> fires when a press is released over it.</summary>
+/// <summary>A push button: <see cref="onClick"/> fires when a press is released over it;
+/// <see cref="onPointerDown"/> and <see cref="onPointerUp"/> fire on the press and its release
+/// (an on-screen button's pressed flag), also while the button is not interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
     public SceneEvent onClick { get; set; } = new();
+    public SceneEvent onPointerDown { get; set; } = new();
+    public SceneEvent onPointerUp { get; set; } = new();
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        onPointerDown.Invoke();
+    }
+
+    public override void OnPointerUp(PointerEventData e)
+    {
+        base.OnPointerUp(e);
+        onPointerUp.Invoke();
+    }
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -2,7 +2,16 @@ using System.Numerics;
 
 namespace QuietHalls.Platform.UI;
 
-public sealed record DropdownOption(string text, Sprite? image = null);
+/// <summary>One entry of a drop-down: its text and an optional picture.</summary>
+[SceneData]
+public sealed class DropdownOption
+{
+    public string text { get; set; } = "";
+    public Sprite? image { get; set; }
+
+    public DropdownOption() { }
+    public DropdownOption(string text, Sprite? image = null) { this.text = text; this.image = image; }
+}
 
 /// <summary>
 /// A closed box showing the chosen option that opens a list of all options when clicked.
@@ -73,6 +82,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     }
 
     protected internal override void OnStart() => RefreshShownValue();
+
+    // A copy starts closed: the open list belongs to the original.
+    protected internal override void OnCloned(Component original) => _list = null;
 
     public void OnPointerClick(PointerEventData e)
     {

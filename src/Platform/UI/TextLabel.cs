@@ -79,7 +79,13 @@ public sealed class TextLabel : Graphic
         return best;
     }
 
-    private readonly HashSet<int> _reported = new();
+    private HashSet<int> _reported = new();
+
+    protected internal override void OnCloned(Component original)
+    {
+        _reported = new HashSet<int>();
+        _layout = null;
+    }
 
     private void ReportMissing(TextLayout layout)
     {

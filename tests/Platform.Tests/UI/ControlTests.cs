@@ -22,9 +22,8 @@ public sealed class ControlTests : UiTestBase
         var b = UiBuilder.Button(Canvas.sceneObject, "Button", "Go", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
         var log = new List<string>();
         b.onClick.AddListener(() => log.Add("click"));
-        var trigger = b.sceneObject.AddComponent<UiEventTrigger>();
-        trigger.onPointerDown.AddListener(() => log.Add("down"));
-        trigger.onPointerUp.AddListener(() => log.Add("up"));
+        b.onPointerDown.AddListener(() => log.Add("down"));
+        b.onPointerUp.AddListener(() => log.Add("up"));
         events = log;
         return b;
     }
@@ -164,6 +163,26 @@ public sealed class ControlTests : UiTestBase
     }
 
     [Fact]
+    public void A_copied_menu_has_its_own_controls()
+    {
+        var menu = UiBuilder.Rect(Canvas.sceneObject, "Menu", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 400));
+        var d = UiBuilder.Dropdown(menu.sceneObject, "D", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 50), new[] { "A", "B" });
+        var s = UiBuilder.Slider(menu.sceneObject, "S", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 20), 0, 10, 3);
+        d.Show();
+        var copy = SceneObject.Instantiate(menu.sceneObject, Vector3.Zero, Quaternion.Identity, Canvas.transform);
+        Step();
+        var d2 = copy.GetComponentInChildren<Dropdown>()!;
+        var s2 = copy.GetComponentInChildren<Slider>()!;
+        Assert.False(d2.IsExpanded);
+        Assert.NotSame(d.captionText, d2.captionText);
+        Assert.Same(copy.FindDescendant("S"), s2.handleRect!.transform.parent!.parent!.sceneObject);
+        d2.options[0].text = "changed";
+        Assert.Equal("A", d.options[0].text);
+        s2.value = 9;
+        Assert.Equal(3, s.value);
+    }
+
+    [Fact]
     public void Fixed_joystick_reports_a_clamped_direction_and_centres_on_release()
     {
         var j = UiBuilder.Joystick<FixedJoystick>(Canvas.sceneObject, "Stick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 300), 200);
@@ -222,6 +241,11 @@ public sealed class ControlTests : UiTestBase
     {
         var target = UiBuilder.Image(Canvas.sceneObject, "Field", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400), Color.clear);
         var rec = target.sceneObject.AddComponent<DragRecorder>();
+        var trigger = target.sceneObject.AddComponent<UiEventTrigger>();
+        var relayed = new List<string>();
+        trigger.onBeginDrag.AddListener(() => relayed.Add("begin"));
+        trigger.onEndDrag.AddListener(() => relayed.Add("end"));
+        trigger.onPointerDown.AddListener(() => relayed.Add("down"));
         Drag(Centre, Centre + new Vector2(40, 0), steps: 8);   // 5 px per step: first steps under the threshold
         Pointer.Release(0);
         Step();
@@ -229,6 +253,7 @@ public sealed class ControlTests : UiTestBase
         Assert.Equal("end", rec.events[^1]);
         // The step that crossed the 10 px threshold and every later one: 7 steps of 5 px.
         Assert.Equal(new Vector2(35, 0), rec.total);
+        Assert.Equal(new[] { "down", "begin", "end" }, relayed);
     }
 
     private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
