@@ -16,6 +16,8 @@ public sealed class SceneDocument
     /// <summary>Problems found while reading, as "FILE:LINE: message"; binding adds its own.</summary>
     public List<string> Errors { get; } = new();
     public int ObjectCount { get; internal set; }
+    /// <summary>The file itself could not be read (missing, too big, malformed YAML).</summary>
+    public bool Unreadable { get; internal set; }
 
     public SceneDocument(string name, string file)
     {

@@ -14,7 +14,7 @@ internal sealed class SceneReader
     /// <summary>Prefabs placing prefabs this deep is a mistake, not a design.</summary>
     public const int MaxPrefabDepth = 16;
     /// <summary>A cap on what one file may expand into (prefabs placing prefabs many times each).</summary>
-    public const int MaxObjects = 250_000;
+    public const int MaxObjects = 100_000;
 
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
         { "name", "tag", "layer", "active", "position", "rotation", "scale", "children", "components" };
@@ -42,7 +42,7 @@ internal sealed class SceneReader
         var reader = new SceneReader(root, cache, errors);
         var entry = cache.Read(fullPath, display);
         errors.AddRange(entry.Errors);
-        if (entry.Root == null) return doc;
+        if (entry.Root == null) { doc.Unreadable = entry.Errors.Length > 0; return doc; }
         doc.Roots.AddRange(reader.ReadTop(entry.Root, display, scope: null, isPrefab: false));
         reader.CheckSiblings(doc.Roots, display);
         doc.ObjectCount = reader._objects;
@@ -144,7 +144,7 @@ internal sealed class SceneReader
             var roots = ReadTop(entry.Root, prefabDisplay, scope: null, isPrefab: true);
             if (roots.Count == 0)
             {
-                if (entry.Errors.Length == 0) _errors.Add(prefabDisplay, entry.Root.Line, "the prefab has no root object");
+                if (entry.Errors.Length == 0 && !_tooMany) _errors.Add(prefabDisplay, entry.Root.Line, "the prefab has no root object");
                 return null;
             }
             roots[0].Prefab = path;

@@ -245,7 +245,8 @@ internal sealed class ValueBinder
         if (_ctx.AssetCache.TryGetValue((type, path), out value)) return value != null || Fail(at, node, $"{what}: cannot load {type.Name} from \"{path}\"");
         if (!Assets.IsInside(_ctx.AssetRoot, path) || !File.Exists(Assets.FullPath(_ctx.AssetRoot, path)))
             return Fail(at, node, $"{what}: no asset file \"{path}\" under assets/");
-        value = AssetBinder.Load(type, path);
+        // Text files are read from this load's own assets folder, whatever Assets.Root says.
+        value = type == typeof(TextAsset) ? TextAsset.FromFile(Assets.FullPath(_ctx.AssetRoot, path)) : AssetBinder.Load(type, path);
         _ctx.AssetCache[(type, path)] = value;
         return value != null || Fail(at, node, $"{what}: cannot load {type.Name} from \"{path}\"");
     }
@@ -376,21 +377,28 @@ internal sealed class ValueBinder
         var quiet = at with { Report = false };
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         var sawName = false;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+        // Overloads taking exactly the written arguments first, then those with optional parameters left out.
+        for (var pass = 0; pass < 2; pass++)
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             {
-                if (m.Name != operation || m.IsGenericMethodDefinition) continue;
-                sawName = true;
-                var ps = m.GetParameters();
-                if (ps.Length != argNodes.Count) continue;
-                var args = new object?[ps.Length];
-                var ok = true;
-                for (var i = 0; i < ps.Length && ok; i++) ok = Bind(argNodes[i], ps[i].ParameterType, what, quiet, out args[i]);
-                if (!ok) continue;
-                return new SceneEventCall(target, componentName, operation, args, targetPath: targetNode.Value) { Method = m };
+                foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != operation || m.IsGenericMethodDefinition) continue;
+                    sawName = true;
+                    var ps = m.GetParameters();
+                    if (pass == 0 ? ps.Length != argNodes.Count : ps.Length <= argNodes.Count || !ps[argNodes.Count].IsOptional) continue;
+                    var args = new object?[ps.Length];
+                    var ok = true;
+                    for (var i = 0; i < argNodes.Count && ok; i++) ok = Bind(argNodes[i], ps[i].ParameterType, what, quiet, out args[i]);
+                    for (var i = argNodes.Count; i < ps.Length && ok; i++)
+                    {
+                        ok = ps[i].HasDefaultValue;
+                        args[i] = ps[i].DefaultValue;
+                    }
+                    if (!ok) continue;
+                    return new SceneEventCall(target, componentName, operation, args, targetPath: targetNode.Value) { Method = m };
+                }
             }
-        }
         if (argNodes.Count == 1)
         {
             var p = type.GetProperty(operation, BindingFlags.Instance | BindingFlags.Public);

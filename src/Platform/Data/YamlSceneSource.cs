@@ -57,6 +57,9 @@ public sealed class YamlSceneSource : ISceneSource
         if (!File.Exists(full))
             throw new SceneLoadException($"{Assets.DisplayName(AssetRoot, full)}:1: no such scene file");
         var doc = SceneReader.ReadScene(AssetRoot, _cache, name, full, errors);
+        // A file that cannot be read fails here, before a background load waits for activation;
+        // mistakes in a readable file are reported together with those binding finds.
+        if (doc.Unreadable) throw errors.ToException();
         doc.Errors.AddRange(errors.Items);
         if (errors.Count > errors.Items.Count) doc.Errors.Add($"(and {errors.Count - errors.Items.Count} more errors)");
         return doc;

@@ -147,3 +147,18 @@ public sealed class SceneErrorTests : DataTestBase
         Assert.Equal(new[] { "assets/prefabs/chair.yaml:4: unknown component class \"Nope\"" }, ErrorsOf(yaml));
     }
 }
+
+public sealed class PrefabBombTests : DataTestBase
+{
+    [Fact]
+    public void Prefabs_placing_prefabs_many_times_over_stop_at_the_object_cap()
+    {
+        Write("prefabs/p0.yaml", "objects:\n  - name: P\n    children:\n" + string.Concat(Enumerable.Range(0, 10).Select(i => $"      - name: C{i}\n")));
+        for (var level = 1; level <= 6; level++)
+            Write($"prefabs/p{level}.yaml", $"objects:\n  - name: P\n    children:\n" +
+                string.Concat(Enumerable.Range(0, 10).Select(i => $"      - {{ prefab: prefabs/p{level - 1}.yaml, name: C{i} }}\n")));
+        var errors = ErrorsOf("objects:\n  - prefab: prefabs/p6.yaml\n");
+        Assert.Single(errors);
+        Assert.EndsWith($"the scene expands to more than {100_000} objects", errors[0]);
+    }
+}

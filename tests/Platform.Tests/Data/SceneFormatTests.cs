@@ -158,6 +158,7 @@ public sealed class SceneFormatTests : DataTestBase
                         - { target: Door, call: DataHinge.enabled, args: [false] }
                         - { target: Lamp, call: SceneObject.SetActive, args: [false] }
                         - { target: Door, call: DataHinge.SetOwner, args: [Lamp] }
+                        - { target: Lamp, call: Transform.Rotate, args: [[0, 90, 0]] }
                       onValue:
                         - { target: Door, call: DataHinge.SetAngle, dynamic: true }
               - name: Door
@@ -167,7 +168,7 @@ public sealed class SceneFormatTests : DataTestBase
             """);
         var e = Obj("Button").GetComponent<DataEverything>()!;
         var hinge = Obj("Door").GetComponent<DataHinge>()!;
-        Assert.Equal(7, e.onOpen.Calls.Count);
+        Assert.Equal(8, e.onOpen.Calls.Count);
         Assert.All(e.onOpen.Calls, c => Assert.True(c.IsBound));
 
         e.onOpen.Invoke();
@@ -177,6 +178,7 @@ public sealed class SceneFormatTests : DataTestBase
         Assert.False(hinge.enabled);
         Assert.False(Obj("Lamp").activeSelf);
         Assert.Same(Obj("Lamp"), hinge.owner);
+        Assert.Equal(90f, Obj("Lamp").transform.eulerAngles.Y, 3); // the optional worldSpace left at its default
 
         e.onValue.Invoke(42f);
         Assert.Equal(42f, hinge.angle);
@@ -188,5 +190,24 @@ public sealed class SceneFormatTests : DataTestBase
         var scene = LoadScene("# nothing here yet\n");
         Assert.Equal(0, scene.rootCount);
         Assert.Equal("assets/scenes/Test.yaml", scene.path);
+    }
+}
+
+public sealed class FormatExampleTests
+{
+    /// <summary>The commented examples under docs/formats are read by people copying them; they
+    /// must at least be well-formed data files.</summary>
+    [Theory]
+    [InlineData("scene.yaml")]
+    [InlineData("prefab.yaml")]
+    public void The_documented_examples_are_well_formed(string file)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "docs", "formats", file))) dir = dir.Parent;
+        Assert.True(dir != null, $"docs/formats/{file} not found above the test's folder");
+        var errors = new List<string>();
+        var root = QuietHalls.Platform.Data.YamlTree.ReadFile(Path.Combine(dir!.FullName, "docs", "formats", file), file, errors);
+        Assert.Empty(errors);
+        Assert.IsType<QuietHalls.Platform.Data.YamlMapping>(root);
     }
 }
