@@ -143,6 +143,12 @@ public static class YamlTree
             errors.Add($"{displayName}:{l}: malformed YAML: {Clean(e.Message)}");
             return null;
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or OverflowException or IndexOutOfRangeException)
+        {
+            // The parser's own guards on input it does not expect: still a bad file, not a crash.
+            errors.Add($"{displayName}:{Math.Max(1, (int)(parser.Current?.Start.Line ?? 1))}: malformed YAML: {e.Message}");
+            return null;
+        }
         return root;
 
         bool Push(YamlNode node, int line)

@@ -162,3 +162,36 @@ public sealed class PrefabBombTests : DataTestBase
         Assert.EndsWith($"the scene expands to more than {100_000} objects", errors[0]);
     }
 }
+
+public sealed class GarbageInputTests : DataTestBase
+{
+    private static readonly string[] Pieces =
+    {
+        "objects:", "\n", "  ", "- ", "name: ", "A", "B", "prefab: ", "prefabs/x.yaml", "components:", "children:",
+        "DataHinge:", "DataEverything:", "{", "}", "[", "]", ", ", ": ", "&a ", "*a", "!!str ", "|", ">", "'", "\"",
+        "#", "~", "null", "true", "1e999", "-", "?", "%YAML 1.2", "---", "...", "\t", "set:", "onOpen:", "target: ",
+        "call: ", "DataHinge.Open", "args: ", "angle: ", "@", "`", "\\u0000", "\u00e9", "layer: ", "position: ",
+    };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Random_text_is_reported_never_thrown(int seed)
+    {
+        Write("prefabs/x.yaml", "objects:\n  - name: X\n    components:\n      - DataHinge\n");
+        var random = new Random(seed);
+        for (var round = 0; round < 150; round++)
+        {
+            var sb = new System.Text.StringBuilder();
+            var count = random.Next(0, 60);
+            for (var i = 0; i < count; i++) sb.Append(Pieces[random.Next(Pieces.Length)]);
+            var text = sb.ToString();
+            IReadOnlyList<string> errors;
+            try { errors = ErrorsOf(text, "Fuzz"); }
+            catch (Exception e) { throw new Xunit.Sdk.XunitException($"round {round} threw {e.GetType().Name}: {e.Message}\n---\n{text}\n---"); }
+            Assert.All(errors, e => Assert.StartsWith("assets/", e));
+        }
+    }
+}
