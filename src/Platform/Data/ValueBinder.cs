@@ -280,6 +280,7 @@ internal sealed class ValueBinder
         string? className = null;
         var colon = text.LastIndexOf(':');
         if (colon > 0) { className = text[(colon + 1)..]; text = text[..colon]; }
+        if (className is "SceneObject" || (className is "Transform" && type == typeof(Transform))) className = null;
         var obj = FindObject(text, at.Scope);
         if (obj == null) return Fail(at, node, $"{what}: no object at path \"{text}\"{ScopeText(at.Scope)}");
         if (type == typeof(SceneObject))
