@@ -16,29 +16,29 @@ internal static class SceneBuilder
             throw new InvalidOperationException($"Objects are loaded into a scene before it is activated, and {target.name} already is.");
         var engine = Engine.Current;
         var ctx = new BindContext { Errors = errors, AssetRoot = assetRoot };
-        var components = new List<(ComponentSpec spec, Component component)>();
+        var components = new List<(ComponentPlan plan, Component component)>();
         var roots = new List<SceneObject>(doc.Roots.Count);
-        foreach (var spec in doc.Roots)
+        foreach (var plan in doc.Roots)
         {
-            var root = Create(spec, null, engine, target, ctx, components);
+            var root = Create(plan, null, engine, target, ctx, components);
             roots.Add(root);
         }
         ctx.SceneRoots.AddRange(roots);
 
         var binder = new ValueBinder(ctx);
-        foreach (var (spec, component) in components)
+        foreach (var (plan, component) in components)
         {
-            foreach (var field in spec.Fields)
+            foreach (var field in plan.Fields)
             {
                 var member = SceneMember.Find(component.GetType(), field.Name);
                 if (member == null) continue; // reported while reading
                 var at = new ValueBinder.Where(field.File, field.Scope, Report: true);
-                if (!binder.Bind(field.Value, member.Type, $"{spec.ClassName}.{field.Name}", at, out var value)) continue;
+                if (!binder.Bind(field.Value, member.Type, $"{plan.ClassName}.{field.Name}", at, out var value)) continue;
                 try { member.Set(component, value); }
                 catch (Exception e)
                 {
                     var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-                    errors.Add(field.File, field.Line, $"{spec.ClassName}.{field.Name}: setting it failed: {inner.Message}");
+                    errors.Add(field.File, field.Line, $"{plan.ClassName}.{field.Name}: setting it failed: {inner.Message}");
                 }
             }
         }
@@ -51,19 +51,19 @@ internal static class SceneBuilder
         return roots;
     }
 
-    private static SceneObject Create(ObjectSpec spec, SceneObject? parent, Engine engine, Scene scene, BindContext ctx, List<(ComponentSpec, Component)> components)
+    private static SceneObject Create(ObjectPlan plan, SceneObject? parent, Engine engine, Scene scene, BindContext ctx, List<(ComponentPlan, Component)> components)
     {
-        var obj = engine.CreateObject(spec.Name, scene);
+        var obj = engine.CreateObject(plan.Name, scene);
         if (parent != null) obj.transform.SetParent(parent.transform, worldPositionStays: false);
-        ctx.Objects[spec] = obj;
-        if (spec.Tag != null) obj.tag = spec.Tag;
-        if (spec.Layer is { } layer) obj.layer = layer;
-        if (spec.Active == false) obj.SetActive(false);
+        ctx.Objects[plan] = obj;
+        if (plan.Tag != null) obj.tag = plan.Tag;
+        if (plan.Layer is { } layer) obj.layer = layer;
+        if (plan.Active == false) obj.SetActive(false);
         var t = obj.transform;
-        if (spec.Position != null || spec.Rotation != null)
-            t.SetLocalPositionAndRotation(spec.Position ?? t.localPosition, spec.Rotation is { } r ? VectorMath.Euler(r) : t.localRotation);
-        if (spec.Scale is { } s) t.localScale = s;
-        foreach (var c in spec.Components)
+        if (plan.Position != null || plan.Rotation != null)
+            t.SetLocalPositionAndRotation(plan.Position ?? t.localPosition, plan.Rotation is { } r ? VectorMath.Euler(r) : t.localRotation);
+        if (plan.Scale is { } s) t.localScale = s;
+        foreach (var c in plan.Components)
         {
             if (c.Type == null) continue; // reported while reading
             try { components.Add((c, obj.AddComponent(c.Type))); }
@@ -73,7 +73,7 @@ internal static class SceneBuilder
                 ctx.Errors.Add(c.File, c.Line, $"cannot add {c.ClassName}: {inner.Message}");
             }
         }
-        foreach (var child in spec.Children) Create(child, obj, engine, scene, ctx, components);
+        foreach (var child in plan.Children) Create(child, obj, engine, scene, ctx, components);
         return obj;
     }
 }

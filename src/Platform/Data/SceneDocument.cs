@@ -12,7 +12,7 @@ public sealed class SceneDocument
     public string Name { get; }
     /// <summary>The file as error messages name it ("assets/scenes/SampleScene.yaml").</summary>
     public string File { get; }
-    public List<ObjectSpec> Roots { get; } = new();
+    public List<ObjectPlan> Roots { get; } = new();
     /// <summary>Problems found while reading, as "FILE:LINE: message"; binding adds its own.</summary>
     public List<string> Errors { get; } = new();
     public int ObjectCount { get; internal set; }
@@ -27,7 +27,7 @@ public sealed class SceneDocument
 }
 
 /// <summary>One object to create: its own values, its components in order, its children.</summary>
-public sealed class ObjectSpec
+public sealed class ObjectPlan
 {
     public string Name { get; internal set; } = "";
     public string File { get; internal set; } = "";
@@ -41,10 +41,10 @@ public sealed class ObjectSpec
     public Vector3? Scale { get; internal set; }
     /// <summary>The prefab file this object is the root of, if it was placed from one.</summary>
     public string? Prefab { get; internal set; }
-    public List<ObjectSpec> Children { get; } = new();
-    public List<ComponentSpec> Components { get; } = new();
+    public List<ObjectPlan> Children { get; } = new();
+    public List<ComponentPlan> Components { get; } = new();
 
-    public ObjectSpec? Child(string name)
+    public ObjectPlan? Child(string name)
     {
         foreach (var c in Children) if (c.Name == name) return c;
         return null;
@@ -54,7 +54,7 @@ public sealed class ObjectSpec
 }
 
 /// <summary>A component to add, by class name, with the fields the data sets on it.</summary>
-public sealed class ComponentSpec
+public sealed class ComponentPlan
 {
     public string ClassName { get; internal set; } = "";
     public Type? Type { get; internal set; }
@@ -71,5 +71,5 @@ public sealed class FieldEntry
     public YamlNode Value { get; internal set; } = null!;
     public string File { get; internal set; } = "";
     public int Line { get; internal set; }
-    public ObjectSpec? Scope { get; internal set; }
+    public ObjectPlan? Scope { get; internal set; }
 }

@@ -56,8 +56,8 @@ internal sealed class SceneReader
         var reader = new SceneReader(root, cache, errors);
         var display = Assets.DisplayName(root, Assets.FullPath(root, NormalisePrefabPath(assetPath)));
         var doc = new SceneDocument(assetPath, display);
-        var spec = reader.ReadPrefabFile(assetPath, display, 1);
-        if (spec != null) doc.Roots.Add(spec);
+        var plan = reader.ReadPrefabFile(assetPath, display, 1);
+        if (plan != null) doc.Roots.Add(plan);
         doc.ObjectCount = reader._objects;
         Validate(doc.Roots, errors);
         return doc;
@@ -71,9 +71,9 @@ internal sealed class SceneReader
 
     // ---- files -----------------------------------------------------------------------------
 
-    private List<ObjectSpec> ReadTop(YamlNode top, string file, ObjectSpec? scope, bool isPrefab)
+    private List<ObjectPlan> ReadTop(YamlNode top, string file, ObjectPlan? scope, bool isPrefab)
     {
-        var list = new List<ObjectSpec>();
+        var list = new List<ObjectPlan>();
         if (top is YamlScalar { IsNull: true }) return list;
         if (top is not YamlMapping map)
         {
@@ -100,15 +100,15 @@ internal sealed class SceneReader
             }
             foreach (var item in seq.Items)
             {
-                var spec = ReadObject(item, file, scope, makeScope: isPrefab);
-                if (spec != null) list.Add(spec);
+                var plan = ReadObject(item, file, scope, makeScope: isPrefab);
+                if (plan != null) list.Add(plan);
                 if (isPrefab) break;
             }
         }
         return list;
     }
 
-    private ObjectSpec? ReadPrefabFile(string assetPath, string display, int line, string? fromFile = null)
+    private ObjectPlan? ReadPrefabFile(string assetPath, string display, int line, string? fromFile = null)
     {
         var path = NormalisePrefabPath(assetPath);
         var where = fromFile ?? display;
@@ -155,7 +155,7 @@ internal sealed class SceneReader
 
     // ---- objects ---------------------------------------------------------------------------
 
-    private ObjectSpec? ReadObject(YamlNode node, string file, ObjectSpec? scope, bool makeScope)
+    private ObjectPlan? ReadObject(YamlNode node, string file, ObjectPlan? scope, bool makeScope)
     {
         if (node is not YamlMapping map)
         {
@@ -165,8 +165,8 @@ internal sealed class SceneReader
         if (map.Get("prefab") != null) return ReadPlacement(map, file, scope, makeScope);
         if (!CountObject(file, map.Line)) return null;
 
-        var spec = new ObjectSpec { File = file, Line = map.Line };
-        if (makeScope) scope = spec;
+        var plan = new ObjectPlan { File = file, Line = map.Line };
+        if (makeScope) scope = plan;
         foreach (var (key, value) in map.Entries)
         {
             if (!ObjectKeys.Contains(key.Value))
@@ -174,14 +174,14 @@ internal sealed class SceneReader
                 _errors.Add(file, key.Line, $"unknown object key \"{key.Value}\"");
                 continue;
             }
-            ReadObjectKey(spec, key, value, file, scope);
+            ReadObjectKey(plan, key, value, file, scope);
         }
         if (map.Get("name") == null) _errors.Add(file, map.Line, "an object needs a name");
-        CheckSiblings(spec.Children, file);
-        return spec;
+        CheckSiblings(plan.Children, file);
+        return plan;
     }
 
-    private void ReadObjectKey(ObjectSpec spec, YamlScalar key, YamlNode value, string file, ObjectSpec? scope)
+    private void ReadObjectKey(ObjectPlan plan, YamlScalar key, YamlNode value, string file, ObjectPlan? scope)
     {
         switch (key.Value)
         {
@@ -189,27 +189,27 @@ internal sealed class SceneReader
                 if (Text(value, file, "name") is { } n)
                 {
                     if (n.Length == 0 || n.Contains('/')) _errors.Add(file, value.Line, $"\"{n}\" is not a usable object name (empty or with '/')");
-                    else spec.Name = n;
+                    else plan.Name = n;
                 }
                 break;
             case "tag":
-                spec.Tag = Text(value, file, "tag");
+                plan.Tag = Text(value, file, "tag");
                 break;
             case "layer":
-                spec.Layer = ReadLayer(value, file);
+                plan.Layer = ReadLayer(value, file);
                 break;
             case "active":
-                if (value is YamlScalar s && bool.TryParse(s.Value, out var b)) spec.Active = b;
+                if (value is YamlScalar s && bool.TryParse(s.Value, out var b)) plan.Active = b;
                 else _errors.Add(file, value.Line, $"\"active\" must be true or false, found {Describe(value)}");
                 break;
             case "position":
-                spec.Position = ReadVector(value, file, "position");
+                plan.Position = ReadVector(value, file, "position");
                 break;
             case "rotation":
-                spec.Rotation = ReadVector(value, file, "rotation");
+                plan.Rotation = ReadVector(value, file, "rotation");
                 break;
             case "scale":
-                spec.Scale = ReadVector(value, file, "scale");
+                plan.Scale = ReadVector(value, file, "scale");
                 break;
             case "children":
                 if (value is YamlScalar { IsNull: true }) break;
@@ -217,26 +217,26 @@ internal sealed class SceneReader
                 foreach (var k in kids.Items)
                 {
                     var child = ReadObject(k, file, scope, makeScope: false);
-                    if (child != null) spec.Children.Add(child);
+                    if (child != null) plan.Children.Add(child);
                 }
                 break;
             case "components":
-                ReadComponents(spec, value, file, scope);
+                ReadComponents(plan, value, file, scope);
                 break;
         }
     }
 
-    private ObjectSpec? ReadPlacement(YamlMapping map, string file, ObjectSpec? scope, bool makeScope)
+    private ObjectPlan? ReadPlacement(YamlMapping map, string file, ObjectPlan? scope, bool makeScope)
     {
         var prefabNode = map.Get("prefab")!;
         var path = Text(prefabNode, file, "prefab");
         if (path == null) return null;
-        var spec = ReadPrefabFile(path, file, prefabNode.Line, fromFile: file);
-        if (spec == null) return null;
-        spec.File = file;
-        spec.Line = map.Line;
+        var plan = ReadPrefabFile(path, file, prefabNode.Line, fromFile: file);
+        if (plan == null) return null;
+        plan.File = file;
+        plan.Line = map.Line;
         // A prefab whose root is itself a placement (a variant): its own paths start at that root.
-        if (makeScope) scope = spec;
+        if (makeScope) scope = plan;
         foreach (var (key, value) in map.Entries)
         {
             if (!PlacementKeys.Contains(key.Value))
@@ -247,15 +247,15 @@ internal sealed class SceneReader
             switch (key.Value)
             {
                 case "prefab": break;
-                case "set": ApplyOverrides(spec, value, file, scope); break;
-                default: ReadObjectKey(spec, key, value, file, scope); break;
+                case "set": ApplyOverrides(plan, value, file, scope); break;
+                default: ReadObjectKey(plan, key, value, file, scope); break;
             }
         }
-        CheckSiblings(spec.Children, file);
-        return spec;
+        CheckSiblings(plan.Children, file);
+        return plan;
     }
 
-    private void ReadComponents(ObjectSpec spec, YamlNode value, string file, ObjectSpec? scope)
+    private void ReadComponents(ObjectPlan plan, YamlNode value, string file, ObjectPlan? scope)
     {
         if (value is YamlScalar { IsNull: true }) return;
         if (value is not YamlSequence seq)
@@ -278,7 +278,7 @@ internal sealed class SceneReader
                 _errors.Add(file, item.Line, "a component is written as \"- ClassName: { field: value }\" (one class per list item)");
                 continue;
             }
-            var comp = new ComponentSpec { ClassName = classNode.Value, File = file, Line = classNode.Line };
+            var comp = new ComponentPlan { ClassName = classNode.Value, File = file, Line = classNode.Line };
             comp.Type = ResolveComponent(classNode.Value, file, classNode.Line);
             if (fields is YamlMapping fm)
             {
@@ -287,7 +287,7 @@ internal sealed class SceneReader
             }
             else if (fields != null && fields is not YamlScalar { IsNull: true })
                 _errors.Add(file, fields.Line, $"the fields of {classNode.Value} must be a mapping, found {fields.Kind}");
-            spec.Components.Add(comp);
+            plan.Components.Add(comp);
         }
     }
 
@@ -300,7 +300,7 @@ internal sealed class SceneReader
 
     // ---- overrides ---------------------------------------------------------------------------
 
-    private void ApplyOverrides(ObjectSpec root, YamlNode value, string file, ObjectSpec? scope)
+    private void ApplyOverrides(ObjectPlan root, YamlNode value, string file, ObjectPlan? scope)
     {
         if (value is YamlScalar { IsNull: true }) return;
         if (value is not YamlMapping map)
@@ -323,8 +323,8 @@ internal sealed class SceneReader
             var objectPath = slash < 0 ? "" : target[..slash];
             var last = slash < 0 ? target : target[(slash + 1)..];
 
-            var holder = FindSpec(root, objectPath);
-            var comp = holder == null ? null : FindComponentSpec(holder, last);
+            var holder = FindPlan(root, objectPath);
+            var comp = holder == null ? null : FindComponentPlan(holder, last);
             if (comp != null)
             {
                 var existing = comp.Fields.FindIndex(f => f.Name == field);
@@ -334,7 +334,7 @@ internal sealed class SceneReader
                 continue;
             }
             // "Leaf.active": a property of a child object itself.
-            var obj = FindSpec(root, target);
+            var obj = FindPlan(root, target);
             if (obj != null && ObjectKeys.Contains(field) && field is not ("children" or "components"))
             {
                 ReadObjectKey(obj, new YamlScalar(field, false, key.Line), v, file, scope);
@@ -347,7 +347,7 @@ internal sealed class SceneReader
         }
     }
 
-    private static ObjectSpec? FindSpec(ObjectSpec root, string path)
+    private static ObjectPlan? FindPlan(ObjectPlan root, string path)
     {
         if (path.Length == 0 || path == ".") return root;
         var current = root;
@@ -359,7 +359,7 @@ internal sealed class SceneReader
         return current;
     }
 
-    private static ComponentSpec? FindComponentSpec(ObjectSpec obj, string className)
+    private static ComponentPlan? FindComponentPlan(ObjectPlan obj, string className)
     {
         foreach (var c in obj.Components)
         {
@@ -381,10 +381,10 @@ internal sealed class SceneReader
         return false;
     }
 
-    private void CheckSiblings(List<ObjectSpec> siblings, string file)
+    private void CheckSiblings(List<ObjectPlan> siblings, string file)
     {
         if (siblings.Count < 2) return;
-        var seen = new Dictionary<string, ObjectSpec>(StringComparer.Ordinal);
+        var seen = new Dictionary<string, ObjectPlan>(StringComparer.Ordinal);
         foreach (var s in siblings)
         {
             if (s.Name.Length == 0) continue;
@@ -425,9 +425,9 @@ internal sealed class SceneReader
     internal static string Describe(YamlNode node) => node is YamlScalar s ? $"\"{s.Value}\"" : node.Kind;
 
     /// <summary>Checks every written field against its class once reading is done (overrides may add fields).</summary>
-    private static void Validate(List<ObjectSpec> roots, LoadErrors errors)
+    private static void Validate(List<ObjectPlan> roots, LoadErrors errors)
     {
-        var stack = new Stack<ObjectSpec>(roots);
+        var stack = new Stack<ObjectPlan>(roots);
         while (stack.Count > 0)
         {
             var o = stack.Pop();

@@ -10,7 +10,7 @@ internal sealed class BindContext
 {
     public required LoadErrors Errors { get; init; }
     public required string AssetRoot { get; init; }
-    public Dictionary<ObjectSpec, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
+    public Dictionary<ObjectPlan, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
     public List<SceneObject> SceneRoots { get; } = new();
     public Dictionary<(Type, string), object?> AssetCache { get; } = new();
 }
@@ -29,7 +29,7 @@ internal sealed class ValueBinder
 
     public ValueBinder(BindContext ctx) => _ctx = ctx;
 
-    public readonly record struct Where(string File, ObjectSpec? Scope, bool Report);
+    public readonly record struct Where(string File, ObjectPlan? Scope, bool Report);
 
     public bool Bind(YamlNode node, Type type, string what, Where at, out object? value) => Bind(node, type, what, at, 0, out value);
 
@@ -254,7 +254,7 @@ internal sealed class ValueBinder
     // ---- references ------------------------------------------------------------------------
 
     /// <summary>An object by path: from the scene's roots, or from a prefab instance's root ("." is the root itself).</summary>
-    public SceneObject? FindObject(string path, ObjectSpec? scope)
+    public SceneObject? FindObject(string path, ObjectPlan? scope)
     {
         if (scope != null)
         {
@@ -307,7 +307,7 @@ internal sealed class ValueBinder
         return true;
     }
 
-    private string ScopeText(ObjectSpec? scope) => scope == null ? "" : $" inside the prefab {scope.Prefab}";
+    private string ScopeText(ObjectPlan? scope) => scope == null ? "" : $" inside the prefab {scope.Prefab}";
 
     // ---- scene events ------------------------------------------------------------------------
 
