@@ -1,4 +1,3 @@
-using System.Numerics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -13,7 +12,7 @@ namespace QuietHalls.Platform;
 public sealed class InputActionAsset
 {
     private readonly List<InputActionMap> _maps = new();
-    private static readonly HashSet<string> MissingLogged = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _missingLogged = new(StringComparer.OrdinalIgnoreCase);
 
     public string name { get; set; }
     public string? sourcePath { get; private set; }
@@ -23,8 +22,6 @@ public sealed class InputActionAsset
     /// <summary>The faults found while reading; empty for a good file.</summary>
     public IReadOnlyList<string> errors => _errors;
     private readonly List<string> _errors = new();
-
-    static InputActionAsset() { }
 
     public InputActionAsset(string name = "Actions") => this.name = name;
 
@@ -56,18 +53,12 @@ public sealed class InputActionAsset
 
     /// <summary>The action of that name. A missing name is logged once and gives a detached action
     /// that is never pressed, so a typo in data costs that one action, not the frame.</summary>
-    public InputAction this[string nameOrPath] => FindAction(nameOrPath) ?? Missing($"{name}: {nameOrPath}");
+    public InputAction this[string nameOrPath] => FindAction(nameOrPath) ?? Missing(nameOrPath);
 
-    internal static InputAction Missing(string what)
+    internal InputAction Missing(string what)
     {
-        lock (MissingLogged)
-            if (MissingLogged.Add(what)) Log.Error($"Input action {what} does not exist in the action set");
+        if (_missingLogged.Add(what)) Log.Error($"Input action {what} does not exist in the action set {name}");
         return new InputAction(what);
-    }
-
-    internal static void ResetMissingLog()
-    {
-        lock (MissingLogged) MissingLogged.Clear();
     }
 
     public IEnumerable<InputAction> AllActions() => _maps.SelectMany(m => m.actions);

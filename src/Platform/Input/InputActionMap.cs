@@ -33,7 +33,7 @@ public sealed class InputActionMap
     }
 
     /// <summary>The action of that name; a missing name is logged once and reads as never pressed.</summary>
-    public InputAction this[string actionName] => FindAction(actionName) ?? InputActionAsset.Missing(this.name + "/" + actionName);
+    public InputAction this[string actionName] => FindAction(actionName) ?? (asset ??= new InputActionAsset(name)).Missing(name + "/" + actionName);
 
     /// <summary>Starts updating the actions; they read the devices from the next early update.</summary>
     public void Enable()
