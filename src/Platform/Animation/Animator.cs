@@ -26,6 +26,7 @@ public sealed class Animator : Component
     private readonly HashSet<string> _logged = new(StringComparer.Ordinal);
     private float _speed = 1f;
     private bool _built;
+    private string _loadedPath = "";
 
     public AnimatorController? runtimeAnimatorController
     {
@@ -81,8 +82,13 @@ public sealed class Animator : Component
 
     private void EnsureBuilt()
     {
-        if (_built) return;
-        if (_controller == null && !string.IsNullOrEmpty(controllerPath)) _controller = AnimatorController.Load(controllerPath);
+        // Scene data may set the path after the component was made: a new path loads anew.
+        if (_built && controllerPath == _loadedPath) return;
+        if (controllerPath != _loadedPath)
+        {
+            _loadedPath = controllerPath;
+            if (!string.IsNullOrEmpty(controllerPath)) _controller = AnimatorController.Load(controllerPath);
+        }
         Build();
     }
 
@@ -289,6 +295,11 @@ public sealed class Animator : Component
         return _paramByName.TryGetValue(s.speedParameter, out var i) ? _floats[i] : 1f;
     }
 
+    // Frame times do not add up to round numbers in floats; a pass of 60 frames of 1/60 s must
+    // still reach 1. Events and exit times are read with this much slack, the same on both ends
+    // of a frame's span, so nothing fires twice.
+    private const float TimeSlack = 1e-4f;
+
     private float Advance(AnimatorState s, float dt) => dt * s.speed * SpeedMultiplier(s) / s.length;
 
     private void StepLayer(LayerState l, float dt)
@@ -310,7 +321,7 @@ public sealed class Animator : Component
             l.elapsed += MathF.Abs(dt);
             Update(l, l.current, l.time);
             Update(l, l.next, l.nextTime);
-            if (l.elapsed >= l.duration) Finish(l);
+            if (l.elapsed >= l.duration - 1e-5f) Finish(l);
             return;
         }
         Update(l, l.current, l.time);
@@ -343,10 +354,10 @@ public sealed class Animator : Component
             {
                 // Once per loop, as the playhead passes the exit time in that loop.
                 if (now <= prev) return false;
-                var k = MathF.Max(0f, MathF.Floor(prev - e) + 1f);
-                if (k + e > now) return false;
+                var k = MathF.Max(0f, MathF.Floor(prev + TimeSlack - e) + 1f);
+                if (k + e > now + TimeSlack) return false;
             }
-            else if (now < e) return false;
+            else if (now + TimeSlack < e) return false;
         }
         foreach (var c in t.conditions)
         {
@@ -415,15 +426,15 @@ public sealed class Animator : Component
             if (s.loop)
             {
                 // Each loop fires each event once, as the playhead passes [prev, now).
-                var k = MathF.Max(0f, MathF.Ceiling(prev - e.time));
-                for (var n = 0; k + e.time < now && n < 64; k++, n++)
+                var k = MathF.Max(0f, MathF.Ceiling(prev + TimeSlack - e.time));
+                for (var n = 0; k + e.time < now + TimeSlack && n < 64; k++, n++)
                 {
-                    if (k + e.time < prev) continue;
+                    if (k + e.time < prev + TimeSlack) continue;
                     Send(e);
                     if (isDestroyed || !isActiveAndEnabled) return;
                 }
             }
-            else if (prev <= e.time && e.time < now)
+            else if (prev + TimeSlack <= e.time && e.time < now + TimeSlack)
             {
                 Send(e);
                 if (isDestroyed || !isActiveAndEnabled) return;
