@@ -24,7 +24,8 @@ public sealed class NullInputDevices : IInputDevices
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
-/// <summary>One finger on the screen, as the device reports it this frame.</summary>
+/// <summary>One finger on the screen, as the device reports it this frame: position and movement
+/// in window pixels from the top left (y down), like the UI's pointers.</summary>
 public readonly record struct TouchPoint(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
 /// <summary>The writer a device fills during <see cref="IInputDevices.Poll"/>.</summary>

@@ -155,7 +155,8 @@ public sealed class InputSystem : EngineModule
         var t = _touches[0];
         var down = t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         pos.Write(DeviceLayer, t.position);
-        Control("<Touch>/Delta").Add(DeviceLayer, t.deltaPosition);
+        // Like the mouse delta, the touch delta control reads up as positive.
+        Control("<Touch>/Delta").Add(DeviceLayer, new Vector2(t.deltaPosition.X, -t.deltaPosition.Y));
         press.Write(DeviceLayer, down ? Vector2.UnitX : Vector2.Zero);
     }
 
