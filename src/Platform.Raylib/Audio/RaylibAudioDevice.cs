@@ -34,7 +34,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (_open) return true;
         RL.InitAudioDevice();
         _open = RL.IsAudioDeviceReady();
-        if (!_open) RL.CloseAudioDevice();
         return _open;
     }
 

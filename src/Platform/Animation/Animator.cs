@@ -464,25 +464,29 @@ public sealed class Animator : Component
         }
     }
 
-    private void Enter(LayerState l, AnimatorState s)
-    {
-        foreach (var b in l.Behaviours(s, this)) Guard(() => b.OnStateEnter(this, new AnimatorStateInfo(s, l.data.name, 0f, 1f), l.index), s, "OnStateEnter");
-    }
+    private enum Hook { Enter, Update, Exit }
 
-    private void Update(LayerState l, AnimatorState s, float time)
-    {
-        foreach (var b in l.Behaviours(s, this)) Guard(() => b.OnStateUpdate(this, new AnimatorStateInfo(s, l.data.name, time, 1f), l.index), s, "OnStateUpdate");
-    }
+    private void Enter(LayerState l, AnimatorState s) => Call(l, s, 0f, Hook.Enter);
+    private void Update(LayerState l, AnimatorState s, float time) => Call(l, s, time, Hook.Update);
+    private void Exit(LayerState l, AnimatorState s, float time) => Call(l, s, time, Hook.Exit);
 
-    private void Exit(LayerState l, AnimatorState s, float time)
+    private void Call(LayerState l, AnimatorState s, float time, Hook hook)
     {
-        foreach (var b in l.Behaviours(s, this)) Guard(() => b.OnStateExit(this, new AnimatorStateInfo(s, l.data.name, time, 1f), l.index), s, "OnStateExit");
-    }
-
-    private void Guard(Action a, AnimatorState s, string hook)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Exception(e, $"{sceneObject.Path}: state {s.name} {hook}"); }
+        if (s.behaviours.Count == 0) return;
+        var info = new AnimatorStateInfo(s, l.data.name, time, SpeedMultiplier(s));
+        foreach (var b in l.Behaviours(s, this))
+        {
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Enter: b.OnStateEnter(this, info, l.index); break;
+                    case Hook.Update: b.OnStateUpdate(this, info, l.index); break;
+                    default: b.OnStateExit(this, info, l.index); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"{sceneObject.Path}: state {s.name} {hook}"); }
+        }
     }
 
     internal void Once(string key, string message)
