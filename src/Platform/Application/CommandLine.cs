@@ -42,10 +42,11 @@ public static class CommandLine
     {
         var o = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        // Asking for help anywhere shows the help, even next to a mistake.
+        foreach (var arg in args) if (arg is "--help" or "-h" or "-?") return new CommandLineResult(o, true, null);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
-            if (arg is "--help" or "-h" or "-?") return new CommandLineResult(o, true, null);
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 return Fail(o, $"unexpected argument \"{arg}\"");
 
