@@ -118,24 +118,30 @@ public sealed class GameHost
 
         FramesRun = 0;
         _stopRequested = false;
-        backend.FrameSeconds();
-        while (!_stopRequested && !backend.CloseRequested && (o.Frames is not { } limit || FramesRun < limit))
+        try
         {
-            backend.PollDevices();
-            engine.Step(backend.FrameSeconds());
-            backend.Render();
-            if (FramesRun++ == 0) StartupSeconds = started.Elapsed.TotalSeconds;
-        }
-        FinalStateHash = StateHash.Of(engine);
+            backend.FrameSeconds();
+            while (!_stopRequested && !backend.CloseRequested && (o.Frames is not { } limit || FramesRun < limit))
+            {
+                backend.PollDevices();
+                engine.Step(backend.FrameSeconds());
+                backend.Render();
+                if (FramesRun++ == 0) StartupSeconds = started.Elapsed.TotalSeconds;
+            }
+            FinalStateHash = StateHash.Of(engine);
 
-        var code = ExitOk;
-        if (o.ScreenshotPath != null && !backend.SaveScreenshot(o.ScreenshotPath))
-        {
-            _err.WriteLine($"quiet-halls: no screenshot was written to {o.ScreenshotPath}" + (o.Headless ? " (a headless run draws nothing)" : ""));
-            code = ExitFailed;
+            if (o.ScreenshotPath != null && !backend.SaveScreenshot(o.ScreenshotPath))
+            {
+                _err.WriteLine($"quiet-halls: no screenshot was written to {o.ScreenshotPath}" + (o.Headless ? " (a headless run draws nothing)" : ""));
+                return ExitFailed;
+            }
+            return ExitOk;
         }
-        Prefs.Save();
-        return code;
+        finally
+        {
+            // Whatever ended the run, the player's settings and story flags are kept.
+            Prefs.Save();
+        }
     }
 
     private int Usage(string message)
