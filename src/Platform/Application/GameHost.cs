@@ -137,6 +137,12 @@ public sealed class GameHost
             }
             return ExitOk;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Component faults are caught inside the frame; what reaches here is the backend's.
+            _err.WriteLine($"quiet-halls: the run stopped at frame {FramesRun}: {e.GetType().Name}: {e.Message}");
+            return ExitFailed;
+        }
         finally
         {
             // Whatever ended the run, the player's settings and story flags are kept.

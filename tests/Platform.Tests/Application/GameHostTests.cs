@@ -146,6 +146,21 @@ public sealed class GameHostTests : EngineTestBase
     }
 
     [Fact]
+    public void A_backend_failure_ends_the_run_with_code_1_and_keeps_the_preferences()
+    {
+        var scenes = new CodeSceneSource().Add("S", () => Prefs.SetString("UserId", "me"));
+        var host = new GameHost(new HostServices
+        {
+            SceneSource = () => scenes,
+            WindowBackend = () => new FailingWindowBackend(failAtRender: 3),
+            DisplayAvailable = () => true,
+        }, _out, _err);
+        Assert.Equal(1, host.Run(Args()));
+        Assert.Contains("the graphics device was lost", _err.ToString());
+        Assert.Equal("me", PrefsStore.Open(Path.Combine(_dir, "prefs.json")).GetString("UserId"));
+    }
+
+    [Fact]
     public void A_headless_screenshot_is_reported_as_not_written()
     {
         Assert.Equal(1, Host().Run(Args("--headless", "--frames", "1", "--screenshot", Path.Combine(_dir, "x.png"))));

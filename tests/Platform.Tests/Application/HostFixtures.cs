@@ -56,3 +56,18 @@ public sealed class FakeWindowBackend(bool opens = true) : IPlatformBackend
 
     public void Dispose() { }
 }
+
+/// <summary>A window whose drawing fails part way through the run.</summary>
+public sealed class FailingWindowBackend(int failAtRender) : IPlatformBackend
+{
+    private int _renders;
+    public string Name => "failing window";
+    public bool IsHeadless => false;
+    public bool CloseRequested => false;
+    public void Open(Engine engine, WindowOptions options) { }
+    public float FrameSeconds() => 0.01f;
+    public void PollDevices() { }
+    public void Render() { if (++_renders == failAtRender) throw new InvalidOperationException("the graphics device was lost"); }
+    public bool SaveScreenshot(string path) => false;
+    public void Dispose() { }
+}
