@@ -24,8 +24,6 @@ public sealed class AppInfoTests : EngineTestBase
 
     public AppInfoTests()
     {
-        TestReset.Register(AppInfo.Reset);
-        TestReset.Register(Cursor.Reset);
         AppInfo.ProcessStarter = _starter;
     }
 

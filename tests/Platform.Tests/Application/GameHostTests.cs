@@ -13,14 +13,10 @@ public sealed class GameHostTests : EngineTestBase
 
     public GameHostTests()
     {
-        TestReset.Register(Prefs.Reset);
-        TestReset.Register(ResetLaunchOptions);
         Wanderer.Updates = 0;
         _dir = Path.Combine(Path.GetTempPath(), "qh-host-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
     }
-
-    private static void ResetLaunchOptions() => LaunchOptions.Current = new LaunchOptions();
 
     public override void Dispose()
     {

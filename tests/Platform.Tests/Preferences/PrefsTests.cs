@@ -11,7 +11,6 @@ public sealed class PrefsTests : EngineTestBase
 
     public PrefsTests()
     {
-        TestReset.Register(Prefs.Reset);
         _dir = Path.Combine(Path.GetTempPath(), "qh-prefs-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
     }
