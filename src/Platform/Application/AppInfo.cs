@@ -24,6 +24,18 @@ public static class AppInfo
 
     public static DateTime LocalTime => LocalClock();
 
+    private static volatile bool _quitRequested;
+
+    /// <summary>Set by <see cref="Quit"/>; the program ends after the frame in which it was set.</summary>
+    public static bool QuitRequested => _quitRequested;
+
+    /// <summary>Quits the game at the end of this frame (the menu's close button). The stored
+    /// preferences are saved on the way out.</summary>
+    public static void Quit() => _quitRequested = true;
+
+    /// <summary>Clears a quit request (a new run).</summary>
+    public static void ClearQuitRequest() => _quitRequested = false;
+
     /// <summary>The device's language, from the environment (LANGUAGE, LC_ALL, LC_MESSAGES, LANG)
     /// and then the user interface culture. Settable for tests.</summary>
     public static SystemLanguage systemLanguage
@@ -53,6 +65,7 @@ public static class AppInfo
         _deviceModel = null;
         _version = null;
         ProcessStarter = SystemProcessStarter.Instance;
+        _quitRequested = false;
         LocalClock = static () => DateTime.Now;
     }
 

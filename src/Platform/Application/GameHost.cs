@@ -118,10 +118,11 @@ public sealed class GameHost
 
         FramesRun = 0;
         _stopRequested = false;
+        AppInfo.ClearQuitRequest();
         try
         {
             backend.FrameSeconds();
-            while (!_stopRequested && !backend.CloseRequested && (o.Frames is not { } limit || FramesRun < limit))
+            while (!_stopRequested && !AppInfo.QuitRequested && !backend.CloseRequested && (o.Frames is not { } limit || FramesRun < limit))
             {
                 backend.PollDevices();
                 engine.Step(backend.FrameSeconds());

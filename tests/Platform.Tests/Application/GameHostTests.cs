@@ -157,6 +157,15 @@ public sealed class GameHostTests : EngineTestBase
     }
 
     [Fact]
+    public void Quitting_from_the_game_ends_the_run_after_that_frame()
+    {
+        var scenes = new CodeSceneSource().Add("Menu", () => new SceneObject("CloseButton").AddComponent<QuitOnFrame>());
+        var host = Host(() => scenes);
+        Assert.Equal(0, host.Run(Args("--headless")));
+        Assert.Equal(3, host.FramesRun);
+    }
+
+    [Fact]
     public void A_headless_screenshot_is_reported_as_not_written()
     {
         Assert.Equal(1, Host().Run(Args("--headless", "--frames", "1", "--screenshot", Path.Combine(_dir, "x.png"))));

@@ -71,3 +71,11 @@ public sealed class FailingWindowBackend(int failAtRender) : IPlatformBackend
     public bool SaveScreenshot(string path) => false;
     public void Dispose() { }
 }
+
+/// <summary>Quits the game from inside a frame, as the menu's close button does.</summary>
+public sealed class QuitOnFrame : Component
+{
+    public int frame = 3;
+    private int _seen;
+    protected override void OnUpdate() { if (++_seen == frame) AppInfo.Quit(); }
+}
