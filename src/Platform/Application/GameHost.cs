@@ -60,8 +60,20 @@ public sealed class GameHost
         Log.Forced = o.KeepLog;
         Log.Enabled = true;
         LaunchOptions.Current = o;
+        _stopRequested = false;
+        AppInfo.ClearQuitRequest();
         Prefs.Open(o.PrefsPath);
         if (o.ReportServerUrl != null) Prefs.SetString(ReportServerKey, o.ReportServerUrl);
+        try { return RunWith(o, started); }
+        finally
+        {
+            // Whatever ended the run, the player's settings and story flags are kept.
+            Prefs.Save();
+        }
+    }
+
+    private int RunWith(LaunchOptions o, Stopwatch started)
+    {
         foreach (var asm in _services.GameAssemblies) ComponentTypes.IncludeAssembly(asm);
 
         if (!o.Headless && !_services.DisplayAvailable())
@@ -74,7 +86,7 @@ public sealed class GameHost
         if (o.FixedDeltaTime is { } dt) engine.Clock.FixedFrameTime = dt;
 
         try { engine.SceneSource = _services.SceneSource(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SceneLoadException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             _err.WriteLine($"quiet-halls: the scenes could not be read: {e.Message}");
             return ExitUsage;
@@ -117,8 +129,6 @@ public sealed class GameHost
         Log.SwitchOff();
 
         FramesRun = 0;
-        _stopRequested = false;
-        AppInfo.ClearQuitRequest();
         try
         {
             backend.FrameSeconds();
@@ -143,11 +153,6 @@ public sealed class GameHost
             // Component faults are caught inside the frame; what reaches here is the backend's.
             _err.WriteLine($"quiet-halls: the run stopped at frame {FramesRun}: {e.GetType().Name}: {e.Message}");
             return ExitFailed;
-        }
-        finally
-        {
-            // Whatever ended the run, the player's settings and story flags are kept.
-            Prefs.Save();
         }
     }
 
