@@ -23,5 +23,5 @@ public static class Program
 
     /// <summary>The scenes under assets/scenes, in build order.</summary>
     private static ISceneSource MakeSceneSource() =>
-        throw new InvalidOperationException("this build has no scene reader yet");
+        new QuietHalls.Platform.Data.YamlSceneSource(QuietHalls.Platform.Data.Assets.Root);
 }

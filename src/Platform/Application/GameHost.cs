@@ -97,8 +97,10 @@ public sealed class GameHost
         if (sceneName == null) { _err.WriteLine("quiet-halls: there are no scenes to start"); return ExitUsage; }
         if (!source.Exists(sceneName))
         {
-            var known = source.BuildOrder.Count == 0 ? "none" : string.Join(", ", source.BuildOrder);
-            _err.WriteLine($"quiet-halls: there is no scene \"{sceneName}\" (scenes: {known})");
+            var why = source.BuildOrder.Contains(sceneName)
+                ? "it is in the build order, but its file is missing"
+                : "scenes in the build: " + (source.BuildOrder.Count == 0 ? "none" : string.Join(", ", source.BuildOrder));
+            _err.WriteLine($"quiet-halls: there is no scene \"{sceneName}\" ({why})");
             return ExitUsage;
         }
 

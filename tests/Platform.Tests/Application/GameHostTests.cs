@@ -54,6 +54,32 @@ public sealed class GameHostTests : EngineTestBase
     }
 
     [Fact]
+    public void A_scene_file_runs_headless_for_the_asked_frames()
+    {
+        var assets = Path.Combine(_dir, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "scenes"));
+        File.WriteAllText(Path.Combine(assets, "scenes", "build.yaml"), "- MainMenuScene\n");
+        File.WriteAllText(Path.Combine(assets, "scenes", "Sandbox.yaml"), """
+            objects:
+              - name: Floor
+                position: [0, 0, 0]
+                children:
+                  - name: Walker
+                    components:
+                      - Wanderer:
+                          speed: 3
+            """);
+        var host = Host(() => new QuietHalls.Platform.Data.YamlSceneSource(assets));
+        Assert.Equal(0, host.Run(Args("--headless", "--scene", "Sandbox", "--frames", "600")));
+        Assert.Equal(600, host.FramesRun);
+        Assert.Equal(600, Wanderer.Updates);
+
+        // Listed in the build order but without a file: a clear message, not a crash.
+        Assert.Equal(2, Host(() => new QuietHalls.Platform.Data.YamlSceneSource(assets)).Run(Args("--headless")));
+        Assert.Contains("\"MainMenuScene\" (it is in the build order, but its file is missing)", _err.ToString());
+    }
+
+    [Fact]
     public void Without_a_scene_the_first_of_the_build_order_starts()
     {
         var started = "";
@@ -73,7 +99,7 @@ public sealed class GameHostTests : EngineTestBase
     }
 
     [Theory]
-    [InlineData(new[] { "--scene", "Nowhere" }, "there is no scene \"Nowhere\" (scenes: MainMenuScene, Sandbox)")]
+    [InlineData(new[] { "--scene", "Nowhere" }, "there is no scene \"Nowhere\" (scenes in the build: MainMenuScene, Sandbox)")]
     [InlineData(new[] { "--frames", "zero" }, "--frames needs a whole number")]
     [InlineData(new[] { "--size", "0x0" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--what" }, "unknown option \"--what\"")]
