@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace QuietHalls.Platform;
@@ -15,16 +16,21 @@ namespace QuietHalls.Platform;
 public sealed class PrefsStore
 {
     private const int FormatVersion = 1;
+    /// <summary>Far beyond any real preferences file; a bigger one is not read into memory.</summary>
+    public const long MaximumFileBytes = 16 * 1024 * 1024;
     private readonly object _gate = new();
+    // Saves from different threads (the quit path, a background service) take turns.
+    private readonly object _saveGate = new();
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _mismatchLogged = new(StringComparer.Ordinal);
-    private bool _dirty;
+    // Every change bumps the version; the file is current when it holds the saved version.
+    private long _version, _savedVersion;
 
     /// <summary>The file the store writes to; null for a store kept only in memory.</summary>
     public string? FilePath { get; }
     public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
     /// <summary>Something changed since the last load or save.</summary>
-    public bool IsDirty { get { lock (_gate) return _dirty; } }
+    public bool IsDirty { get { lock (_gate) return _version != _savedVersion; } }
     public int Count { get { lock (_gate) return _values.Count; } }
 
     private PrefsStore(string? path) => FilePath = path;
@@ -67,7 +73,7 @@ public sealed class PrefsStore
     public void DeleteKey(string key)
     {
         if (key == null) return;
-        lock (_gate) if (_values.Remove(key)) _dirty = true;
+        lock (_gate) if (_values.Remove(key)) _version++;
     }
 
     public void DeleteAll()
@@ -76,7 +82,7 @@ public sealed class PrefsStore
         {
             if (_values.Count == 0) return;
             _values.Clear();
-            _dirty = true;
+            _version++;
         }
     }
 
@@ -99,7 +105,7 @@ public sealed class PrefsStore
             if (_values.TryGetValue(key, out var old) && old.SameAs(value)) return;
             _values[key] = value;
             _mismatchLogged.Remove(key);
-            _dirty = true;
+            _version++;
         }
     }
 
@@ -123,31 +129,39 @@ public sealed class PrefsStore
     /// failed; the store stays dirty so a later save tries again.</summary>
     public bool Save()
     {
-        if (FilePath == null) { lock (_gate) _dirty = false; return true; }
+        if (FilePath == null) { lock (_gate) _savedVersion = _version; return true; }
+        lock (_saveGate) return SaveToDisk(FilePath);
+    }
+
+    private bool SaveToDisk(string path)
+    {
         byte[] bytes;
+        long version;
         lock (_gate)
         {
-            if (!_dirty) return true;
+            if (_version == _savedVersion) return true;
+            version = _version;
             bytes = Serialize();
         }
-        var tmp = FilePath + ".tmp";
+        var tmp = path + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
+            var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(FilePath)) File.Replace(tmp, FilePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(tmp, FilePath);
-            lock (_gate) _dirty = false;
+            if (File.Exists(path)) File.Replace(tmp, path, path + ".bak", ignoreMetadataErrors: true);
+            else File.Move(tmp, path);
+            // Changes made while the file was being written stay unsaved.
+            lock (_gate) _savedVersion = version;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Stored preferences could not be written to {FilePath}: {e.Message}");
+            Log.Error($"Stored preferences could not be written to {path}: {e.Message}");
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }
@@ -156,7 +170,8 @@ public sealed class PrefsStore
     private byte[] Serialize()
     {
         var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // Names and texts stay readable in the file (Cyrillic, CJK); it is never embedded in HTML.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
@@ -201,7 +216,7 @@ public sealed class PrefsStore
             if (File.Exists(backup) && TryRead(backup, _values) == null)
             {
                 Log.Error($"Stored preferences in {path} are damaged ({problem}); kept as {Path.GetFileName(keptAs)}, the backup is used");
-                _dirty = true;
+                _version++;
                 return;
             }
             _values.Clear();
@@ -216,7 +231,7 @@ public sealed class PrefsStore
             if (problem == null)
             {
                 Log.Warning($"Stored preferences {path} are missing; the backup is used");
-                _dirty = true;
+                _version++;
                 return;
             }
             _values.Clear();
@@ -230,7 +245,12 @@ public sealed class PrefsStore
     private static string? TryRead(string path, Dictionary<string, PrefValue> into)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > MaximumFileBytes) return $"the file is {length} bytes, far too large for preferences";
+            bytes = File.ReadAllBytes(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"unreadable: {e.Message}"; }
         if (bytes.Length == 0) return "the file is empty";
         ReadOnlySpan<byte> span = bytes;

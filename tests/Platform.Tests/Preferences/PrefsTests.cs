@@ -35,6 +35,8 @@ public sealed class PrefsTests : EngineTestBase
         store.SetString("UserId", "V_1|D2|Ноутбук \"x\"|Russian|2026/12/22 10:00:00");
         store.SetString("empty", "");
         Assert.True(store.Save());
+        // The player can read and edit the file: texts are not escaped into \u sequences.
+        Assert.Contains("Ноутбук", File.ReadAllText(FilePath));
 
         var again = PrefsStore.Open(FilePath);
         Assert.Equal(4, again.GetInt("Language_number"));
