@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using QuietHalls.Platform;
 using QuietHalls.Platform.Raylib;
 
@@ -18,7 +19,15 @@ public static class Program
         });
         // Ctrl+C ends the run after the current frame, so the preferences are still saved.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestStop(); };
+        // The same for a polite kill of a headless run.
+        using var term = OnTerminate(host.RequestStop);
         return host.Run(args);
+    }
+
+    private static IDisposable? OnTerminate(Action stop)
+    {
+        try { return PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop(); }); }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     /// <summary>The scenes under assets/scenes, in build order.</summary>

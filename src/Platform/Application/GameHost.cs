@@ -131,17 +131,30 @@ public sealed class GameHost
         Log.SwitchOff();
 
         FramesRun = 0;
+        var stepping = new Stopwatch();
+        // A headless run with a frame count goes as fast as it can (tests, replays); one without
+        // runs until stopped, like a server, and keeps to the frame rate instead of spinning.
+        var paced = backend.IsHeadless && o.Frames == null;
+        var pacing = Stopwatch.StartNew();
+        var nextFrameAt = 0.0;
         try
         {
             backend.FrameSeconds();
             while (!_stopRequested && !AppInfo.QuitRequested && !backend.CloseRequested && (o.Frames is not { } limit || FramesRun < limit))
             {
                 backend.PollDevices();
+                stepping.Start();
                 engine.Step(backend.FrameSeconds());
+                stepping.Stop();
                 backend.Render();
                 if (FramesRun++ == 0) StartupSeconds = started.Elapsed.TotalSeconds;
+                if (paced) Pace(ref nextFrameAt, pacing);
             }
             FinalStateHash = StateHash.Of(engine);
+            // A window shows its statistics on screen; a headless run reports them at the end.
+            if (o.ShowStats && backend.IsHeadless)
+                _out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"frames {FramesRun}, start-up to first frame {StartupSeconds * 1000:0.0} ms, mean step {(FramesRun == 0 ? 0 : stepping.Elapsed.TotalMilliseconds / FramesRun):0.000} ms, objects {engine.ObjectCount}, state {FinalStateHash:x16}"));
 
             if (o.ScreenshotPath != null && !backend.SaveScreenshot(o.ScreenshotPath))
             {
@@ -156,6 +169,17 @@ public sealed class GameHost
             _err.WriteLine($"quiet-halls: the run stopped at frame {FramesRun}: {e.GetType().Name}: {e.Message}");
             return ExitFailed;
         }
+    }
+
+    private const double PacedFrameSeconds = 1.0 / 60.0;
+
+    private static void Pace(ref double nextFrameAt, Stopwatch clock)
+    {
+        nextFrameAt += PacedFrameSeconds;
+        var now = clock.Elapsed.TotalSeconds;
+        if (nextFrameAt < now - 0.25) nextFrameAt = now; // fell far behind: do not race to catch up
+        var wait = nextFrameAt - now;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
     }
 
     private int Usage(string message)

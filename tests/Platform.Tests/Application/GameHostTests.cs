@@ -51,6 +51,16 @@ public sealed class GameHostTests : EngineTestBase
         Assert.Equal(5 * 120, Wanderer.Updates);
         Assert.Equal(0, _windowsMade);
         Assert.True(LaunchOptions.Current.Headless);
+        Assert.Equal("", _out.ToString());
+    }
+
+    [Fact]
+    public void Statistics_of_a_headless_run_are_printed_at_the_end()
+    {
+        var host = Host();
+        Assert.Equal(0, host.Run(Args("--headless", "--scene", "Sandbox", "--frames", "12", "--stats")));
+        Assert.Matches(@"^frames 12, start-up to first frame \d+\.\d ms, mean step \d+\.\d{3} ms, objects 5, state [0-9a-f]{16}\r?\n$", _out.ToString());
+        Assert.Contains(host.FinalStateHash.ToString("x16"), _out.ToString());
     }
 
     [Fact]
