@@ -103,7 +103,7 @@ public sealed class AppInfoTests : EngineTestBase
     }
 
     [Theory]
-    [InlineData("file:///etc/passwd")]
+    [InlineData("file:///saves/notes.txt")]
     [InlineData("javascript:alert(1)")]
     [InlineData("ftp://example.com/x")]
     [InlineData("steam://run/1")]
