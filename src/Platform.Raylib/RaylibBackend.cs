@@ -13,6 +13,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public string Name => "raylib";
     public bool IsHeadless => false;
+    public bool IsOpen => _open;
     public bool CloseRequested => _open && RL.WindowShouldClose();
 
     public void Open(Engine engine, WindowOptions options)
