@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("--render-demo")) return QuietHalls.Platform.Raylib.Rendering.RenderDemo.Run(args);
         var headless = args.Contains("--headless");
         using var engine = new Engine();
         using IPlatformBackend backend = headless ? new NullBackend() : new RaylibBackend();

@@ -9,10 +9,11 @@ public sealed class Outline : Component
 {
     public enum Mode
     {
-        /// <summary>The rim shows through whatever stands in front.</summary>
-        OutlineAll,
-        /// <summary>Only where the object itself can be seen.</summary>
+        /// <summary>The rim only where the object itself can be seen.</summary>
         OutlineVisible,
+        /// <summary>The rim shows through whatever stands in front, and hidden parts of the
+        /// object show as a flat shape in the outline colour.</summary>
+        OutlineAndSilhouette,
     }
 
     private float _width = 2f;
@@ -21,7 +22,7 @@ public sealed class Outline : Component
 
     public const float MaxWidth = 10f;
 
-    public Mode OutlineMode { get; set; } = Mode.OutlineAll;
+    public Mode OutlineMode { get; set; } = Mode.OutlineVisible;
     public Color OutlineColor { get; set; } = Color.white;
 
     /// <summary>Width in pixels, 0..10.</summary>

@@ -9,6 +9,8 @@ public struct DrawItem
     public int subMesh;
     public Material material;
     public Matrix4x4 world;
+    /// <summary>World bounds (which lamps reach it).</summary>
+    public Bounds bounds;
     /// <summary>Squared distance from the camera to the bounds centre (sorting).</summary>
     public float distance;
     public int sortingOrder;
@@ -167,13 +169,9 @@ public sealed class RenderingModule : EngineModule
 
     protected internal override void OnSceneActivated(Scene scene) => StaticBatching.Combine(this, scene);
 
-    private static readonly Comparison<DrawItem> OpaqueOrder = (a, b) =>
-    {
-        // Group by material to save state changes, then front to back to save shading.
-        var ma = a.material.GetHashCode(); var mb = b.material.GetHashCode();
-        if (ma != mb) return ma.CompareTo(mb);
-        return a.distance.CompareTo(b.distance);
-    };
+    // Front to back: hidden surfaces then fail the depth test before they are shaded, which is
+    // where the time goes (software rendering above all).
+    private static readonly Comparison<DrawItem> OpaqueOrder = (a, b) => a.distance.CompareTo(b.distance);
 
     private static readonly Comparison<DrawItem> TransparentOrder = (a, b) =>
     {
@@ -182,8 +180,8 @@ public sealed class RenderingModule : EngineModule
     };
 
     /// <summary>Fills <paramref name="list"/> with what <paramref name="camera"/> sees: layers it
-    /// draws, bounds inside its frustum. Solid things are grouped by material, transparent ones
-    /// sorted back to front.</summary>
+    /// draws, bounds inside its frustum. Solid things are sorted front to back, transparent ones
+    /// back to front.</summary>
     public void Collect(Camera camera, DrawList list)
     {
         list.Clear();
@@ -193,7 +191,7 @@ public sealed class RenderingModule : EngineModule
         {
             if (b.isBroken || !camera.SeesLayer(b.layer)) continue;
             if (!frustum.Intersects(b.bounds)) { list.Culled += b.members.Count; continue; }
-            list.Opaque.Add(new DrawItem { mesh = b.mesh, material = b.material, world = Matrix4x4.Identity, distance = Vector3.DistanceSquared(eye, b.bounds.center) });
+            list.Opaque.Add(new DrawItem { mesh = b.mesh, material = b.material, world = Matrix4x4.Identity, bounds = b.bounds, distance = Vector3.DistanceSquared(eye, b.bounds.center) });
         }
         foreach (var r in _renderers)
         {
@@ -212,13 +210,13 @@ public sealed class RenderingModule : EngineModule
                 for (var s = 0; s < mesh.subMeshCount; s++)
                 {
                     var mat = r.MaterialAt(s) ?? FallbackMaterial;
-                    var item = new DrawItem { mesh = mesh, subMesh = s, material = mat, world = world, distance = dist, sortingOrder = r.sortingOrder, renderer = r };
+                    var item = new DrawItem { mesh = mesh, subMesh = s, material = mat, world = world, bounds = bounds, distance = dist, sortingOrder = r.sortingOrder, renderer = r };
                     (mat.isTransparent ? list.Transparent : list.Opaque).Add(item);
                 }
             }
             else if (r is SpriteRenderer sr && sr.sprite != null)
             {
-                list.Transparent.Add(new DrawItem { material = r.MaterialAt(0) ?? FallbackMaterial, world = sr.transform.localToWorldMatrix, distance = dist, sortingOrder = r.sortingOrder, renderer = r, sprite = sr });
+                list.Transparent.Add(new DrawItem { material = r.MaterialAt(0) ?? FallbackMaterial, world = sr.transform.localToWorldMatrix, bounds = bounds, distance = dist, sortingOrder = r.sortingOrder, renderer = r, sprite = sr });
             }
         }
         foreach (var o in _outlines)
