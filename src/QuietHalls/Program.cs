@@ -14,6 +14,7 @@ public static class Program
         var uiTest = Array.IndexOf(args, "--ui-test-screen");
         if (uiTest >= 0)
             return QuietHalls.Platform.Raylib.UI.UiTestScreenRunner.Run(uiTest + 1 < args.Length && !args[uiTest + 1].StartsWith("--") ? args[uiTest + 1] : null);
+        if (args.Contains("--render-demo")) return QuietHalls.Platform.Raylib.Rendering.RenderDemo.Run(args);
         Log.WriteToConsole = true;
         var host = new GameHost(new HostServices
         {
