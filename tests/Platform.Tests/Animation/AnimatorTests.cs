@@ -245,14 +245,24 @@ public sealed class AnimatorTests : EngineTestBase
         Assert.False(a.GetCurrentAnimatorStateInfo(0).IsName("A"));
     }
 
+    public static TheoryData<string> ControllerFiles()
+    {
+        var data = new TheoryData<string>();
+        var dir = Path.Combine(QuietHalls.Platform.Data.Assets.Root, "animators");
+        foreach (var f in Directory.GetFiles(dir, "*.yaml").Order(StringComparer.Ordinal)) data.Add("animators/" + Path.GetFileName(f));
+        return data;
+    }
+
     [Theory]
-    [InlineData("animators/sample_character.yaml")]
-    [InlineData("animators/sample_door.yaml")]
-    public void The_sample_controllers_load_without_faults(string path)
+    [MemberData(nameof(ControllerFiles))]
+    public void Every_controller_under_assets_loads_without_faults(string path)
     {
         var c = AnimatorController.Load(path);
         Assert.Empty(c.errors);
         Assert.NotEmpty(c.layers);
+        // Behaviours named in data must exist in code.
+        foreach (var spec in c.layers.SelectMany(l => l.states).SelectMany(s => s.behaviours))
+            Assert.NotNull(StateBehaviourTypesProbe.Resolve(spec.className));
     }
 
     private sealed class Listener : Component
@@ -268,4 +278,10 @@ public sealed class Recorder : StateMachineBehaviour
     public string label = "";
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Log.Add("enter " + label);
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Log.Add($"exit {label} {stateInfo.name}");
+}
+
+internal static class StateBehaviourTypesProbe
+{
+    public static Type? Resolve(string name) => AppDomain.CurrentDomain.GetAssemblies().SelectMany(a => { try { return a.GetTypes(); } catch { return Array.Empty<Type>(); } })
+        .FirstOrDefault(t => t.Name == name && typeof(StateMachineBehaviour).IsAssignableFrom(t));
 }
