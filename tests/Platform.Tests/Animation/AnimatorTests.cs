@@ -86,6 +86,27 @@ public sealed class AnimatorTests : EngineTestBase
     }
 
     [Fact]
+    public void CrossFade_blends_two_clips_by_progress_and_the_old_state_exits_at_the_end()
+    {
+        var (a, _) = Make();
+        a.SetInteger("status", 2);
+        Step();
+        a.SetInteger("status", 0);
+        // Taken lasts 0.5 s, so half its length is a quarter of a second: 15 frames.
+        a.CrossFade("Caught", 0.5f, 0);
+        Step(6);
+        var clips = a.GetCurrentAnimatorClipInfo(0);
+        Assert.Equal(new[] { "Taken", "Caught" }, clips.Select(c => c.clip.name));
+        Assert.Equal(0.4f, clips[1].weight, 2);
+        Assert.Equal(1f, clips[0].weight + clips[1].weight, 4);
+        Assert.Equal(new[] { "enter taken" }, Recorder.Log);
+        Step(9);
+        Assert.False(a.IsInTransition(0));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Caught"));
+        Assert.Equal(new[] { "enter taken", "exit taken Taken" }, Recorder.Log);
+    }
+
+    [Fact]
     public void Exit_time_leaves_a_state_when_its_pass_is_done()
     {
         var (a, _) = Make();
