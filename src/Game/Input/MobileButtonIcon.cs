@@ -16,15 +16,19 @@ public class MobileButtonIcon : Component
     /// <summary>Texture size in pixels; the canvas scales the picture to the button.</summary>
     public int size = 96;
 
-    protected override void OnCreate()
+    // At the first frame, when every component of the button exists, and before anyone can ask
+    // the button for a picture.
+    protected override void OnStart()
     {
         var image = sceneObject.GetComponent<Image>();
         if (image != null && !string.IsNullOrEmpty(icon)) image.sprite = ButtonIconArt.Get(icon, size);
         var button = sceneObject.GetComponent<MobileButtonVoids>();
         if (button != null && button.spritesOfButton.Count == 0 && alternateIcons.Count > 0)
         {
-            button.spritesOfButton.Add(ButtonIconArt.Get(icon, size));
-            foreach (var name in alternateIcons) button.spritesOfButton.Add(ButtonIconArt.Get(name, size));
+            // A new list: a copied prefab may share the template's.
+            var sprites = new List<Sprite> { ButtonIconArt.Get(icon, size) };
+            foreach (var name in alternateIcons) sprites.Add(ButtonIconArt.Get(name, size));
+            button.spritesOfButton = sprites;
         }
     }
 }
