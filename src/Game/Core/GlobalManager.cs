@@ -309,15 +309,7 @@ public sealed class GlobalManager : Component
     /// <summary>Lights every registered button on the activation list and dims the others, except
     /// "Button_Crouch", whose state only the crouch lock decides. The dispatcher runs this at the
     /// end of its pass each frame.</summary>
-    public void ApplyActivationList()
-    {
-        foreach (var (name, button) in mobileButtonsVoids)
-        {
-            if (!Alive(button)) continue;
-            if (_mobileButtonsToActivate.Contains(name)) button.EnableButton();
-            else if (name != "Button_Crouch") button.DisableButton();
-        }
-    }
+    public void ApplyActivationList() => MobileButtonActivation.Apply(this);
 
     // ---- task list and analytics -----------------------------------------------------------
 

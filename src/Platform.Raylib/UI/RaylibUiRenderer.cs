@@ -36,6 +36,7 @@ public sealed class RaylibUiRenderer : IDisposable
     private readonly Dictionary<string, LoadedFont> _fonts = new();
     private readonly Dictionary<Texture2D, (Raylib_cs.Texture2D tex, int version)> _textures = new();
     private readonly List<Graphic> _graphics = new();
+    private readonly List<Canvas> _canvases = new();
     private Raylib_cs.Texture2D _white;
     private float _screenH;
 
@@ -75,7 +76,9 @@ public sealed class RaylibUiRenderer : IDisposable
             _white = RL.LoadTextureFromImage(img);
             RL.UnloadImage(img);
         }
-        var canvases = ui.Canvases.Where(c => c.isRootCanvas).ToList();
+        var canvases = _canvases;
+        canvases.Clear();
+        foreach (var c in ui.Canvases) if (c.isRootCanvas) canvases.Add(c);
 
         // Glyphs first: every character about to be drawn must be in its font's atlas.
         foreach (var c in canvases)
@@ -85,6 +88,7 @@ public sealed class RaylibUiRenderer : IDisposable
             foreach (var g in _graphics) if (g is TextLabel t) NoteGlyphs(t);
         }
         foreach (var (path, lf) in _fonts) if (lf.dirty) Reload(path, lf);
+
 
         Rlgl.DisableBackfaceCulling();
         foreach (var c in canvases)
@@ -122,6 +126,7 @@ public sealed class RaylibUiRenderer : IDisposable
     private void NoteGlyphs(TextLabel t)
     {
         var layout = t.GetLayout();
+        if (layout.glyphsPrepared) return;
         var faces = layout.font.Faces;
         foreach (var g in layout.glyphs)
         {
@@ -129,6 +134,8 @@ public sealed class RaylibUiRenderer : IDisposable
             var lf = FontFor(faces[g.face].path);
             if (lf.codepoints.Add(g.codepoint)) lf.dirty = true;
         }
+        // The atlases are rebuilt right after this pass, before anything is drawn.
+        layout.glyphsPrepared = true;
     }
 
     private LoadedFont FontFor(string assetPath)
