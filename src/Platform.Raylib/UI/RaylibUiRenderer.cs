@@ -87,7 +87,7 @@ public sealed class RaylibUiRenderer : IDisposable
             UiSystem.CollectGraphics(c, _graphics);
             foreach (var g in _graphics) if (g is TextLabel t) NoteGlyphs(t);
         }
-        foreach (var (path, lf) in _fonts) if (lf.dirty) Reload(path, lf);
+        PrepareGlyphs();
 
 
         Rlgl.DisableBackfaceCulling();
@@ -137,6 +137,17 @@ public sealed class RaylibUiRenderer : IDisposable
         // The atlases are rebuilt right after this pass, before anything is drawn.
         layout.glyphsPrepared = true;
     }
+
+    /// <summary>Rebuilds the atlases that lack characters noted since the last build.</summary>
+    public void PrepareGlyphs()
+    {
+        foreach (var (path, lf) in _fonts) if (lf.dirty) Reload(path, lf);
+    }
+
+    /// <summary>Atlas bytes by font file, for reports.</summary>
+    public IEnumerable<(string file, int glyphs, int size, long bytes)> AtlasReport() =>
+        _fonts.Where(f => f.Value.loaded).Select(f => (Path.GetFileName(f.Key), f.Value.font.GlyphCount, f.Value.font.BaseSize,
+            (long)f.Value.font.Texture.Width * f.Value.font.Texture.Height * 2));
 
     private LoadedFont FontFor(string assetPath)
     {
