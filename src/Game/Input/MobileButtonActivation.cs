@@ -11,6 +11,7 @@ public static class MobileButtonActivation
     {
         foreach (var (name, button) in hub.mobileButtonsVoids)
         {
+            if (!QuietHalls.Platform.Component.Alive(button)) continue;
             if (hub._mobileButtonsToActivate.Contains(name)) button.EnableButton();
             else if (name != MobileButtonVoids.CrouchButtonName) button.DisableButton();
         }
