@@ -34,6 +34,8 @@ public abstract class InputFixture : EngineTestBase
         hubObject.tag = "GlobalManager";
         Hub = hubObject.AddComponent<GlobalManager>();
         Hub.isMobileVersion = mobile;
+        // The hub looks for the prompt label at its first frame.
+        Make("UseUI").AddComponent<TextLabel>();
 
         var player = Make("Player");
         PlayerInput = player.AddComponent<PlayerInput>();
