@@ -175,7 +175,7 @@ internal static class Geometry
             if (RaySphere(a, r, o, d, maxT, out var t1, out _)) best = t1;
             if (RaySphere(b, r, o, d, maxT, out var t2, out _) && t2 < best) best = t2;
         }
-        if (best > maxT) return false;
+        if (float.IsPositiveInfinity(best) || best > maxT) return false;
         t = best;
         var p = o + d * t;
         normal = Vector3.Normalize(p - ClosestOnSegment(a, b, p));
