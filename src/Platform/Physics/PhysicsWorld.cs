@@ -494,7 +494,10 @@ public sealed class PhysicsWorld : EngineModule
                     else if (other != null && other.isKinematic) { vb = other._kinematicVelocity; other = null; }
                     else if (other != null && other._asleep)
                     {
-                        if (a.velocity.LengthSquared() > RigidBody.WakeSpeed2 || c.Depth > contactSlop * 4f) other.WakeUp();
+                        // Resting on a sleeper is not hitting it: wake it only for a real blow
+                        // (faster than a step of gravity) or a deep overlap.
+                        var approach = Vector3.Dot(a._velocity, c.Normal);
+                        if (approach < -0.5f || c.Depth > contactSlop * 4f) other.WakeUp();
                         else other = null;
                     }
                     var sa = ca.Surface; var sb = cb.Surface;
