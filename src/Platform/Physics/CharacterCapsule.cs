@@ -90,7 +90,7 @@ public sealed class CharacterCapsule : Collider
         world.Sync();
         Dimensions(t, out var c0, out var r, out var half);
         if (!(r > 0f)) return CollisionFlags.None;
-        var probe = new Probe(this, world, half - r, r, MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * MathF.PI / 180f));
+        var probe = new Probe(this, world, half - r, r, MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * MathF.PI / 180f), MathF.Max(0f, stepOffset));
         var len = motion.Length();
         var pieces = Math.Clamp((int)MathF.Ceiling(len / (r * 0.5f)), 1, 512);
         var piece = motion / pieces;
@@ -127,24 +127,6 @@ public sealed class CharacterCapsule : Collider
     {
         var f = CollisionFlags.None;
         var q = probe.Resolve(p + d, ref f, _pushes);
-        var horizontal = new Vector3(d.X, 0f, d.Z);
-        if ((f & CollisionFlags.Sides) != 0 && stepOffset > 0f && horizontal.LengthSquared() > 1e-12f)
-        {
-            // Try the ledge: lift, go on, come down onto it.
-            var fu = CollisionFlags.None;
-            var up = probe.Resolve(p + Vector3.UnitY * stepOffset, ref fu, null);
-            var ff = CollisionFlags.None;
-            var on = probe.Resolve(up + horizontal, ref ff, null);
-            var fd = CollisionFlags.None;
-            var down = probe.Resolve(on - Vector3.UnitY * (up.Y - p.Y + skinWidth + MathF.Max(0f, -d.Y)), ref fd, null);
-            var dir = Vector3.Normalize(horizontal);
-            var gain = Vector3.Dot(down - q, dir);
-            if ((fd & CollisionFlags.Below) != 0 && down.Y - p.Y <= stepOffset + 1e-3f && gain > 1e-4f)
-            {
-                q = down;
-                f = (ff & CollisionFlags.Sides) | fd;
-            }
-        }
         flags |= f;
         return q;
     }
@@ -168,11 +150,29 @@ public sealed class CharacterCapsule : Collider
     {
         private readonly CharacterCapsule _owner;
         private readonly PhysicsWorld _world;
-        private readonly float _halfSegment, _radius, _cosSlope;
+        private readonly float _halfSegment, _radius, _cosSlope, _stepOffset;
 
-        public Probe(CharacterCapsule owner, PhysicsWorld world, float halfSegment, float radius, float cosSlope)
+        public Probe(CharacterCapsule owner, PhysicsWorld world, float halfSegment, float radius, float cosSlope, float stepOffset)
         {
-            _owner = owner; _world = world; _halfSegment = halfSegment; _radius = radius; _cosSlope = cosSlope;
+            _owner = owner; _world = world; _halfSegment = halfSegment; _radius = radius; _cosSlope = cosSlope; _stepOffset = stepOffset;
+        }
+
+        /// <summary>A side contact low enough to be a ledge with walkable ground on top: how far to lift.</summary>
+        private readonly bool StepUp(Vector3 pos, Collider other, Vector3 point, Vector3 horizontalNormal, out float lift)
+        {
+            lift = 0f;
+            var feet = pos.Y - _halfSegment - _radius;
+            var h = point.Y - feet;
+            if (_stepOffset <= 0f || h <= 1e-3f || h > _stepOffset + 1e-4f) return false;
+            var into = -horizontalNormal;
+            var origin = new Vector3(point.X, feet + _stepOffset + 0.02f, point.Z) + into * 0.02f;
+            if (!other.Raycast(new Ray(origin, -Vector3.UnitY), out var top, _stepOffset + 0.04f)) return false;
+            if (top.normal.Y < _cosSlope || top.point.Y - feet > _stepOffset + 1e-4f) return false;
+            var bottom = new Vector3(pos.X, pos.Y - _halfSegment, pos.Z);
+            var dh = new Vector2(point.X - bottom.X, point.Z - bottom.Z).Length();
+            var want = top.point.Y + MathF.Sqrt(MathF.Max(0f, _radius * _radius - dh * dh));
+            lift = MathF.Max(0f, want - bottom.Y) + 1e-4f;
+            return true;
         }
 
         private readonly WorldShape ShapeAt(Vector3 c) => WorldShape.Round(c - Vector3.UnitY * _halfSegment, c + Vector3.UnitY * _halfSegment, _radius);
@@ -207,10 +207,18 @@ public sealed class CharacterCapsule : Collider
                     }
                     else
                     {
-                        // Walls and too-steep slopes only push sideways, so they cannot be climbed.
-                        flags |= CollisionFlags.Sides;
                         var nh = new Vector3(n.X, 0f, n.Z);
                         var l = nh.Length();
+                        if (l > 0.05f && StepUp(pos, oc, c.Point, nh / l, out var lift))
+                        {
+                            // A ledge no higher than the step offset: ride up onto it.
+                            flags |= CollisionFlags.Below;
+                            pos += Vector3.UnitY * lift;
+                            pushed = true;
+                            continue;
+                        }
+                        // Walls and too-steep slopes only push sideways, so they cannot be climbed.
+                        flags |= CollisionFlags.Sides;
                         push = l > 0.05f ? nh / l * MathF.Min(c.Depth / l, c.Depth * 4f) : n * c.Depth;
                         var body = oc._body;
                         if (pushes != null && body != null && !body.isKinematic && body.mass <= _owner.maxPushMass && l > 0.05f)

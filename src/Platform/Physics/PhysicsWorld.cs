@@ -490,7 +490,8 @@ public sealed class PhysicsWorld : EngineModule
                     if (!Geometry.Contact(pa.Shape, pb.Shape, out var c)) continue;
                     var other = bodyB;
                     var vb = Vector3.Zero;
-                    if (cb is CharacterCapsule ch) { vb = ch.velocity; other = null; }
+                    // A character stands like a wall here; it pushes bodies itself as it moves.
+                    if (cb is CharacterCapsule) other = null;
                     else if (other != null && other.isKinematic) { vb = other._kinematicVelocity; other = null; }
                     else if (other != null && other._asleep)
                     {
