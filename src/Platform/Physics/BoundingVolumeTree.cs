@@ -117,13 +117,14 @@ internal sealed class BoundingVolumeTree
         void Visit(ShapeProxy proxy);
     }
 
-    public void Raycast<T>(Vector3 origin, Vector3 dir, float maxT, ref T visitor) where T : struct, IRayVisitor
+    /// <summary>Visits the shapes along the ray nearest first; returns the distance still of interest.</summary>
+    public float Raycast<T>(Vector3 origin, Vector3 dir, float maxT, ref T visitor) where T : struct, IRayVisitor
     {
-        if (_nodeCount == 0) return;
+        if (_nodeCount == 0) return maxT;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         Span<int> stack = stackalloc int[64];
         var sp = 0;
-        if (_nodes[0].Box.RayEntry(origin, inv, maxT) > maxT) return;
+        if (_nodes[0].Box.RayEntry(origin, inv, maxT) > maxT) return maxT;
         stack[sp++] = 0;
         while (sp > 0)
         {
@@ -152,6 +153,7 @@ internal sealed class BoundingVolumeTree
                 if (tr <= maxT && sp < 64) stack[sp++] = r;
             }
         }
+        return maxT;
     }
 
     public void Query<T>(in Aabb box, ref T visitor) where T : struct, IBoxVisitor

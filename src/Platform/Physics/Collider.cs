@@ -115,7 +115,9 @@ public abstract class Collider : Component
                     Log.Warning($"{GetType().Name} on {sceneObject.Path} has {problem ?? "a non-finite pose"}; it is left out of physics");
                 }
                 p.Valid = false;
-                p.Shape.Bounds = Aabb.Empty;
+                // A point box keeps the tree's split arithmetic finite; nothing tests an invalid shape.
+                var at = Mathf.IsFinite(t.position) ? t.position : Vector3.Zero;
+                p.Shape.Bounds = new Aabb(at, at);
             }
             any = true;
         }

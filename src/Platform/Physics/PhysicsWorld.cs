@@ -303,7 +303,7 @@ public sealed class PhysicsWorld : EngineModule
 
     private void RayTraverse<T>(Vector3 o, Vector3 d, float maxT, ref T v) where T : struct, BoundingVolumeTree.IRayVisitor
     {
-        _tree.Raycast(o, d, maxT, ref v);
+        maxT = _tree.Raycast(o, d, maxT, ref v);
         if (_dynamicProxies.Count == 0) return;
         var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
         for (var i = 0; i < _dynamicProxies.Count; i++)

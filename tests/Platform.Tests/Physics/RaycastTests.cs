@@ -10,6 +10,7 @@ public sealed class RaycastTests : PhysicsTestBase
     {
         var near = Box("Near", new Vector3(0, 0, 5), Vector3.One);
         Box("Far", new Vector3(0, 0, 10), Vector3.One);
+        AddBody(Ball("FarBody", new Vector3(0, 0, 8))).useGravity = false; // moving shapes are searched apart from the static tree
 
         Assert.True(QuietHalls.Platform.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit));
 
