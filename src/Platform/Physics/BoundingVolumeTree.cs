@@ -20,23 +20,41 @@ internal sealed class BoundingVolumeTree
     private Node[] _nodes = new Node[16];
     private int _nodeCount;
     private ShapeProxy[] _items = Array.Empty<ShapeProxy>();
+    // Copies of the leaf shapes' boxes, so the hot loop of a ray reads one array instead of
+    // chasing each shape object; unrotated boxes are answered from these alone.
+    private Aabb[] _boxes = Array.Empty<Aabb>();
+    private bool[] _aligned = Array.Empty<bool>();
     private Vector3[] _centres = Array.Empty<Vector3>();
     public int Count { get; private set; }
 
     public void Build(List<ShapeProxy> proxies)
     {
         Count = proxies.Count;
-        if (_items.Length < Count) { _items = new ShapeProxy[Count]; _centres = new Vector3[Count]; }
+        if (_items.Length < Count) { _items = new ShapeProxy[Count]; _centres = new Vector3[Count]; _boxes = new Aabb[Count]; _aligned = new bool[Count]; }
         for (var i = 0; i < Count; i++) _items[i] = proxies[i];
         var need = Math.Max(1, 2 * Count);
         if (_nodes.Length < need) _nodes = new Node[need];
         _nodeCount = 0;
         if (Count == 0) return;
         for (var i = 0; i < Count; i++) _centres[i] = _items[i].Shape.Bounds.Center;
-        BuildNode(0, Count);
+        BuildNode(0, Count, 0);
+        CopyLeafBoxes();
     }
 
-    private int BuildNode(int start, int count)
+    private void CopyLeafBoxes()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var p = _items[i];
+            _boxes[i] = p.Shape.Bounds;
+            _aligned[i] = p.Valid && p.Shape.AxisAligned;
+        }
+    }
+
+    // Deep trees fall back to median splits so traversal stacks stay small.
+    private const int MaxSurfaceAreaDepth = 40;
+
+    private int BuildNode(int start, int count, int depth)
     {
         var index = _nodeCount++;
         var box = Aabb.Empty;
@@ -54,12 +72,72 @@ internal sealed class BoundingVolumeTree
         }
         var ext = cmax - cmin;
         var axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
-        var mid = start + count / 2;
-        NthElement(start, start + count - 1, mid, axis);
+        var mid = depth < MaxSurfaceAreaDepth ? SurfaceAreaSplit(start, count, axis, cmin[axis], ext[axis]) : -1;
+        if (mid <= start || mid >= start + count)
+        {
+            mid = start + count / 2;
+            NthElement(start, start + count - 1, mid, axis);
+        }
         _nodes[index].Count = 0;
-        _nodes[index].Start = BuildNode(start, mid - start);
-        _nodes[index].Right = BuildNode(mid, start + count - mid);
+        _nodes[index].Start = BuildNode(start, mid - start, depth + 1);
+        _nodes[index].Right = BuildNode(mid, start + count - mid, depth + 1);
         return index;
+    }
+
+    private const int Bins = 16;
+    // Depth is at most MaxSurfaceAreaDepth plus a balanced median tree below it.
+    private const int StackSize = 128;
+
+    private static float Area(in Aabb b)
+    {
+        var d = Vector3.Max(b.Max - b.Min, Vector3.Zero);
+        return d.X * d.Y + d.Y * d.Z + d.Z * d.X;
+    }
+
+    /// <summary>Splits where the summed surface area of the two halves, weighted by their shape
+    /// counts, is least (rays then enter fewer boxes); returns the first index of the right half,
+    /// or -1 when no split beats keeping them together.</summary>
+    private int SurfaceAreaSplit(int start, int count, int axis, float min, float extent)
+    {
+        if (extent <= 1e-6f) return -1;
+        Span<int> counts = stackalloc int[Bins];
+        Span<Aabb> boxes = stackalloc Aabb[Bins];
+        for (var b = 0; b < Bins; b++) boxes[b] = Aabb.Empty;
+        var scale = Bins / extent;
+        for (var i = start; i < start + count; i++)
+        {
+            var b = Math.Min(Bins - 1, (int)((_centres[i][axis] - min) * scale));
+            counts[b]++;
+            boxes[b] = Aabb.Union(boxes[b], _items[i].Shape.Bounds);
+        }
+        Span<float> rightCost = stackalloc float[Bins];
+        var acc = Aabb.Empty; var n = 0;
+        for (var b = Bins - 1; b > 0; b--)
+        {
+            acc = Aabb.Union(acc, boxes[b]); n += counts[b];
+            rightCost[b] = n == 0 ? 0f : n * Area(acc);
+        }
+        acc = Aabb.Empty; n = 0;
+        var best = float.PositiveInfinity; var bestBin = -1;
+        for (var b = 0; b < Bins - 1; b++)
+        {
+            acc = Aabb.Union(acc, boxes[b]); n += counts[b];
+            if (n == 0 || n == count) continue;
+            var cost = n * Area(acc) + rightCost[b + 1];
+            if (cost < best) { best = cost; bestBin = b; }
+        }
+        if (bestBin < 0) return -1;
+        // Partition: shapes in bins up to bestBin go left.
+        int lo = start, hi = start + count - 1;
+        while (lo <= hi)
+        {
+            var b = Math.Min(Bins - 1, (int)((_centres[lo][axis] - min) * scale));
+            if (b <= bestBin) { lo++; continue; }
+            (_centres[lo], _centres[hi]) = (_centres[hi], _centres[lo]);
+            (_items[lo], _items[hi]) = (_items[hi], _items[lo]);
+            hi--;
+        }
+        return lo;
     }
 
     // Quickselect on the centre coordinate so the split is a true median.
@@ -89,7 +167,9 @@ internal sealed class BoundingVolumeTree
     /// <summary>Recomputes every box bottom-up after shapes moved.</summary>
     public void Refit()
     {
-        if (_nodeCount > 0) RefitNode(0);
+        if (_nodeCount == 0) return;
+        CopyLeafBoxes();
+        RefitNode(0);
     }
 
     private Aabb RefitNode(int index)
@@ -99,7 +179,7 @@ internal sealed class BoundingVolumeTree
         if (n.Count > 0)
         {
             box = Aabb.Empty;
-            for (var i = n.Start; i < n.Start + n.Count; i++) box = Aabb.Union(box, _items[i].Shape.Bounds);
+            for (var i = n.Start; i < n.Start + n.Count; i++) box = Aabb.Union(box, _boxes[i]);
         }
         else box = Aabb.Union(RefitNode(n.Start), RefitNode(n.Right));
         _nodes[index].Box = box;
@@ -110,6 +190,9 @@ internal sealed class BoundingVolumeTree
     {
         /// <summary>Tests one shape; returns the new farthest distance still of interest.</summary>
         float Visit(ShapeProxy proxy, float maxT);
+
+        /// <summary>An unrotated box the ray enters at <paramref name="t"/> (already within reach).</summary>
+        float VisitAligned(ShapeProxy proxy, float t, float maxT);
     }
 
     public interface IBoxVisitor
@@ -122,7 +205,7 @@ internal sealed class BoundingVolumeTree
     {
         if (_nodeCount == 0) return maxT;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        Span<int> stack = stackalloc int[64];
+        Span<int> stack = stackalloc int[StackSize];
         var sp = 0;
         if (_nodes[0].Box.RayEntry(origin, inv, maxT) > maxT) return maxT;
         stack[sp++] = 0;
@@ -133,8 +216,20 @@ internal sealed class BoundingVolumeTree
             {
                 for (var i = n.Start; i < n.Start + n.Count; i++)
                 {
-                    var p = _items[i];
-                    if (p.Shape.Bounds.RayEntry(origin, inv, maxT) <= maxT) maxT = visitor.Visit(p, maxT);
+                    ref var b = ref _boxes[i];
+                    var t1 = (b.Min - origin) * inv;
+                    var t2 = (b.Max - origin) * inv;
+                    var lo = Vector3.Min(t1, t2);
+                    var hi = Vector3.Max(t1, t2);
+                    var enter = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
+                    var exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
+                    if (enter > exit || exit < 0f) continue;
+                    if (_aligned[i])
+                    {
+                        // Entry behind the origin: the ray starts inside this box and does not hit it.
+                        if (enter >= 0f) maxT = visitor.VisitAligned(_items[i], enter, maxT);
+                    }
+                    else maxT = visitor.Visit(_items[i], maxT);
                 }
                 continue;
             }
@@ -144,13 +239,13 @@ internal sealed class BoundingVolumeTree
             // Push the far child first so the near one is visited first and shortens the ray.
             if (tl <= tr)
             {
-                if (tr <= maxT && sp < 64) stack[sp++] = r;
-                if (tl <= maxT && sp < 64) stack[sp++] = l;
+                if (tr <= maxT && sp < StackSize) stack[sp++] = r;
+                if (tl <= maxT && sp < StackSize) stack[sp++] = l;
             }
             else
             {
-                if (tl <= maxT && sp < 64) stack[sp++] = l;
-                if (tr <= maxT && sp < 64) stack[sp++] = r;
+                if (tl <= maxT && sp < StackSize) stack[sp++] = l;
+                if (tr <= maxT && sp < StackSize) stack[sp++] = r;
             }
         }
         return maxT;
@@ -159,7 +254,7 @@ internal sealed class BoundingVolumeTree
     public void Query<T>(in Aabb box, ref T visitor) where T : struct, IBoxVisitor
     {
         if (_nodeCount == 0) return;
-        Span<int> stack = stackalloc int[64];
+        Span<int> stack = stackalloc int[StackSize];
         var sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
@@ -169,10 +264,10 @@ internal sealed class BoundingVolumeTree
             if (n.Count > 0)
             {
                 for (var i = n.Start; i < n.Start + n.Count; i++)
-                    if (_items[i].Shape.Bounds.Overlaps(box)) visitor.Visit(_items[i]);
+                    if (_boxes[i].Overlaps(box)) visitor.Visit(_items[i]);
                 continue;
             }
-            if (sp < 63) { stack[sp++] = n.Right; stack[sp++] = n.Start; }
+            if (sp < StackSize - 1) { stack[sp++] = n.Right; stack[sp++] = n.Start; }
         }
     }
 }

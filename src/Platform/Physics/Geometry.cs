@@ -49,6 +49,8 @@ internal struct WorldShape
     public Vector3 A, B;
     public float Radius;
     public Aabb Bounds;
+    /// <summary>An unrotated box: its bounds are the box itself, so rays need only the slab test.</summary>
+    public bool AxisAligned;
 
     public readonly bool IsRound => Kind <= ShapeKind.Capsule;
 
@@ -72,6 +74,7 @@ internal struct WorldShape
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
         s.Bounds = new Aabb(center - ext, center + ext);
+        s.AxisAligned = !quad && MathF.Abs(rotation.W) > 0.9999995f;
         return s;
     }
 }
@@ -115,6 +118,25 @@ internal static class Geometry
     public static float Distance(in WorldShape s, Vector3 p) => Vector3.Distance(ClosestPoint(s, p), p);
 
     // ---- rays ----------------------------------------------------------------------------
+
+    /// <summary>Only the distance of <see cref="Raycast"/>, with a quick path for unrotated boxes
+    /// (most level geometry); the surface details are worked out once, for the nearest hit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool RayDistance(in WorldShape s, Vector3 o, Vector3 d, Vector3 invD, float maxT, out float t)
+    {
+        if (s.AxisAligned)
+        {
+            var t1 = (s.Bounds.Min - o) * invD;
+            var t2 = (s.Bounds.Max - o) * invD;
+            var lo = Vector3.Min(t1, t2);
+            var hi = Vector3.Max(t1, t2);
+            t = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
+            var exit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
+            // Entry behind the origin means the ray starts inside (or the box is behind): no hit.
+            return t >= 0f && t <= exit && t <= maxT;
+        }
+        return Raycast(s, o, d, maxT, out t, out _, out _);
+    }
 
     /// <summary>First entry of a ray into the shape. A ray that starts inside reports nothing,
     /// so a camera inside a trigger volume or a box still sees what lies beyond it.</summary>

@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<ShapeProxy> _staticProxies = new();
     private readonly List<ShapeProxy> _dynamicProxies = new();
     private readonly BoundingVolumeTree _tree = new();
+    private readonly BoundingVolumeTree _movingTree = new();
     internal readonly List<RigidBody> _bodies = new();
     internal readonly List<CharacterCapsule> _characters = new();
     private bool _topologyDirty = true;
@@ -205,10 +206,12 @@ public sealed class PhysicsWorld : EngineModule
     public void Sync()
     {
         if (_syncedTransforms == Transform.ChangeStamp && _syncedParams == ParamStamp && !_topologyDirty) return;
+        var movingMoved = false;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (!c._shapeDirty && c.transform.Version == c._syncedVersion) continue;
+            movingMoved |= !c._static;
             if (c._static)
             {
                 NoteRegion(c);
@@ -228,11 +231,12 @@ public sealed class PhysicsWorld : EngineModule
                 foreach (var p in c._proxies)
                     (c._static ? _staticProxies : _dynamicProxies).Add(p);
             _tree.Build(_staticProxies);
+            _movingTree.Build(_dynamicProxies);
         }
-        else if (_staticMoved)
+        else
         {
-            _staticMoved = false;
-            _tree.Refit();
+            if (_staticMoved) { _staticMoved = false; _tree.Refit(); }
+            if (movingMoved) _movingTree.Refit();
         }
         _syncedTransforms = Transform.ChangeStamp;
         _syncedParams = ParamStamp;
@@ -247,22 +251,29 @@ public sealed class PhysicsWorld : EngineModule
 
     private struct NearestRay : BoundingVolumeTree.IRayVisitor
     {
-        public Vector3 O, D;
+        public Vector3 O, D, InvD;
         public int Mask;
         public bool Triggers;
         public ShapeProxy? Best;
         public float T;
-        public Vector3 N;
-        public Vector2 Uv;
 
         public float Visit(ShapeProxy p, float maxT)
         {
-            if (!p.Valid) return maxT;
+            if (!p.Valid || !Geometry.RayDistance(p.Shape, O, D, InvD, maxT, out var t)) return maxT;
+            // Filters read the owner, so they run only for real hits.
             var c = p.Owner;
             if (c.isTrigger && !Triggers) return maxT;
             if ((Mask & (1 << (c._sceneObject!.layer & 31))) == 0) return maxT;
-            if (!Geometry.Raycast(p.Shape, O, D, maxT, out var t, out var n, out var uv)) return maxT;
-            Best = p; T = t; N = n; Uv = uv;
+            Best = p; T = t;
+            return t;
+        }
+
+        public float VisitAligned(ShapeProxy p, float t, float maxT)
+        {
+            var c = p.Owner;
+            if (c.isTrigger && !Triggers) return maxT;
+            if ((Mask & (1 << (c._sceneObject!.layer & 31))) == 0) return maxT;
+            Best = p; T = t;
             return t;
         }
     }
@@ -296,6 +307,8 @@ public sealed class PhysicsWorld : EngineModule
             Into.Add(Hit(p, O, D, t, n, uv));
             return maxT;
         }
+
+        public float VisitAligned(ShapeProxy p, float t, float maxT) => Visit(p, maxT);
     }
 
     private static RaycastHit Hit(ShapeProxy p, Vector3 o, Vector3 d, float t, Vector3 n, Vector2 uv) =>
@@ -304,13 +317,7 @@ public sealed class PhysicsWorld : EngineModule
     private void RayTraverse<T>(Vector3 o, Vector3 d, float maxT, ref T v) where T : struct, BoundingVolumeTree.IRayVisitor
     {
         maxT = _tree.Raycast(o, d, maxT, ref v);
-        if (_dynamicProxies.Count == 0) return;
-        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
-        for (var i = 0; i < _dynamicProxies.Count; i++)
-        {
-            var p = _dynamicProxies[i];
-            if (p.Shape.Bounds.RayEntry(o, inv, maxT) <= maxT) maxT = v.Visit(p, maxT);
-        }
+        _movingTree.Raycast(o, d, maxT, ref v);
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
@@ -318,10 +325,13 @@ public sealed class PhysicsWorld : EngineModule
         hit = default;
         if (!ValidRay(origin, direction, maxDistance)) return false;
         Sync();
-        var v = new NearestRay { O = origin, D = Vector3.Normalize(direction), Mask = layerMask, Triggers = HitsTriggers(triggers) };
-        RayTraverse(origin, v.D, maxDistance, ref v);
+        var d = Vector3.Normalize(direction);
+        var v = new NearestRay { O = origin, D = d, InvD = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z), Mask = layerMask, Triggers = HitsTriggers(triggers) };
+        RayTraverse(origin, d, maxDistance, ref v);
         if (v.Best == null) return false;
-        hit = Hit(v.Best, origin, v.D, v.T, v.N, v.Uv);
+        var t = v.T; var n = -d; var uv = Vector2.Zero;
+        if (Geometry.Raycast(v.Best.Shape, origin, d, v.T + 1e-3f, out var t2, out var n2, out var uv2)) { t = t2; n = n2; uv = uv2; }
+        hit = Hit(v.Best, origin, d, t, n, uv);
         return true;
     }
 
@@ -349,11 +359,7 @@ public sealed class PhysicsWorld : EngineModule
         into.Clear();
         var v = new Collect { Into = into };
         _tree.Query(box, ref v);
-        for (var i = 0; i < _dynamicProxies.Count; i++)
-        {
-            var p = _dynamicProxies[i];
-            if (p.Valid && p.Shape.Bounds.Overlaps(box)) into.Add(p);
-        }
+        _movingTree.Query(box, ref v);
     }
 
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask, QueryTriggerInteraction triggers)
