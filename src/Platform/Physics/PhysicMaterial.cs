@@ -5,6 +5,7 @@ public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }
 /// <summary>Surface behaviour of a collider: how much it grips and how much it bounces. Two touching
 /// surfaces combine their values by the stronger of their two combine rules
 /// (Maximum over Multiply over Minimum over Average).</summary>
+[SceneData]
 public sealed class PhysicMaterial
 {
     public string name = "Material";

@@ -9,7 +9,8 @@ namespace QuietHalls.Platform;
 /// </summary>
 public sealed class StaticBoxSet : Collider
 {
-    /// <summary>One box of the set, in the owner's local space.</summary>
+    /// <summary>One box of the set, in the owner's local space (rotation as Euler angles in scene data).</summary>
+    [SceneData]
     public readonly record struct Box(Vector3 center, Vector3 size, Quaternion rotation)
     {
         public Box(Vector3 center, Vector3 size) : this(center, size, Quaternion.Identity) { }
@@ -17,7 +18,12 @@ public sealed class StaticBoxSet : Collider
 
     private List<Box> _boxes = new();
 
-    public IReadOnlyList<Box> boxes => _boxes;
+    /// <summary>The boxes; assigning replaces them all (scene data writes the whole list).</summary>
+    public List<Box> boxes
+    {
+        get => _boxes;
+        set => SetBoxes(value ?? new List<Box>());
+    }
 
     internal override int ShapeCount => _boxes.Count;
 
