@@ -43,6 +43,9 @@ public sealed class CharacterCapsule : Collider
     private int _moveFrame = -1;
     private Vector3 _frameDisplacement;
     private readonly List<(RigidBody body, Vector3 dir)> _pushes = new();
+    // Triggers crossed during moves since the last physics step: a long move in one frame
+    // still sets off a pad it passes over, even if it ends beyond it.
+    internal readonly List<Collider> _crossedTriggers = new();
     private bool _warnedMotion;
 
     internal override bool BuildShape(int index, Transform t, out WorldShape shape, out string? problem)
@@ -97,7 +100,11 @@ public sealed class CharacterCapsule : Collider
         var p = c0;
         var flags = CollisionFlags.None;
         _pushes.Clear();
-        for (var i = 0; i < pieces; i++) p = Step(ref probe, p, piece, ref flags);
+        for (var i = 0; i < pieces; i++)
+        {
+            p = Step(ref probe, p, piece, ref flags);
+            probe.NoteTriggers(p, _crossedTriggers);
+        }
         var moved = p - c0;
         t.position += moved;
         Moved(moved, flags);
@@ -173,6 +180,20 @@ public sealed class CharacterCapsule : Collider
             var want = top.point.Y + MathF.Sqrt(MathF.Max(0f, _radius * _radius - dh * dh));
             lift = MathF.Max(0f, want - bottom.Y) + 1e-4f;
             return true;
+        }
+
+        /// <summary>Remembers the triggers the capsule overlaps at this point of a move.</summary>
+        public readonly void NoteTriggers(Vector3 pos, List<Collider> into)
+        {
+            var list = _world._moveCandidates;
+            var shape = ShapeAt(pos);
+            _world.Candidates(shape.Bounds, list);
+            foreach (var other in list)
+            {
+                var oc = other.Owner;
+                if (!oc.isTrigger || _owner.Owns(oc) || into.Contains(oc) || !_world.MayTouch(_owner, oc)) continue;
+                if (Geometry.Contact(shape, other.Shape, out _)) into.Add(oc);
+            }
         }
 
         private readonly WorldShape ShapeAt(Vector3 c) => WorldShape.Round(c - Vector3.UnitY * _halfSegment, c + Vector3.UnitY * _halfSegment, _radius);

@@ -449,7 +449,14 @@ public sealed class PhysicsWorld : EngineModule
         _debugContacts.Clear();
         foreach (var b in _bodies) if (b.Simulated) GatherBodyContacts(b);
         foreach (var b in _bodies) if (b.isKinematic) GatherOverlaps(b._colliders, b, null, 0f);
-        foreach (var ch in _characters) if (ch._world == this) GatherOverlaps(null, null, ch, ch.skinWidth + 0.01f);
+        foreach (var ch in _characters)
+        {
+            if (ch._world != this) continue;
+            GatherOverlaps(null, null, ch, ch.skinWidth + 0.01f);
+            foreach (var t in ch._crossedTriggers)
+                if (t._world == this && t.isTrigger) SeePair(ch, t, true, default, ch.velocity);
+            ch._crossedTriggers.Clear();
+        }
 
         Solve(dt);
         foreach (var b in _bodies) if (b.Simulated) b.IntegratePosition(dt, this);

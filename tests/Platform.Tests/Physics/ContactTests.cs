@@ -144,6 +144,21 @@ public sealed class ContactTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Character_crossing_a_thin_trigger_in_one_long_move_still_sets_it_off()
+    {
+        var pad = Box("Pad", new Vector3(0, 1, 3), new Vector3(4, 2, 0.2f), trigger: true);
+        var padLog = pad.AddComponent<ContactLog>();
+        var player = Make("Player");
+        player.transform.position = new Vector3(0, 1, 0);
+        var capsule = player.AddComponent<CharacterCapsule>();
+
+        capsule.Move(new Vector3(0, 0, 6)); // ends well past the pad
+        PhysicsSteps(2);
+
+        Assert.Equal(new[] { "TriggerEnter(Player)", "TriggerExit(Player)" }, padLog.events);
+    }
+
+    [Fact]
     public void Body_object_hears_the_contacts_of_its_child_colliders()
     {
         Floor();
