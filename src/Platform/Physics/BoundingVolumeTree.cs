@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace QuietHalls.Platform;
 
@@ -6,6 +8,8 @@ namespace QuietHalls.Platform;
 /// Bounding-volume tree over the static shapes of a level. Built top-down by median splits when
 /// shapes come or go; refitted in place when they only move (a door swinging on a static collider).
 /// </summary>
+// Traversal stacks are written before they are read; no need to zero them per ray.
+[SkipLocalsInit]
 internal sealed class BoundingVolumeTree
 {
     private struct Node
@@ -23,6 +27,10 @@ internal sealed class BoundingVolumeTree
     // Copies of the leaf shapes' boxes, so the hot loop of a ray reads one array instead of
     // chasing each shape object; unrotated boxes are answered from these alone.
     private Aabb[] _boxes = Array.Empty<Aabb>();
+    // The same boxes, and the nodes' boxes, as four-lane vectors for the ray slab test; the
+    // fourth lane is padded so it never decides the entry or exit.
+    private Vector128<float>[] _leafLo = Array.Empty<Vector128<float>>(), _leafHi = Array.Empty<Vector128<float>>();
+    private Vector128<float>[] _nodeLo = new Vector128<float>[16], _nodeHi = new Vector128<float>[16];
     private bool[] _aligned = Array.Empty<bool>();
     private Vector3[] _centres = Array.Empty<Vector3>();
     public int Count { get; private set; }
@@ -30,15 +38,20 @@ internal sealed class BoundingVolumeTree
     public void Build(List<ShapeProxy> proxies)
     {
         Count = proxies.Count;
-        if (_items.Length < Count) { _items = new ShapeProxy[Count]; _centres = new Vector3[Count]; _boxes = new Aabb[Count]; _aligned = new bool[Count]; }
+        if (_items.Length < Count)
+        {
+            _items = new ShapeProxy[Count]; _centres = new Vector3[Count]; _boxes = new Aabb[Count]; _aligned = new bool[Count];
+            _leafLo = new Vector128<float>[Count]; _leafHi = new Vector128<float>[Count];
+        }
         for (var i = 0; i < Count; i++) _items[i] = proxies[i];
         var need = Math.Max(1, 2 * Count);
-        if (_nodes.Length < need) _nodes = new Node[need];
+        if (_nodes.Length < need) { _nodes = new Node[need]; _nodeLo = new Vector128<float>[need]; _nodeHi = new Vector128<float>[need]; }
         _nodeCount = 0;
         if (Count == 0) return;
         for (var i = 0; i < Count; i++) _centres[i] = _items[i].Shape.Bounds.Center;
         BuildNode(0, Count, 0);
         CopyLeafBoxes();
+        CopyNodeBoxes();
     }
 
     private void CopyLeafBoxes()
@@ -48,7 +61,41 @@ internal sealed class BoundingVolumeTree
             var p = _items[i];
             _boxes[i] = p.Shape.Bounds;
             _aligned[i] = p.Valid && p.Shape.AxisAligned;
+            _leafLo[i] = Lo(p.Shape.Bounds);
+            _leafHi[i] = Hi(p.Shape.Bounds);
         }
+    }
+
+    private const float Pad = 1e30f;
+    private static Vector128<float> Lo(in Aabb b) => Vector128.Create(b.Min.X, b.Min.Y, b.Min.Z, -Pad);
+    private static Vector128<float> Hi(in Aabb b) => Vector128.Create(b.Max.X, b.Max.Y, b.Max.Z, Pad);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Slab(Vector128<float> lo, Vector128<float> hi, Vector128<float> o, Vector128<float> inv, out float enter, out float exit)
+    {
+        var t1 = (lo - o) * inv;
+        var t2 = (hi - o) * inv;
+        var near = Vector128.MinNative(t1, t2);
+        var far = Vector128.MaxNative(t1, t2);
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
+        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
+        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
+        enter = near.ToScalar();
+        exit = far.ToScalar();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float NodeEntry(int node, Vector128<float> o, Vector128<float> inv, float maxT)
+    {
+        Slab(_nodeLo[node], _nodeHi[node], o, inv, out var enter, out var exit);
+        if (enter < 0f) enter = 0f;
+        return enter <= exit && enter <= maxT ? enter : float.PositiveInfinity;
+    }
+
+    private void CopyNodeBoxes()
+    {
+        for (var i = 0; i < _nodeCount; i++) { _nodeLo[i] = Lo(_nodes[i].Box); _nodeHi[i] = Hi(_nodes[i].Box); }
     }
 
     // Deep trees fall back to median splits so traversal stacks stay small.
@@ -170,6 +217,7 @@ internal sealed class BoundingVolumeTree
         if (_nodeCount == 0) return;
         CopyLeafBoxes();
         RefitNode(0);
+        CopyNodeBoxes();
     }
 
     private Aabb RefitNode(int index)
@@ -204,25 +252,26 @@ internal sealed class BoundingVolumeTree
     public float Raycast<T>(Vector3 origin, Vector3 dir, float maxT, ref T visitor) where T : struct, IRayVisitor
     {
         if (_nodeCount == 0) return maxT;
-        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        var inv = Vector128.Create(1f / dir.X, 1f / dir.Y, 1f / dir.Z, 1f);
+        var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
         Span<int> stack = stackalloc int[StackSize];
-        var sp = 0;
-        if (_nodes[0].Box.RayEntry(origin, inv, maxT) > maxT) return maxT;
-        stack[sp++] = 0;
+        Span<float> entry = stackalloc float[StackSize];
+        var rootT = NodeEntry(0, o, inv, maxT);
+        if (rootT > maxT) return maxT;
+        stack[0] = 0; entry[0] = rootT;
+        var sp = 1;
         while (sp > 0)
         {
-            ref var n = ref _nodes[stack[--sp]];
+            --sp;
+            // A subtree queued before a nearer hit was found may now be out of reach.
+            if (entry[sp] > maxT) continue;
+            ref var n = ref _nodes[stack[sp]];
             if (n.Count > 0)
             {
                 for (var i = n.Start; i < n.Start + n.Count; i++)
                 {
-                    ref var b = ref _boxes[i];
-                    var t1 = (b.Min - origin) * inv;
-                    var t2 = (b.Max - origin) * inv;
-                    var lo = Vector3.Min(t1, t2);
-                    var hi = Vector3.Max(t1, t2);
-                    var enter = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
-                    var exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
+                    Slab(_leafLo[i], _leafHi[i], o, inv, out var enter, out var exit);
+                    if (exit > maxT) exit = maxT;
                     if (enter > exit || exit < 0f) continue;
                     if (_aligned[i])
                     {
@@ -234,18 +283,18 @@ internal sealed class BoundingVolumeTree
                 continue;
             }
             var l = n.Start; var r = n.Right;
-            var tl = _nodes[l].Box.RayEntry(origin, inv, maxT);
-            var tr = _nodes[r].Box.RayEntry(origin, inv, maxT);
+            var tl = NodeEntry(l, o, inv, maxT);
+            var tr = NodeEntry(r, o, inv, maxT);
             // Push the far child first so the near one is visited first and shortens the ray.
             if (tl <= tr)
             {
-                if (tr <= maxT && sp < StackSize) stack[sp++] = r;
-                if (tl <= maxT && sp < StackSize) stack[sp++] = l;
+                if (tr <= maxT && sp < StackSize) { stack[sp] = r; entry[sp++] = tr; }
+                if (tl <= maxT && sp < StackSize) { stack[sp] = l; entry[sp++] = tl; }
             }
             else
             {
-                if (tl <= maxT && sp < StackSize) stack[sp++] = l;
-                if (tr <= maxT && sp < StackSize) stack[sp++] = r;
+                if (tl <= maxT && sp < StackSize) { stack[sp] = l; entry[sp++] = tl; }
+                if (tr <= maxT && sp < StackSize) { stack[sp] = r; entry[sp++] = tr; }
             }
         }
         return maxT;
