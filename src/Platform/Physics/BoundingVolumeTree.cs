@@ -12,9 +12,12 @@ namespace QuietHalls.Platform;
 [SkipLocalsInit]
 internal sealed class BoundingVolumeTree
 {
+    // One node per 48 bytes: the box as padded vectors next to the links, so a step of the
+    // traversal reads one cache line.
     private struct Node
     {
-        public Aabb Box;
+        public Vector128<float> Lo, Hi;
+        public Aabb Box { readonly get => new(Lo.AsVector3(), Hi.AsVector3()); set { Lo = BoundingVolumeTree.Lo(value); Hi = BoundingVolumeTree.Hi(value); } }
         public int Start;  // leaf: first item; inner: left child (right child follows the left subtree)
         public int Count;  // > 0 for leaves
         public int Right;
@@ -30,7 +33,6 @@ internal sealed class BoundingVolumeTree
     // The same boxes, and the nodes' boxes, as four-lane vectors for the ray slab test; the
     // fourth lane is padded so it never decides the entry or exit.
     private Vector128<float>[] _leafLo = Array.Empty<Vector128<float>>(), _leafHi = Array.Empty<Vector128<float>>();
-    private Vector128<float>[] _nodeLo = new Vector128<float>[16], _nodeHi = new Vector128<float>[16];
     private bool[] _aligned = Array.Empty<bool>();
     private Vector3[] _centres = Array.Empty<Vector3>();
     public int Count { get; private set; }
@@ -45,13 +47,12 @@ internal sealed class BoundingVolumeTree
         }
         for (var i = 0; i < Count; i++) _items[i] = proxies[i];
         var need = Math.Max(1, 2 * Count);
-        if (_nodes.Length < need) { _nodes = new Node[need]; _nodeLo = new Vector128<float>[need]; _nodeHi = new Vector128<float>[need]; }
+        if (_nodes.Length < need) _nodes = new Node[need];
         _nodeCount = 0;
         if (Count == 0) return;
         for (var i = 0; i < Count; i++) _centres[i] = _items[i].Shape.Bounds.Center;
         BuildNode(0, Count, 0);
         CopyLeafBoxes();
-        CopyNodeBoxes();
     }
 
     private void CopyLeafBoxes()
@@ -67,8 +68,8 @@ internal sealed class BoundingVolumeTree
     }
 
     private const float Pad = 1e30f;
-    private static Vector128<float> Lo(in Aabb b) => Vector128.Create(b.Min.X, b.Min.Y, b.Min.Z, -Pad);
-    private static Vector128<float> Hi(in Aabb b) => Vector128.Create(b.Max.X, b.Max.Y, b.Max.Z, Pad);
+    internal static Vector128<float> Lo(in Aabb b) => Vector128.Create(b.Min.X, b.Min.Y, b.Min.Z, -Pad);
+    internal static Vector128<float> Hi(in Aabb b) => Vector128.Create(b.Max.X, b.Max.Y, b.Max.Z, Pad);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Slab(Vector128<float> lo, Vector128<float> hi, Vector128<float> o, Vector128<float> inv, out float enter, out float exit)
@@ -88,15 +89,13 @@ internal sealed class BoundingVolumeTree
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float NodeEntry(int node, Vector128<float> o, Vector128<float> inv, float maxT)
     {
-        Slab(_nodeLo[node], _nodeHi[node], o, inv, out var enter, out var exit);
+        ref var n = ref _nodes[node];
+        Slab(n.Lo, n.Hi, o, inv, out var enter, out var exit);
         if (enter < 0f) enter = 0f;
         return enter <= exit && enter <= maxT ? enter : float.PositiveInfinity;
     }
 
-    private void CopyNodeBoxes()
-    {
-        for (var i = 0; i < _nodeCount; i++) { _nodeLo[i] = Lo(_nodes[i].Box); _nodeHi[i] = Hi(_nodes[i].Box); }
-    }
+
 
     // Deep trees fall back to median splits so traversal stacks stay small.
     private const int MaxSurfaceAreaDepth = 40;
@@ -217,7 +216,6 @@ internal sealed class BoundingVolumeTree
         if (_nodeCount == 0) return;
         CopyLeafBoxes();
         RefitNode(0);
-        CopyNodeBoxes();
     }
 
     private Aabb RefitNode(int index)

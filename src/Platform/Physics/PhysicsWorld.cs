@@ -700,7 +700,12 @@ public sealed class PhysicsWorld : EngineModule
                 p.Entered = true;
                 Deliver(p, phase);
             }
-            else if (!p.Broken && Dormant(p) && p.A._world == this && p.B._world == this) { }
+            else if (!p.Broken && Dormant(p) && p.A._world == this && p.B._world == this)
+            {
+                // A body asleep in a volume (a toy in the water) still stays in it: the volume's
+                // handler may be what wakes it.
+                if (p.Trigger && p.Entered) Deliver(p, Phase.Stay);
+            }
             else
             {
                 p.Broken = true;

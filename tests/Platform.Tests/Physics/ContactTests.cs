@@ -61,6 +61,32 @@ public sealed class ContactTests : PhysicsTestBase
         Assert.Equal(zoneHears, zoneLog.Folded().Where(e => e != "TriggerStay(Ball)"));
     }
 
+    private sealed class Thruster : Component
+    {
+        public RigidBody? body;
+        public bool push;
+        protected override void OnTriggerStay(Collider other)
+        {
+            if (push && other.attachedRigidbody == body) body!.AddForce(new Vector3(0, 20, 0));
+        }
+    }
+
+    [Fact]
+    public void A_body_asleep_in_a_volume_still_hears_stay_so_the_volume_can_move_it()
+    {
+        var water = Box("Water", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var thruster = water.AddComponent<Thruster>();
+        var (ball, body, _) = FloatingBall(Vector3.Zero);
+        thruster.body = body;
+        PhysicsSteps(50);
+        Assert.True(body.IsSleeping());
+
+        thruster.push = true;
+        PhysicsSteps(10);
+
+        Assert.True(ball.transform.position.Y > 0.1f, $"ball at {ball.transform.position}");
+    }
+
     [Fact]
     public void Static_colliders_never_report_each_other()
     {
