@@ -85,6 +85,42 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore) =>
         World.OverlapSphere(position, radius, results, layerMask, queryTriggerInteraction);
 
+    /// <summary>Colliders touching a box of half size <paramref name="halfExtents"/>, into the caller's list; returns the count.</summary>
+    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, List<Collider> results, Quaternion orientation, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore)
+    {
+        if (!BoxShape(center, halfExtents, orientation, out var shape)) { results.Clear(); return 0; }
+        return World.OverlapShape(shape, results, layerMask, queryTriggerInteraction);
+    }
+
+    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore) =>
+        BoxShape(center, halfExtents, orientation, out var shape) && World.OverlapShape(shape, null, layerMask, queryTriggerInteraction) > 0;
+
+    /// <summary>Whether anything touches the capsule around the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static bool CheckCapsule(Vector3 start, Vector3 end, float radius, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore)
+    {
+        if (!Mathf.IsFinite(start) || !Mathf.IsFinite(end) || !float.IsFinite(radius) || radius < 0f) return false;
+        return World.OverlapShape(WorldShape.Round(start, end, radius), null, layerMask, queryTriggerInteraction) > 0;
+    }
+
+    public static int OverlapCapsuleNonAlloc(Vector3 start, Vector3 end, float radius, List<Collider> results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore)
+    {
+        if (!Mathf.IsFinite(start) || !Mathf.IsFinite(end) || !float.IsFinite(radius) || radius < 0f) { results.Clear(); return 0; }
+        return World.OverlapShape(WorldShape.Round(start, end, radius), results, layerMask, queryTriggerInteraction);
+    }
+
+    private static bool BoxShape(Vector3 center, Vector3 halfExtents, Quaternion orientation, out WorldShape shape)
+    {
+        shape = default;
+        if (!Mathf.IsFinite(center) || !Mathf.IsFinite(halfExtents) || !float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W)) return false;
+        var q = orientation.LengthSquared() > 1e-9f ? Quaternion.Normalize(orientation) : Quaternion.Identity;
+        shape = WorldShape.Box(center, q, Vector3.Abs(halfExtents));
+        return true;
+    }
+
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore) =>
         World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);

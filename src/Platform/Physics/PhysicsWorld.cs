@@ -397,6 +397,28 @@ public sealed class PhysicsWorld : EngineModule
         return false;
     }
 
+    /// <summary>Colliders overlapping a box or capsule query shape, into the caller's list.</summary>
+    internal int OverlapShape(in WorldShape shape, List<Collider>? results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        results?.Clear();
+        Sync();
+        Candidates(shape.Bounds, _queryCandidates);
+        var hitTriggers = HitsTriggers(triggers);
+        var stamp = ++_queryStamp;
+        var count = 0;
+        foreach (var p in _queryCandidates)
+        {
+            var c = p.Owner;
+            if (c._queryStamp == stamp || c.isTrigger && !hitTriggers || (layerMask & (1 << (c._sceneObject!.layer & 31))) == 0) continue;
+            if (!Geometry.Contact(shape, p.Shape, out _)) continue;
+            c._queryStamp = stamp;
+            count++;
+            if (results == null) return 1;
+            results.Add(c);
+        }
+        return count;
+    }
+
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         hit = default;

@@ -44,4 +44,19 @@ public sealed class OverlapTests : PhysicsTestBase
         // A sphere passing beside the wall's edge misses, a ray a little closer would too.
         Assert.False(QuietHalls.Platform.Physics.SphereCast(new Vector3(2.6f, 0, 0), 0.5f, Vector3.UnitZ, out _, 20f));
     }
+
+    [Fact]
+    public void Box_and_capsule_queries_follow_the_shape_not_its_bounds()
+    {
+        Box("Crate", new Vector3(2, 0, 0), Vector3.One);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        // A 2.4-long thin box reaches x = 1.2 straight, only 0.85 + 0.07 turned by 45 degrees.
+        Assert.True(QuietHalls.Platform.Physics.CheckBox(Vector3.Zero, new Vector3(1.6f, 0.1f, 0.1f), Quaternion.Identity));
+        Assert.False(QuietHalls.Platform.Physics.CheckBox(Vector3.Zero, new Vector3(1.6f, 0.1f, 0.1f), turned));
+        // Leaning towards the crate brings the capsule within 1.21 of its edge; upright it stays 1.5 away.
+        Assert.True(QuietHalls.Platform.Physics.CheckCapsule(new Vector3(0, -3, 0), new Vector3(0.5f, 3, 0), 1.3f));
+        Assert.False(QuietHalls.Platform.Physics.CheckCapsule(new Vector3(0, -3, 0), new Vector3(0, 3, 0), 1.3f));
+        var results = new List<Collider>();
+        Assert.Equal(1, QuietHalls.Platform.Physics.OverlapBoxNonAlloc(new Vector3(2, 0, 0), new Vector3(0.1f, 0.1f, 0.1f), results, Quaternion.Identity));
+    }
 }
