@@ -56,7 +56,7 @@ public abstract class Collider : Component
             _world?.Sync();
             var box = Aabb.Empty;
             foreach (var p in _proxies) if (p.Valid) box = Aabb.Union(box, p.Shape.Bounds);
-            return box.Min.X > box.Max.X ? new Bounds(transform.position, Vector3.Zero) : Bounds.From(box);
+            return box.Min.X > box.Max.X ? new Bounds(transform.position, Vector3.Zero) : Bounds.FromMinMax(box.Min, box.Max);
         }
     }
 

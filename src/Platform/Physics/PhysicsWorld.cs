@@ -801,8 +801,23 @@ public sealed class PhysicsWorld : EngineModule
 
     // ---- lifecycle ---------------------------------------------------------------------
 
+    private IDisposable? _debugSource;
+    private readonly List<DebugLine> _debugLines = new();
+
+    // The renderer's debug view (physics shapes) draws what this world outlines.
+    protected internal override void OnAttached() => _debugSource = DebugLines.AddSource(DebugSegments);
+
+    private IEnumerable<(Vector3 a, Vector3 b, Color c)> DebugSegments()
+    {
+        _debugLines.Clear();
+        CollectDebugLines(_debugLines);
+        foreach (var l in _debugLines) yield return (l.a, l.b, l.c);
+    }
+
     protected internal override void OnShutdown()
     {
+        _debugSource?.Dispose();
+        _debugSource = null;
         _pairs.Clear();
         _pairMap.Clear();
     }

@@ -82,6 +82,11 @@ public sealed class ShapeAndDebugTests : PhysicsTestBase
         Assert.Contains(lines, l => l.c == PhysicsWorld.ContactColor && Vector3.Distance(l.a, new Vector3(-0.05f, 0, 0)) < 0.01f);
         var zoneEdges = lines.Where(l => l.c == PhysicsWorld.TriggerColor);
         Assert.All(zoneEdges, l => Assert.InRange(l.a.X, 4.5f, 5.5f));
+
+        // The renderer's debug view collects the same lines through the shared source list.
+        var drawn = new List<(Vector3, Vector3, Color)>();
+        DebugLines.Collect((a, b, c) => drawn.Add((a, b, c)));
+        Assert.All(lines, l => Assert.Contains((l.a, l.b, l.c), drawn));
     }
 
     [Fact]
