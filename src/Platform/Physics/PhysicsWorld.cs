@@ -513,7 +513,7 @@ public sealed class PhysicsWorld : EngineModule
                     var cb = pb.Owner;
                     if (cb == ca) continue;
                     var bodyB = cb._body;
-                    if (bodyB == a) continue;
+                    if (bodyB == a || !a.detectCollisions || bodyB != null && !bodyB.detectCollisions) continue;
                     // Two awake bodies meet once, from the side listed first.
                     if (bodyB != null && bodyB.Simulated && bodyB._index < a._index) continue;
                     if (!MayTouch(ca, cb)) continue;
@@ -578,6 +578,8 @@ public sealed class PhysicsWorld : EngineModule
                 if (cb._body != null && cb._body.Simulated && !cb.isTrigger && !ca.isTrigger) continue;
                 if (!MayTouch(ca, cb)) continue;
                 var trigger = ca.isTrigger || cb.isTrigger;
+                // A kinematic body grazing walls or other kinematic bodies (a door in its frame) is no news.
+                if (!trigger && ch == null && (cb._static || cb._body != null && cb._body.isKinematic)) continue;
                 var shape = pa.Shape;
                 if (!trigger && inflate > 0f && shape.IsRound)
                 {

@@ -26,6 +26,8 @@ public sealed class RigidBody : Component
     /// <summary>Kinetic energy per unit mass below which the body may fall asleep.</summary>
     public float sleepThreshold = 0.005f;
     public float maxAngularVelocity = 7f;
+    /// <summary>When false the body touches nothing (it still falls and still shows in queries).</summary>
+    public bool detectCollisions = true;
 
     internal PhysicsWorld? _world;
     internal int _index = -1;

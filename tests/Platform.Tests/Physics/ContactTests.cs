@@ -88,15 +88,17 @@ public sealed class ContactTests : PhysicsTestBase
     }
 
     [Fact]
-    public void Static_colliders_never_report_each_other()
+    public void Static_colliders_never_report_each_other_nor_kinematic_bodies_touching_them()
     {
         var zone = Box("Zone", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
         var zoneLog = zone.AddComponent<ContactLog>();
         var wall = Box("Wall", Vector3.Zero, Vector3.One);
         var wallLog = wall.AddComponent<ContactLog>();
+        var door = Box("Door", new Vector3(0.5f, 0, 0), Vector3.One); // a kinematic door in its frame
+        AddBody(door).isKinematic = true;
         PhysicsSteps(5);
-        Assert.Empty(zoneLog.events);
         Assert.Empty(wallLog.events);
+        Assert.Equal(new[] { "TriggerEnter(Door)", "TriggerStay(Door)" }, zoneLog.Folded());
     }
 
     [Fact]
