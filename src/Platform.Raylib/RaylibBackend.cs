@@ -27,6 +27,7 @@ public sealed class RaylibBackend : IPlatformBackend
 
     public string Name => "raylib";
     public bool IsHeadless => false;
+    public bool IsOpen => _open;
     public bool CloseRequested => _open && RL.WindowShouldClose();
 
     /// <summary>
