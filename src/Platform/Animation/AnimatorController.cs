@@ -58,6 +58,8 @@ public sealed class AnimatorState
     public IReadOnlyList<AnimationEvent> events { get; internal init; } = Array.Empty<AnimationEvent>();
     public IReadOnlyList<StateBehaviourSpec> behaviours { get; internal init; } = Array.Empty<StateBehaviourSpec>();
     public List<AnimatorStateTransition> transitions { get; } = new();
+    // Worked out once: figures ask every frame.
+    internal FigurePose.PoseKind? _poseKind;
     public override string ToString() => name;
 }
 
