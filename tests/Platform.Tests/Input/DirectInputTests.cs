@@ -92,9 +92,9 @@ public sealed class DirectInputTests : EngineTestBase
         var p = Sys.Pointers;
         Assert.Equal(2, p.Count);
         // The first sight of the mouse has no movement; later frames report it.
-        Assert.Equal(new PointerState(0, PointerKind.Mouse, new Vector2(5, 6), Vector2.Zero, true, true, false), p[0]);
+        Assert.Equal(new InputPointer(-1, PointerKind.Mouse, new Vector2(5, 6), Vector2.Zero, true, true, false), p[0]);
         Assert.Equal(PointerKind.Touch, p[1].kind);
-        Assert.Equal(4, p[1].id);
+        Assert.Equal(3, p[1].id);
         Assert.True(p[1].pressedThisFrame);
         Assert.Equal(1, In.touchCount);
         Assert.True(Sys.Control("<Touch>/Press").isPressed);
@@ -102,6 +102,23 @@ public sealed class DirectInputTests : EngineTestBase
         Step();
         Assert.Equal(new Vector2(4, -2), Sys.Pointers[0].delta);
         Assert.False(Sys.Pointers[0].pressedThisFrame);
+    }
+
+    [Fact]
+    public void The_ui_pointer_source_sees_a_scripted_click_as_one_tap_and_prefers_fingers()
+    {
+        var source = new InputPointerSource(Sys);
+        Sys.Scripted.Value("<Mouse>/Position", new Vector2(40, 30)).Tap(Key.Mouse0);
+        Step();
+        source.Poll();
+        Assert.Equal(new QuietHalls.Platform.UI.PointerState(-1, new Vector2(40, 30), down: true, held: false, up: true), Assert.Single(source.Pointers));
+        Step();
+        source.Poll();
+        Assert.False(Assert.Single(source.Pointers).down);
+        Sys.Devices = new FingerDevice();
+        Step();
+        source.Poll();
+        Assert.Equal(3, Assert.Single(source.Pointers).id);
     }
 
     [Fact]
