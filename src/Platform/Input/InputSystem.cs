@@ -191,6 +191,15 @@ public sealed class InputSystem : EngineModule
         get { foreach (var k in _keys) if (k is { wasPressedThisFrame: true }) return true; return false; }
     }
 
+    /// <summary>The held key with the lowest value (the rebinding menu's choice when several are
+    /// down), or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyHeld()
+    {
+        foreach (var k in Keys.All)
+            if (GetKey(k)) return k;
+        return Key.None;
+    }
+
     public Vector2 mousePosition => Control("<Mouse>/Position").value;
     public Vector2 mouseDelta => Control("<Mouse>/Delta").value;
     public Vector2 mouseScrollDelta => Control("<Mouse>/Scroll").value;

@@ -70,6 +70,15 @@ public sealed class DirectInputTests : EngineTestBase
     }
 
     [Fact]
+    public void Of_two_keys_held_at_once_the_lower_value_is_the_first_held()
+    {
+        Assert.Equal(Key.None, In.FirstKeyHeld());
+        Sys.Scripted.Press(Key.LeftShift).Press(Key.Q).Press(Key.Mouse1);
+        Step();
+        Assert.Equal(Key.Q, In.FirstKeyHeld());
+    }
+
+    [Fact]
     public void Keys_enumerate_in_ascending_order_and_parse_their_stored_names()
     {
         var all = Keys.All;
