@@ -540,7 +540,7 @@ public sealed class Animator : Component
             if (s.behaviours.Count == 0) return Array.Empty<StateMachineBehaviour>();
             _behaviours ??= new();
             if (_behaviours.TryGetValue(s, out var list)) return list;
-            list = s.behaviours.Select(spec => StateBehaviourTypes.Create(spec, $"{owner.Where} state {s.name}")).OfType<StateMachineBehaviour>().ToArray();
+            list = s.behaviours.Select(entry => StateBehaviourTypes.Create(entry, $"{owner.Where} state {s.name}")).OfType<StateMachineBehaviour>().ToArray();
             _behaviours[s] = list;
             return list;
         }
