@@ -117,7 +117,11 @@ public sealed class RaylibInputDevices : IInputDevices
                 Finger(frame, RL.GetTouchPointId(i), new Vector2(p.X, RL.GetScreenHeight() - p.Y), seen);
             }
         }
-        else if (mouseActsAsFinger && RL.IsMouseButtonDown(MouseButton.Left)) Finger(frame, 0, mouse, seen);
+        else if (mouseActsAsFinger)
+        {
+            frame.mouseIsFinger = true;
+            if (RL.IsMouseButtonDown(MouseButton.Left)) Finger(frame, 0, mouse, seen);
+        }
         foreach (var id in _fingersDown.ToArray())
         {
             if (seen.Contains(id)) continue;

@@ -48,6 +48,10 @@ public sealed class InputDeviceFrame
     /// <summary>Wheel movement in notches; y positive is away from the player.</summary>
     public void AddScroll(Vector2 scroll) => _system.Control("<Mouse>/Scroll").Add(_layer, scroll);
 
+    /// <summary>The device reports the mouse as a finger too (the mobile flavour on the desktop):
+    /// the pointers then list the finger only, so the UI does not see one press twice.</summary>
+    public bool mouseIsFinger { get; set; }
+
     /// <summary>A finger on the screen this frame; the first one also drives the &lt;Touch&gt; controls.</summary>
     public void AddTouch(TouchPoint touch) => _touches.Add(touch);
 

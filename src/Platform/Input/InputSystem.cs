@@ -117,6 +117,7 @@ public sealed class InputSystem : EngineModule
 
         _frame._layer = DeviceLayer;
         _frame._touches.Clear();
+        _frame.mouseIsFinger = false;
         try { Devices.Poll(_frame); }
         catch (Exception e) { Log.Exception(e, $"Input devices {Devices.Name}"); }
         ApplyTouches();
@@ -167,7 +168,8 @@ public sealed class InputSystem : EngineModule
         var delta = _mouseSeen ? mouse - _lastMousePosition : Vector2.Zero;
         _mouseSeen = true;
         _lastMousePosition = mouse;
-        _pointers.Add(new InputPointer(-1, PointerKind.Mouse, mouse, delta, left.isPressed, left.wasPressedThisFrame, left.wasReleasedThisFrame));
+        if (!_frame.mouseIsFinger)
+            _pointers.Add(new InputPointer(-1, PointerKind.Mouse, mouse, delta, left.isPressed, left.wasPressedThisFrame, left.wasReleasedThisFrame));
         foreach (var t in _touches)
         {
             var down = t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);

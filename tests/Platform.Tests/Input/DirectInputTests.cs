@@ -114,9 +114,9 @@ public sealed class DirectInputTests : EngineTestBase
     }
 
     [Fact]
-    public void The_ui_pointer_source_sees_a_scripted_click_as_one_tap_and_prefers_fingers()
+    public void The_ui_sees_a_scripted_click_as_one_tap_where_input_saw_it()
     {
-        var source = new InputPointerSource(Sys);
+        var source = new QuietHalls.Platform.UI.InputPointerSource(Engine);
         Sys.Scripted.Value("<Mouse>/Position", new Vector2(40, 30)).Tap(Key.Mouse0);
         Step();
         source.Poll();
@@ -124,7 +124,8 @@ public sealed class DirectInputTests : EngineTestBase
         Step();
         source.Poll();
         Assert.False(Assert.Single(source.Pointers).down);
-        Sys.Devices = new FingerDevice();
+        // The mobile flavour's mouse is a finger: the UI hears of it once.
+        Sys.Devices = new FingerDevice { MouseIsFinger = true };
         Step();
         source.Poll();
         Assert.Equal(3, Assert.Single(source.Pointers).id);
@@ -156,6 +157,11 @@ public sealed class DirectInputTests : EngineTestBase
     private sealed class FingerDevice : IInputDevices
     {
         public string Name => "finger";
-        public void Poll(InputDeviceFrame frame) => frame.AddTouch(new TouchPoint(3, new Vector2(50, 60), Vector2.Zero, TouchPhase.Began));
+        public bool MouseIsFinger;
+        public void Poll(InputDeviceFrame frame)
+        {
+            frame.mouseIsFinger = MouseIsFinger;
+            frame.AddTouch(new TouchPoint(3, new Vector2(50, 60), Vector2.Zero, TouchPhase.Began));
+        }
     }
 }
