@@ -4,7 +4,7 @@ namespace QuietHalls.Platform.Raylib.Rendering;
 
 /// <summary>
 /// A window on the code-built demo rooms, for checking the look and the frame rate:
-/// <c>--render-demo room|building|building-inside [--frames N] [--size WxH] [--screenshot file.png] [--stats] [--debug-lines]
+/// <c>--render-demo room|building|building-inside|sides [--frames N] [--size WxH] [--screenshot file.png] [--stats] [--debug-lines]
 /// [--no-vsync] [--fps N] [--effects]</c>. Without --frames it runs until the window closes.
 /// </summary>
 public static class RenderDemo
@@ -43,6 +43,7 @@ public static class RenderDemo
             case "building": cam = DemoScenes.BuildBuilding(engine); break;
             case "building-inside": cam = DemoScenes.BuildBuilding(engine, inside: true); break;
             case "room": cam = DemoScenes.BuildRoom(engine); break;
+            case "sides": cam = DemoScenes.BuildSideCheck(engine); break;
             default:
                 Log.Error($"Unknown demo {which}; expected room or building");
                 return 2;

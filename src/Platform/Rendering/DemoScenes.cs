@@ -196,6 +196,24 @@ public static class DemoScenes
         return cam;
     }
 
+    /// <summary>Three flat-coloured boxes in front of a camera looking along +Z on black: red at +X,
+    /// blue at −X, green above. A screenshot shows at a glance whether left and right survived
+    /// the trip to the graphics library.</summary>
+    public static Camera BuildSideCheck(Engine engine)
+    {
+        engine.MakeCurrent();
+        Material Flat(Color c, string n) => new(c, n) { renderMode = RenderMode.Unlit };
+        Box("Right", new(2f, 0, 6), Vector3.One, Flat(Color.red, "Red"), isStatic: false);
+        Box("Left", new(-2f, 0, 6), Vector3.One, Flat(Color.blue, "Blue"), isStatic: false);
+        Box("Up", new(0, 1.6f, 6), Vector3.One, Flat(Color.green, "Green"), isStatic: false);
+        var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.fieldOfView = 60f;
+        return cam;
+    }
+
     /// <summary>Moves a figure round a circle and swings its arms, every frame.</summary>
     public sealed class Walker : Component
     {
