@@ -1,11 +1,447 @@
+using System.Numerics;
 using QuietHalls.Platform;
+using QuietHalls.Platform.UI;
 
 namespace QuietHalls.Game;
 
-/// <summary>The interaction dispatcher on the player. Its freeze flag is shared now; the view
-/// ray, the prompts and the key handling come with the interaction work.</summary>
+/// <summary>What the dispatcher does while the player looks at an object whose first component is
+/// <paramref name="target"/>: write its prompt, ask for its buttons, react to the keys.</summary>
+public delegate void InteractionCase(interactive dispatcher, Component target);
+
+/// <summary>
+/// The interaction dispatcher on the player. Every frame it casts the view ray from the centre of
+/// the player's camera, takes the first component of the object hit and looks its class name up
+/// in <see cref="Cases"/>: each known kind of object gets its prompt, its on-screen buttons and
+/// its reaction to "Interact" (and "GetHelp"). Then it keeps the held-item buttons current and
+/// lights exactly the buttons the frame asked for. A second step handles the keys that do not
+/// depend on the view: the pause menu, scrolling the inventory, dropping, using, attacking and
+/// the task list.
+/// </summary>
+/// <remarks>
+/// A kind of object that arrives later adds itself with one entry in <see cref="Cases"/> (or
+/// <see cref="AddCase"/> from its own file); the helpers below (<see cref="KeyLine"/>,
+/// <see cref="RowWithKey"/>, <see cref="PromptRow"/>, <see cref="OutlineSwitch"/>,
+/// <see cref="HelpThroughAd"/>) are the vocabulary its case is written in.
+/// </remarks>
 public sealed class interactive : Component
 {
-    /// <summary>True while interaction is locked (close-ups, catches).</summary>
+    public const int HelpUseableObject = 1;   // LoadingAdsPanel: InteractiveHelpUseableObject
+    public const int HelpOpenDoor4Extra = 2;  // LoadingAdsPanel: InteractiveOpenDoor4Extra
+    public const int SecondsBetweenInterstitials = 61;
+
+    /// <summary>The kinds of objects the dispatcher knows, by the class name of their first component.</summary>
+    public static readonly Dictionary<string, InteractionCase> Cases = new(StringComparer.Ordinal)
+    {
+        ["ItemF"] = (d, c) => d.LookAtItem((ItemF)c),
+        ["UseableObject"] = (d, c) => d.LookAtUseableObject((UseableObject)c),
+    };
+
+    /// <summary>Adds (or replaces) the case of a kind of object.</summary>
+    public static void AddCase(string className, InteractionCase handler) => Cases[className] = handler;
+
+    // ---- scene-set ---------------------------------------------------------------------------
+    public Camera? _fppCamera;
+    public float _maxDistanceRay = 2.5f;
+
+    // ---- runtime -----------------------------------------------------------------------------
+    private GlobalManager? _globalManager;
+    private FastInventory? _fastInventory;
+    private Ray _ray;
+    private RaycastHit _hit;
+    private bool _isHit;
+    private TextLabel? _prompt;
+    private TextLabel? _promptHelp;
+    private TextLabel? _useUI;
+    private WorldText? _promptOverObject;
+    private Outline? _outline1;
+    private Outline? _outline2;
+    private bool _freeHands = true;
+    private SceneObject? _dialogPanel;
+    private TextLabel? _dialogTMP;
+    private PlayerMovement? _playerMovement;
+    private MouseLook? _mouseLook;
+    /// <summary>True while interaction is locked (a catch, until the player has stood up).</summary>
     public bool isEPressLocked;
+    public bool isEscapeMenuOpened;
+    private static readonly int RayMask = Layers.GetMask("Default", "Ground", "Glass");
+
+    // ---- properties --------------------------------------------------------------------------
+    public bool Freehands { set => _freeHands = value; }
+    public bool FreeHands => _freeHands;
+    /// <summary>This frame's view-ray hit; <see cref="IsHit"/> says whether there is one.</summary>
+    public RaycastHit Hit => _hit;
+    public bool IsHit => _isHit;
+    public Ray ViewRay => _ray;
+    public bool IsEPressLocked { get => isEPressLocked; set => isEPressLocked = value; }
+    public bool IsEscapeMenuOpened { get => isEscapeMenuOpened; set => isEscapeMenuOpened = value; }
+    public TextLabel? PromptHelp { get => _promptHelp; set => _promptHelp = value; }
+    public TextLabel? Prompt => _prompt;
+    public TextLabel? UseUI => _useUI;
+    public WorldText? PromptOverObject => _promptOverObject;
+    public Outline? LitOutline => _outline1;
+    public GlobalManager? GlobalManager => _globalManager;
+    public FastInventory? FastInventory => _fastInventory;
+    public SceneObject? DialogPanel => _dialogPanel;
+    public TextLabel? DialogTMP => _dialogTMP;
+    public PlayerMovement? PlayerMovement => _playerMovement;
+    public MouseLook? MouseLook => _mouseLook;
+    /// <summary>The item in the active slot, or none.</summary>
+    public SceneObject? HeldObject => _fastInventory?.ReturnGameObject();
+
+    protected override void OnCreate()
+    {
+        _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
+        if (_globalManager == null) Log.Error("The interaction dispatcher found no object tagged GlobalManager; it only casts its view ray");
+        _fastInventory = _globalManager?.fastInventory ?? sceneObject.GetComponent<FastInventory>();
+        _prompt = FindLabel("prompt");
+        _promptHelp = FindLabel("prompt_Help");
+        _useUI = FindLabel("UseUI");
+        if (_promptHelp != null) RelayEvent(_promptHelp.sceneObject, "CallVoid");
+        if (_prompt != null) _prompt.enabled = false;
+        _dialogTMP = _globalManager?.dialogueTMP;
+        _dialogPanel = _dialogTMP?.sceneObject.parent;
+        _playerMovement = sceneObject.GetComponent<PlayerMovement>();
+        _mouseLook = sceneObject.GetComponentInChildren<MouseLook>(includeInactive: true);
+        _fppCamera ??= sceneObject.GetComponentInChildren<Camera>(includeInactive: true);
+        LanguageSetting.OnLanguageChanged?.Subscribe(this, OnLanguageChanged);
+    }
+
+    private static TextLabel? FindLabel(string name)
+    {
+        var label = SceneObject.Find(name, includeInactive: true)?.GetComponent<TextLabel>();
+        if (label == null) Log.Warning($"No text label named \"{name}\" in the scene; its texts are not shown");
+        return label;
+    }
+
+    private void OnLanguageChanged()
+    {
+        LanguageSetting.ApplyFont(_useUI, 1);
+        LanguageSetting.ApplyFont(_prompt, 1);
+        LanguageSetting.ApplyFont(_promptHelp, 1);
+    }
+
+    protected override void OnUpdate()
+    {
+        DrawRayAndInteract();
+        ButtonClicks();
+    }
+
+    public void setParentNull() => transform.SetParent(null);
+
+    // ---- the dispatch ------------------------------------------------------------------------
+
+    public void DrawRayAndInteract()
+    {
+        if (_globalManager?.secondCamera is { activeInHierarchy: true } || isEscapeMenuOpened) return;
+        if (!Alive(_fppCamera))
+        {
+            Clearing();
+            HeldItemButtons();
+            ButtonPass();
+            return;
+        }
+        _ray = _fppCamera!.ScreenPointToRay(new Vector2(Screen.width / 2, Screen.height / 2));
+        _isHit = Physics.Raycast(_ray, out _hit, _maxDistanceRay, RayMask);
+        if (!_isHit) Clearing();
+        else
+        {
+            var components = _hit.sceneObject.Components;
+            if (components.Count > 0 && !isEPressLocked)
+            {
+                var first = components[0];
+                var className = first.GetType().Name;
+                if (Cases.TryGetValue(className, out var handler)) handler(this, first);
+                else Clearing();
+                if (Log.Enabled) Log.Info("Skript:" + className);
+            }
+            else
+            {
+                _globalManager?.ClearActivateMobileButton();
+                HideUseLabel();
+            }
+        }
+        HeldItemButtons();
+        ButtonPass();
+    }
+
+    private void HeldItemButtons()
+    {
+        if (_globalManager == null || _fastInventory == null) return;
+        if (_fastInventory.isObjectInHand())
+        {
+            Log.Info("Есть что выбросить");
+            _globalManager.AddToActivateMobileButton("Button_Drop");
+            if (_fastInventory.isActiveGameObjectInSlotIsUseable) _globalManager.AddToActivateMobileButton("Button_UseInHand");
+            else _globalManager.RemoveFromActivateMobileButton("Button_UseInHand");
+        }
+        else
+        {
+            _globalManager.RemoveFromActivateMobileButton("Button_Drop");
+            _globalManager.RemoveFromActivateMobileButton("Button_UseInHand");
+        }
+    }
+
+    private void ButtonPass()
+    {
+        if (_globalManager != null) MobileButtonActivation.Apply(_globalManager);
+    }
+
+    // ---- helpers for the cases ---------------------------------------------------------------
+
+    /// <summary>True when the named action was pressed this frame.</summary>
+    public bool Pressed(string action) => ActionKeys.Pressed(_globalManager, action);
+
+    public string KeyText(string action) => ActionKeys.KeyText(_globalManager, action);
+
+    public void AddButton(string name) => _globalManager?.AddToActivateMobileButton(name);
+
+    /// <summary>Two line feeds, the "Interact" key and row N in the use label, with the interact button lit.</summary>
+    public void KeyLine(int row)
+    {
+        if (_useUI != null)
+        {
+            _useUI.text = "\n\n" + KeyText("Interact") + LanguageSetting.GETRowData(row, null);
+            _useUI.enabled = true;
+        }
+        AddButton("Button_Interact");
+    }
+
+    /// <summary>Row N in the use label with "{0}" filled by the "Interact" key.</summary>
+    public void RowWithKey(int row)
+    {
+        LanguageSetting.SETRowData(_useUI, row, null, KeyText("Interact"));
+        if (_useUI != null) _useUI.enabled = true;
+    }
+
+    /// <summary>Row N in the prompt label, shown.</summary>
+    public void PromptRow(int row, string[]? words = null) => PromptText(LanguageSetting.GETRowData(row, words));
+
+    public void PromptText(string text)
+    {
+        if (_prompt == null) return;
+        _prompt.text = text;
+        _prompt.enabled = true;
+    }
+
+    public void HidePrompt()
+    {
+        if (_prompt != null) _prompt.enabled = false;
+    }
+
+    public void ShowUseLabel(string text)
+    {
+        if (_useUI == null) return;
+        _useUI.text = text;
+        _useUI.enabled = true;
+    }
+
+    private void HideUseLabel()
+    {
+        if (_useUI != null) _useUI.enabled = false;
+    }
+
+    /// <summary>Everything the last look put on screen goes away.</summary>
+    public void Clearing()
+    {
+        if (_useUI is { enabled: true })
+        {
+            _useUI.enabled = false;
+            _globalManager?.ClearActivateMobileButton();
+        }
+        if (Alive(_outline1) && _outline1!.enabled) _outline1.enabled = false;
+        if (_prompt is { enabled: true }) _prompt.enabled = false;
+        if (Alive(_promptOverObject) && _promptOverObject!.enabled)
+        {
+            _promptOverObject.enabled = false;
+            _promptOverObject = null;
+        }
+    }
+
+    /// <summary>The outline just taken from the looked-at object becomes the lit one.</summary>
+    public void OutlineSwitch(Outline? outline, Action? beforeReplacing = null)
+    {
+        _outline2 = outline;
+        if (_outline1 == null || !Alive(_outline1)) _outline1 = _outline2;
+        else if (_outline1 != _outline2)
+        {
+            beforeReplacing?.Invoke();
+            _outline1.enabled = false;
+            _outline1 = _outline2;
+        }
+    }
+
+    /// <summary>The over-object label of what is looked at now; a label left over from the object
+    /// looked at before goes out, so only one name floats at a time.</summary>
+    public void SetOverObjectLabel(WorldText? label)
+    {
+        if (Alive(_promptOverObject) && _promptOverObject != label) _promptOverObject!.enabled = false;
+        _promptOverObject = label;
+    }
+
+    /// <summary>
+    /// A help hint, behind an interstitial where ads are on and one may be shown: with none
+    /// loaded, the loading panel takes over and writes the hint itself afterwards; with one
+    /// loaded, it is shown and the hint follows at once. <paramref name="showHelp"/> writes the hint.
+    /// </summary>
+    public void HelpThroughAd(int which, int helpRow, UseableObject? useable, Component? door, bool tutorialCondition, Action showHelp)
+    {
+        var hub = _globalManager;
+        var controller = InterstitialAdController.InterstitialControllerStatic;
+        if (hub != null && hub.IsAdTurnOn && (!tutorialCondition || !hub.IsTutorialDay) && Alive(controller)
+            && ReachByName.TryCall(controller, "IsAdAvailableToShow", out var available, SecondsBetweenInterstitials) && available is true)
+        {
+            var loaded = ReachByName.Get<object?>(controller, "Interstitial", null) != null;
+            if (!loaded && Alive(hub.loadingAdsPanel)
+                && ReachByName.Call(hub.loadingAdsPanel, "LoadAndShowInterstitial", which, helpRow, useable, door))
+                return;
+            if (loaded) ReachByName.Call(controller, "ShowInterstitial");
+        }
+        showHelp();
+    }
+
+    /// <summary>Writes a help row into the help label and tells its relay.</summary>
+    public void ShowHelpRow(int row, string[]? words)
+    {
+        if (_promptHelp == null) return;
+        LanguageSetting.SETRowData(_promptHelp, row, words);
+        RelayEvent(_promptHelp.sceneObject, "CallVoid2");
+    }
+
+    /// <summary>Fires a scene event of the relay on an object (CallVoid, CallVoid2, ...).</summary>
+    public static void RelayEvent(SceneObject? target, string eventName)
+    {
+        var relay = target?.GetComponent("CallScriptEvent");
+        if (relay == null) return;
+        ReachByName.Get<SceneEvent?>(relay, eventName, null)?.Invoke();
+    }
+
+    // ---- the cases of this area --------------------------------------------------------------
+
+    private void LookAtItem(ItemF item)
+    {
+        if (item.nameOfObject == "Vitamins")
+        {
+            SetOverObjectLabel(item.lookAtItems());
+            var text = KeyText("Interact") + LanguageSetting.GETRowData(48, null);
+            if (_globalManager is { IsKnowAboutPills: true })
+            {
+                text += "\n\n" + KeyText("UseInHand") + LanguageSetting.GETRowData(47, null);
+                AddButton("Button_Interact");
+                AddButton("Button_UseInHand");
+            }
+            else AddButton("Button_Interact");
+            ShowUseLabel(text);
+            OutlineSwitch(item.DoOutline());
+        }
+        else
+        {
+            if (_prompt is { enabled: false } && item.hintWhenLookingAtObject != 0) PromptRow(item.hintWhenLookingAtObject);
+            KeyLine(34);
+            OutlineSwitch(item.DoOutline());
+            SetOverObjectLabel(item.lookAtItems());
+        }
+        if (Pressed("Interact")) _fastInventory?.AddObjectToInventory(item);
+    }
+
+    private void LookAtUseableObject(UseableObject useable)
+    {
+        if (!useable.IsAvailableToUse) return;
+        var (row, words) = LanguageSetting.GETTextAndPrefsFromSerializeField(useable.TextOfGameObjectToUse);
+        LanguageSetting.SETRowData(_useUI, row, words);
+        foreach (var name in LanguageSetting.GETButtonNamesFromSerializeField(useable.TextOfGameObjectToUse))
+        {
+            if (Log.Enabled) Log.Info("pref:(" + name + ")");
+            AddButton(name);
+        }
+        if (_useUI != null) _useUI.enabled = true;
+
+        if (Pressed("Interact"))
+        {
+            var held = HeldObject;
+            var list = useable.GameObjectsToUse;
+            if (list.Count > 0 && (held == null || !list.Contains(held)))
+            {
+                var (hintRow, hintWords) = LanguageSetting.GETTextAndPrefsFromSerializeField(useable.TextOfGameObjectHint);
+                PromptRow(hintRow, hintWords);
+            }
+            else useable.UseGameObject();
+        }
+        if (Pressed("GetHelp") && !string.IsNullOrEmpty(useable.TextOfGameObjectHelp))
+        {
+            var (helpRow, helpWords) = LanguageSetting.GETTextAndPrefsFromSerializeField(useable.TextOfGameObjectHelp);
+            HelpThroughAd(HelpUseableObject, helpRow, useable, null, tutorialCondition: true, () =>
+            {
+                useable.CallVoidOnHelp.Invoke();
+                ShowHelpRow(helpRow, helpWords);
+            });
+        }
+        if (_promptHelp != null && _promptHelp.sceneObject.activeInHierarchy) HidePrompt();
+    }
+
+    // ---- keys that do not depend on the view -------------------------------------------------
+
+    public void ButtonClicks()
+    {
+        var hub = _globalManager;
+        var useAnything = hub?.UseAnything ?? false;
+        if (!useAnything && Pressed("Escape")) EscapePressed();
+        if (isEscapeMenuOpened) return;
+        if (Pressed("Scroll") && _fastInventory != null)
+        {
+            var v = ActionKeys.Action(hub, "Scroll")!.ReadValue<float>();
+            if (v > 0f) _fastInventory.nextSlot();
+            else _fastInventory.prevSlot();
+        }
+        var mobile = hub?.isMobileVersion ?? false;
+        var dropPressed = Pressed("Drop");
+        if (mobile && hub != null)
+        {
+            var movement = hub.playerMovement;
+            if (ReachByName.Get(movement, "isGrounded", false)) hub.AddToActivateMobileButton("Button_Jump");
+            else hub.RemoveFromActivateMobileButton("Button_Jump");
+            if (!useAnything && dropPressed) _fastInventory?.useTheItem(false, true);
+            if (ReachByName.Get(movement, "SitLock", false))
+            {
+                ButtonNamed("Button_Crouch")?.DisableButton();
+                ButtonNamed("Button_Jump")?.DisableButton();
+            }
+            else ButtonNamed("Button_Crouch")?.EnableButton();
+        }
+        if (Log.Enabled) Log.Info("Выброс: " + dropPressed);
+        if (useAnything || _fastInventory == null) return;
+        if (dropPressed) _fastInventory.dropObject();
+        if (Pressed("UseInHand") && _fastInventory.isObjectUsable()) _fastInventory.useTheItem(true, false);
+        if (Pressed("Attack") && _fastInventory.isObjectUsable() && !mobile) _fastInventory.useTheItem(false, true);
+        if (Pressed("ShowTasks") && !mobile && Alive(hub!.tasksAtUI)) ReachByName.Call(hub.tasksAtUI, "hideShowTasksUI");
+    }
+
+    private MobileButtonVoids? ButtonNamed(string name) =>
+        _globalManager != null && _globalManager.mobileButtonsVoids.TryGetValue(name, out var b) && Alive(b) ? b : null;
+
+    /// <summary>Opens the pause menu, or closes it when a settings menu is up.</summary>
+    public void EscapePressed()
+    {
+        var hub = _globalManager;
+        if (hub == null) return;
+        var mobile = hub.isMobileVersion;
+        var blinking = hub.blinkingWakeUp?.GetComponent<AudioSource>();
+        if (hub.menuSettings is { activeSelf: true } || hub.menuSettingsMobile is { activeSelf: true })
+        {
+            (mobile ? hub.menuSettingsMobile : hub.menuSettings)?.SetActive(false);
+            Cursor.lockState = mobile ? CursorLock.Confined : CursorLock.Locked;
+            Time.timeScale = 1f;
+            blinking?.UnPause();
+            isEscapeMenuOpened = false;
+        }
+        else
+        {
+            var menu = hub.menuSettings?.GetComponent<MenuSettings>();
+            if (menu != null) ReachByName.Call(menu, "UpdateSettingsInGame");
+            Time.timeScale = 0f;
+            Cursor.lockState = CursorLock.Confined;
+            (mobile ? hub.menuSettingsMobile : hub.menuSettings)?.SetActive(true);
+            blinking?.Pause();
+            isEscapeMenuOpened = true;
+        }
+    }
 }
