@@ -47,8 +47,8 @@ public sealed class ItemF : Component
 
     public Outline? OutlineEffect => _outline;
     public WorldText? TextLabel => _textLabel;
-    public RigidBody? Rigidbody => _rigidbody;
-    public bool IsFlying => _rigidbody != null && _rigidbody.collisionDetectionMode == CollisionDetectionMode.Continuous;
+    public RigidBody? Rigidbody => Alive(_rigidbody) ? _rigidbody : _rigidbody = sceneObject.GetComponent<RigidBody>();
+    public bool IsFlying => Rigidbody is { } body && body.collisionDetectionMode == CollisionDetectionMode.Continuous;
 
     /// <summary>The use event, or none while the repeat delay since the last use runs.</summary>
     public SceneEvent? SceneEventOnUseInHand
@@ -83,6 +83,7 @@ public sealed class ItemF : Component
 
     protected override void OnStart()
     {
+        _rigidbody ??= sceneObject.GetComponent<RigidBody>();
         if (isRandomPointsSpawn)
         {
             randomSpawnPoints.RemoveAll(p => !Alive(p));
@@ -178,18 +179,14 @@ public sealed class ItemF : Component
     {
         SetPassThrough(true);
         StopAllRoutines();
-        if (_rigidbody == null)
+        if (Rigidbody == null)
         {
             SetPassThrough(false);
             return;
         }
-        if (!sceneObject.activeInHierarchy)
-        {
-            // An item in a pocket has no routines; it starts the check again when it comes out.
-            _rigidbody.collisionDetectionMode = CollisionDetectionMode.Continuous;
-            return;
-        }
-        StartRoutine(Landing());
+        _rigidbody.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        // An item in a pocket has no routines; it starts the check again when it comes out.
+        if (sceneObject.activeInHierarchy) StartRoutine(Landing());
     }
 
     private IEnumerator Landing()
