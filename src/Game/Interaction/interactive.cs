@@ -96,7 +96,8 @@ public sealed class interactive : Component
         _prompt = FindLabel("prompt");
         _promptHelp = FindLabel("prompt_Help");
         _useUI = FindLabel("UseUI");
-        if (_promptHelp != null) RelayEvent(_promptHelp.sceneObject, "CallVoid");
+        if (_promptHelp != null && !RelayEvent(_promptHelp.sceneObject, "CallVoid"))
+            _promptHelp.sceneObject.SetActive(false); // what the help relay does first; without one the label waits hidden
         if (_prompt != null) _prompt.enabled = false;
         _dialogTMP = _globalManager?.dialogueTMP;
         _dialogPanel = _dialogTMP?.sceneObject.parent;
@@ -304,15 +305,23 @@ public sealed class interactive : Component
     {
         if (_promptHelp == null) return;
         LanguageSetting.SETRowData(_promptHelp, row, words);
-        RelayEvent(_promptHelp.sceneObject, "CallVoid2");
+        if (!RelayEvent(_promptHelp.sceneObject, "CallVoid2"))
+        {
+            // Without a relay to bring it up, the hint shows itself.
+            _promptHelp.sceneObject.SetActive(true);
+            _promptHelp.enabled = true;
+        }
     }
 
-    /// <summary>Fires a scene event of the relay on an object (CallVoid, CallVoid2, ...).</summary>
-    public static void RelayEvent(SceneObject? target, string eventName)
+    /// <summary>Fires a scene event of the relay on an object (CallVoid, CallVoid2, ...); false when
+    /// the object has no relay with that event.</summary>
+    public static bool RelayEvent(SceneObject? target, string eventName)
     {
         var relay = target?.GetComponent("CallScriptEvent");
-        if (relay == null) return;
-        ReachByName.Get<SceneEvent?>(relay, eventName, null)?.Invoke();
+        if (relay == null) return false;
+        var e = ReachByName.Get<SceneEvent?>(relay, eventName, null);
+        e?.Invoke();
+        return e != null;
     }
 
     // ---- the cases of this area --------------------------------------------------------------
