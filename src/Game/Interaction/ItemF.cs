@@ -44,6 +44,7 @@ public sealed class ItemF : Component
     private bool _spawnUseGravity = true;
     private bool _spawnIsKinematic;
     private bool _spawnRecorded;
+    private bool _landingPending;
 
     public Outline? OutlineEffect => _outline;
     public WorldText? TextLabel => _textLabel;
@@ -79,6 +80,13 @@ public sealed class ItemF : Component
         _target = SceneObject.FindWithTag("Player")?.transform;
         _rigidbody = sceneObject.GetComponent<RigidBody>();
         ChangeRigidBodyCollisionDetection();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!_landingPending) return;
+        _landingPending = false;
+        if (Rigidbody != null && _rigidbody!.collisionDetectionMode == CollisionDetectionMode.Continuous) StartRoutine(Landing());
     }
 
     protected override void OnStart()
@@ -179,14 +187,16 @@ public sealed class ItemF : Component
     {
         SetPassThrough(true);
         StopAllRoutines();
+        _landingPending = false;
         if (Rigidbody == null)
         {
             SetPassThrough(false);
             return;
         }
         _rigidbody.collisionDetectionMode = CollisionDetectionMode.Continuous;
-        // An item in a pocket has no routines; it starts the check again when it comes out.
-        if (sceneObject.activeInHierarchy) StartRoutine(Landing());
+        // An item in a pocket (or one not yet enabled) has no routines; the check starts when it is enabled.
+        if (isActiveAndEnabled) StartRoutine(Landing());
+        else _landingPending = true;
     }
 
     private IEnumerator Landing()
