@@ -135,6 +135,8 @@ public sealed class RigidBody : Component
 
     internal bool Simulated => !_isKinematic && !_asleep && _world != null;
     internal float InverseMass => _isKinematic ? 0f : 1f / _mass;
+    internal float InverseInertia => _isKinematic || freezeRotation ? 0f : 1f / _inertia;
+    internal Vector3 SimPosition => _pos;
 
     // ---- forces ------------------------------------------------------------------------
 
