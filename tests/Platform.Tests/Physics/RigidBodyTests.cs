@@ -143,6 +143,21 @@ public sealed class RigidBodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Switching_to_kinematic_and_back_clears_the_motion()
+    {
+        var body = AddBody(Ball("Ball", Vector3.Zero));
+        body.useGravity = false;
+        body.velocity = new Vector3(5, 0, 0);
+        body.angularVelocity = new Vector3(0, 3, 0);
+        body.isKinematic = true;
+        body.isKinematic = false;
+        body.AddForce(new Vector3(0, 2, 0), ForceMode.VelocityChange);
+        PhysicsSteps(1);
+        Assert.Equal(new Vector3(0, 2, 0), body.velocity);
+        Assert.Equal(Vector3.Zero, body.angularVelocity);
+    }
+
+    [Fact]
     public void Kinematic_body_pushes_a_resting_body_without_being_pushed()
     {
         Floor();
