@@ -32,8 +32,12 @@ internal sealed class BoundingVolumeTree
     private Aabb[] _boxes = Array.Empty<Aabb>();
     // The same boxes, and the nodes' boxes, as four-lane vectors for the ray slab test; the
     // fourth lane is padded so it never decides the entry or exit.
-    private Vector128<float>[] _leafLo = Array.Empty<Vector128<float>>(), _leafHi = Array.Empty<Vector128<float>>();
-    private bool[] _aligned = Array.Empty<bool>();
+    private struct Leaf
+    {
+        public Vector128<float> Lo, Hi;
+        public bool Aligned;
+    }
+    private Leaf[] _leaves = Array.Empty<Leaf>();
     private Vector3[] _centres = Array.Empty<Vector3>();
     public int Count { get; private set; }
 
@@ -42,8 +46,8 @@ internal sealed class BoundingVolumeTree
         Count = proxies.Count;
         if (_items.Length < Count)
         {
-            _items = new ShapeProxy[Count]; _centres = new Vector3[Count]; _boxes = new Aabb[Count]; _aligned = new bool[Count];
-            _leafLo = new Vector128<float>[Count]; _leafHi = new Vector128<float>[Count];
+            _items = new ShapeProxy[Count]; _centres = new Vector3[Count]; _boxes = new Aabb[Count];
+            _leaves = new Leaf[Count];
         }
         for (var i = 0; i < Count; i++) _items[i] = proxies[i];
         var need = Math.Max(1, 2 * Count);
@@ -61,9 +65,7 @@ internal sealed class BoundingVolumeTree
         {
             var p = _items[i];
             _boxes[i] = p.Shape.Bounds;
-            _aligned[i] = p.Valid && p.Shape.AxisAligned;
-            _leafLo[i] = Lo(p.Shape.Bounds);
-            _leafHi[i] = Hi(p.Shape.Bounds);
+            _leaves[i] = new Leaf { Lo = Lo(p.Shape.Bounds), Hi = Hi(p.Shape.Bounds), Aligned = p.Valid && p.Shape.AxisAligned };
         }
     }
 
@@ -268,10 +270,11 @@ internal sealed class BoundingVolumeTree
             {
                 for (var i = n.Start; i < n.Start + n.Count; i++)
                 {
-                    Slab(_leafLo[i], _leafHi[i], o, inv, out var enter, out var exit);
+                    ref var leaf = ref _leaves[i];
+                    Slab(leaf.Lo, leaf.Hi, o, inv, out var enter, out var exit);
                     if (exit > maxT) exit = maxT;
                     if (enter > exit || exit < 0f) continue;
-                    if (_aligned[i])
+                    if (leaf.Aligned)
                     {
                         // Entry behind the origin: the ray starts inside this box and does not hit it.
                         if (enter >= 0f) maxT = visitor.VisitAligned(_items[i], enter, maxT);
