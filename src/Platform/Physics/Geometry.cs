@@ -22,6 +22,20 @@ internal struct Aabb
     public readonly Aabb Expanded(float by) => new(Min - new Vector3(by), Max + new Vector3(by));
 
     public readonly Vector3 Center => (Min + Max) * 0.5f;
+
+    /// <summary>Slab test; returns the entry distance (0 when the origin is inside) or +inf.
+    /// (Measured: three-lane vectors beat four-lane shuffles and branchy scalar code here.)</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly float RayEntry(Vector3 origin, Vector3 invDir, float maxT)
+    {
+        var t1 = (Min - origin) * invDir;
+        var t2 = (Max - origin) * invDir;
+        var tmin = Vector3.Min(t1, t2);
+        var tmax = Vector3.Max(t1, t2);
+        var enter = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
+        var exit = MathF.Min(MathF.Min(tmax.X, tmax.Y), MathF.Min(tmax.Z, maxT));
+        return enter <= exit ? enter : float.PositiveInfinity;
+    }
 }
 
 /// <summary>A collider shape placed in the world. Spheres and capsules are a segment A-B with a
