@@ -152,7 +152,13 @@ public sealed partial class NavigationWorld
                 if (d <= 0.15f && a.autoTraverseOffMeshLink || d <= 0.02f) { StartLink(a); return; }
                 break;
             }
-            if (a.cornerIndex < corners.Count - 1 && d <= 0.1f) { a.cornerIndex++; continue; }
+            if (a.cornerIndex < corners.Count - 1)
+            {
+                // Reached, or pushed past it (by a crowd, say) toward the next one: go on from here.
+                var next = corners[a.cornerIndex + 1];
+                var passed = (a.pos.X - c.X) * (next.X - c.X) + (a.pos.Z - c.Z) * (next.Z - c.Z) > 0f;
+                if (d <= 0.1f || passed && d <= 2f) { a.cornerIndex++; continue; }
+            }
             break;
         }
         if (a.cornerIndex >= corners.Count) { a.arrived = true; return; }
@@ -192,7 +198,7 @@ public sealed partial class NavigationWorld
                 if (!b.onMesh || b.onLink) continue;
                 if (MathF.Abs(b.pos.Y - a.pos.Y) > MathF.Max(a.height, b.height)) continue;
                 var d = new Vector3(b.pos.X - a.pos.X, 0f, b.pos.Z - a.pos.Z);
-                var r = a.radius + b.radius + 0.05f;
+                var r = a.radius + b.radius + 0.1f;
                 var dist = d.Length();
                 var reach = r + (sp + b.moveVelocity.Length()) * tau;
                 if (dist > reach) continue;
@@ -203,13 +209,17 @@ public sealed partial class NavigationWorld
                 if (t <= 0f) continue;
                 var closest = (d - w * t).Length();
                 if (closest >= r) continue;
-                // Give way by priority: the less important agent does the swerving.
-                var yield = a.avoidancePriority > b.avoidancePriority ? 1f : a.avoidancePriority < b.avoidancePriority ? 0.3f : 0.7f;
-                var side = Cross2(want, d) > 0f ? new Vector3(want.Z, 0f, -want.X) : new Vector3(-want.Z, 0f, want.X);
-                if (MathF.Abs(Cross2(want, d)) < 1e-3f * sp * MathF.Max(dist, 1e-3f)) side = new Vector3(want.Z, 0f, -want.X);
+                // Share the sidestep by priority; somebody standing still does not step aside.
+                var standing = b.desired.LengthSquared() < 1e-6f && b.moveVelocity.LengthSquared() < 1e-6f;
+                var share = standing ? 1f : a.avoidancePriority > b.avoidancePriority ? 1f : a.avoidancePriority < b.avoidancePriority ? 0f : 0.5f;
+                if (share <= 0f) continue;
+                var cross = Cross2(want, d);
+                // Pass on the side away from the other; head-on, both keep to their right.
+                var side = cross > 1e-3f * sp * MathF.Max(dist, 1e-3f) ? new Vector3(want.Z, 0f, -want.X)
+                         : cross < -1e-3f * sp * MathF.Max(dist, 1e-3f) ? new Vector3(-want.Z, 0f, want.X)
+                         : new Vector3(want.Z, 0f, -want.X);
                 side /= sp;
-                var urgency = (1f - t / tau) * (1f - closest / r + 0.3f);
-                steer += side * (sp * urgency * yield);
+                steer += side * (share * (r - closest) / MathF.Max(t, 0.1f));
             }
             if (steer == Vector3.Zero) continue;
             var v = want + steer;
