@@ -7,16 +7,15 @@ namespace QuietHalls.Platform;
 /// for example the corridors the catchers avoid during a chase. Where several overlap, the
 /// highest index wins; area 1 makes the ground unwalkable.
 /// </summary>
-public sealed class NavArea : Component
+public sealed class NavArea : NavSource
 {
     public Vector3 center = Vector3.Zero;
     public Vector3 size = Vector3.One;
     public int area = 3;
 
-    protected internal override void OnEnable() => engine.Module<NavigationWorld>().AddSource(this);
-    protected internal override void OnDisable() => engine.Module<NavigationWorld>().RemoveSource(this);
+    internal override int FieldsKey() => Mix(Mix(Mix(0, center), size), area);
 
-    internal NavSolid? Snapshot()
+    internal override NavSolid? Snapshot(NavBuildSettings settings)
         => NavSolid.Create(this, NavSolidShape.Box, center, size, 0f, transform.localToWorldMatrix, walkableTop: false,
             NavigationWorld.ClampArea(area, this), 90f);
 }

@@ -15,7 +15,7 @@ public sealed class NavBuildSettings
     /// <summary>Steepest walkable slope, degrees.</summary>
     public float maxSlope = 45f;
     /// <summary>Tile side in cells.</summary>
-    public int tileCells = 32;
+    public int tileCells = 64;
 
     internal int ErodeCells => Math.Max(0, (int)MathF.Ceiling(agentRadius / cellSize - 0.01f));
     internal int BorderCells => ErodeCells + 2;

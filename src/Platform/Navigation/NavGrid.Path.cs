@@ -49,6 +49,7 @@ internal sealed partial class NavGrid
 
     /// <summary>Upper bound on nodes taken from the open list in one search.</summary>
     public int MaxSearchNodes = 65536;
+    public int LastSearchPops;
 
     private void EnsureSearchCapacity()
     {
@@ -160,6 +161,7 @@ internal sealed partial class NavGrid
         var bestDist = RectDistance(rects[s]!, goal);
         var reached = false;
         var pops = 0;
+        LastSearchPops = 0;
         while (_heapCount > 0 && pops < MaxSearchNodes)
         {
             var u = HeapPop();
@@ -168,6 +170,9 @@ internal sealed partial class NavGrid
             pops++;
             if (u == gRect) { reached = true; break; }
             var ru = rects[u]!;
+            // The nearest place reached so far, for when the goal cannot be reached.
+            var du = RectDistance(ru, goal);
+            if (du < bestDist) { bestDist = du; bestNode = u; }
             var pu = _entry[u];
             var cu = costs[ru.area];
             var gu = _g[u];
@@ -188,8 +193,6 @@ internal sealed partial class NavGrid
                 _via[v] = i;
                 _entry[v] = q;
                 HeapPush(v == gRect ? gv : gv + Vector3.Distance(q, goal) * minCost, v);
-                var dist = RectDistance(rv, goal);
-                if (dist < bestDist) { bestDist = dist; bestNode = v; }
             }
             foreach (var li in ru.links)
             {
@@ -207,11 +210,10 @@ internal sealed partial class NavGrid
                 _via[v] = -(li + 1);
                 _entry[v] = e.end;
                 HeapPush(v == gRect ? gv : gv + Vector3.Distance(e.end, goal) * minCost, v);
-                var dist = RectDistance(rv, goal);
-                if (dist < bestDist) { bestDist = dist; bestNode = v; }
             }
         }
 
+        LastSearchPops = pops;
         var endNode = reached ? gRect : bestNode;
         var end = goal;
         if (!reached)

@@ -87,8 +87,8 @@ internal sealed partial class NavGrid
                     var cp = CellCentre(c);
                     // Inside the cell the point itself counts (no snapping to the centre).
                     var half = cs * 0.5f;
-                    cp.X = Math.Clamp(p.X, cp.X - half, cp.X + half);
-                    cp.Z = Math.Clamp(p.Z, cp.Z - half, cp.Z + half);
+                    cp.X = CellX(p.X) == c.gx ? p.X : Math.Clamp(p.X, cp.X - half, cp.X + half);
+                    cp.Z = CellZ(p.Z) == c.gz ? p.Z : Math.Clamp(p.Z, cp.Z - half, cp.Z + half);
                     var dd = Vector3.DistanceSquared(cp, p);
                     if (dd <= bestD) { bestD = dd; best = c; point = cp; found = true; }
                 }

@@ -10,7 +10,7 @@ public enum NavObstacleShape { Box, Cylinder }
 /// short); one that moves is cut again once it has come to rest, so a swinging door does not
 /// rebuild the grid every frame. A non-carving obstacle is only steered around by the agents.
 /// </summary>
-public sealed class NavObstacle : Component
+public sealed class NavObstacle : NavSource
 {
     public NavObstacleShape shape = NavObstacleShape.Box;
     public Vector3 center = Vector3.Zero;
@@ -28,10 +28,9 @@ public sealed class NavObstacle : Component
     internal NavSolid? carved;
     internal double movedAt = -1;
 
-    protected internal override void OnEnable() => engine.Module<NavigationWorld>().AddSource(this);
-    protected internal override void OnDisable() => engine.Module<NavigationWorld>().RemoveSource(this);
+    internal override int FieldsKey() => Mix(Mix(Mix(Mix((int)shape, center), size), radius), carving ? 1 : 0);
 
-    internal NavSolid? Snapshot(float cellSize)
+    internal override NavSolid? Snapshot(NavBuildSettings settings)
         => NavSolid.Create(this, shape == NavObstacleShape.Cylinder ? NavSolidShape.Cylinder : NavSolidShape.Box, center, size, radius,
-            transform.localToWorldMatrix, walkableTop: false, 0, 90f, inflate: cellSize * 0.5f);
+            transform.localToWorldMatrix, walkableTop: false, 0, 90f, inflate: settings.cellSize * 0.51f);
 }

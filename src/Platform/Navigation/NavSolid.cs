@@ -25,8 +25,8 @@ internal sealed class NavSolid
     private float _cylRadiusSq, _cylHalfHeight;
     private float _maxSlopeCos;
 
-    /// <param name="inflate">World distance to grow the solid sideways by: obstacles grow by half
-    /// a cell so that a door leaf thinner than a cell still blocks the cells it passes through.</param>
+    /// <param name="inflate">Least sideways half thickness in world units: obstacles are made at
+    /// least a cell thick so that a door leaf thinner than a cell still blocks the cells it crosses.</param>
     public static NavSolid? Create(Component owner, NavSolidShape shape, Vector3 centre, Vector3 size, float radius, Matrix4x4 localToWorld, bool walkableTop, int area, float maxSlope, float inflate = 0f)
     {
         if (!Finite(centre) || !Finite(size) || !float.IsFinite(radius) || !Finite(localToWorld)) return null;
@@ -39,7 +39,7 @@ internal sealed class NavSolid
                                     new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
                                     new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length());
             s._cylCentre = Vector3.Transform(centre, localToWorld);
-            var r = MathF.Abs(radius) * MathF.Max(scale.X, scale.Z) + inflate;
+            var r = MathF.Max(MathF.Abs(radius) * MathF.Max(scale.X, scale.Z), inflate);
             s._cylRadiusSq = r * r;
             s._cylHalfHeight = h.Y * scale.Y;
             if (r <= 0f || s._cylHalfHeight <= 0f) return null;
@@ -53,8 +53,8 @@ internal sealed class NavSolid
             var ax = new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13);
             var ay = new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23);
             var az = new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33);
-            static float Grow(Vector3 axis, float by) { var l = axis.Length(); return l < 1e-9f || MathF.Abs(axis.Y) > 0.9f * l ? 0f : by / l; }
-            h += new Vector3(Grow(ax, inflate), Grow(ay, inflate), Grow(az, inflate));
+            static float Least(float half, Vector3 axis, float least) { var l = axis.Length(); return l < 1e-9f || MathF.Abs(axis.Y) > 0.9f * l ? half : MathF.Max(half, least / l); }
+            h = new Vector3(Least(h.X, ax, inflate), Least(h.Y, ay, inflate), Least(h.Z, az, inflate));
         }
         if (!Matrix4x4.Invert(localToWorld, out s._worldToLocal)) return null;
         s._normalToWorld = Matrix4x4.Transpose(s._worldToLocal);

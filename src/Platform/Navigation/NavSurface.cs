@@ -9,7 +9,7 @@ public enum NavSurfaceShape { Box, Ramp }
 /// wedge rising toward its local +z) in the object's local space; its top face is walkable where
 /// it is not steeper than the slope limit and has headroom. Everything under it is solid.
 /// </summary>
-public sealed class NavSurface : Component
+public sealed class NavSurface : NavSource
 {
     public NavSurfaceShape shape = NavSurfaceShape.Box;
     public Vector3 center = Vector3.Zero;
@@ -17,10 +17,9 @@ public sealed class NavSurface : Component
     /// <summary>Area index (0..31) of the walkable top.</summary>
     public int area;
 
-    protected internal override void OnEnable() => engine.Module<NavigationWorld>().AddSource(this);
-    protected internal override void OnDisable() => engine.Module<NavigationWorld>().RemoveSource(this);
-
-    internal NavSolid? Snapshot(float maxSlope)
+    internal override NavSolid? Snapshot(NavBuildSettings settings)
         => NavSolid.Create(this, shape == NavSurfaceShape.Ramp ? NavSolidShape.Ramp : NavSolidShape.Box, center, size, 0f,
-            transform.localToWorldMatrix, walkableTop: true, NavigationWorld.ClampArea(area, this), maxSlope);
+            transform.localToWorldMatrix, walkableTop: true, NavigationWorld.ClampArea(area, this), settings.maxSlope);
+
+    internal override int FieldsKey() => Mix(Mix(Mix((int)shape, center), size), area);
 }

@@ -67,9 +67,9 @@ public sealed partial class NavigationWorld
     /// <summary>Catches up with what happened outside the module: the grid was rebuilt (the
     /// agent's cell is looked up again) or somebody moved the transform (taken as a warp that
     /// keeps the destination).</summary>
-    internal void SyncAgent(NavMeshAgent a)
+    internal void SyncAgent(NavMeshAgent a, bool built = false)
     {
-        EnsureBuilt();
+        if (!built) EnsureBuilt();
         if (a.updatePosition && a.writtenVersion != a.transform.Version)
         {
             var tp = a.transform.position - new Vector3(0f, a.baseOffset, 0f);
@@ -94,8 +94,12 @@ public sealed partial class NavigationWorld
         }
     }
 
+    /// <summary>Paths planned for agents so far (re-plans included).</summary>
+    public int agentPlanCount { get; private set; }
+
     private void Plan(NavMeshAgent a)
     {
+        agentPlanCount++;
         a.pending = false;
         a.arrived = false;
         a.stuckTime = 0f;
@@ -113,7 +117,7 @@ public sealed partial class NavigationWorld
         for (var i = 0; i < _agents.Count; i++)
         {
             var a = _agents[i];
-            SyncAgent(a);
+            SyncAgent(a, built: true);
             if (!a.onMesh || a.onLink) continue;
             if (a.pending) Plan(a);
             else if (a.hasRequest && a.autoRepath && a.routeMeshVersion != meshVersion) Plan(a);

@@ -26,9 +26,7 @@ public sealed partial class NavigationWorld : EngineModule
     private bool _fullBuildDue = true;
     private bool _linksDirty = true;
     private bool _inBuild;
-    private readonly List<Component> _sources = new();
-    private readonly Dictionary<Component, NavSolid?> _snapshots = new();
-    private readonly Dictionary<Component, (int version, int fields)> _seen = new();
+    private readonly List<NavSource> _sources = new();
     private readonly List<(Vector3 min, Vector3 max)> _dirty = new();
     private readonly List<NavLink> _links = new();
     private readonly HashSet<Component> _warned = new();
@@ -102,21 +100,23 @@ public sealed partial class NavigationWorld : EngineModule
 
     // A source is measured at the next build, not when it is enabled: whoever adds one sets its
     // fields right after adding it.
-    internal void AddSource(Component c)
+    internal void AddSource(NavSource c)
     {
-        if (_snapshots.ContainsKey(c)) return;
+        if (c.registered) return;
+        c.registered = true;
         _sources.Add(c);
-        _snapshots[c] = null;
-        _seen[c] = (int.MinValue, 0);
+        c.snapshot = null;
+        c.seenVersion = int.MinValue;
         if (c is NavObstacle o) { o.carved = null; o.movedAt = -1; }
     }
 
-    internal void RemoveSource(Component c)
+    internal void RemoveSource(NavSource c)
     {
-        if (!_snapshots.TryGetValue(c, out var snap)) return;
-        _snapshots.Remove(c);
-        _seen.Remove(c);
+        if (!c.registered) return;
+        c.registered = false;
         _sources.Remove(c);
+        var snap = c.snapshot;
+        c.snapshot = null;
         if (c is NavObstacle o) { snap = o.carved; o.carved = null; }
         if (snap != null) MarkDirty(snap);
     }
@@ -134,15 +134,9 @@ public sealed partial class NavigationWorld : EngineModule
         if (_links.Remove(l)) _linksDirty = true;
     }
 
-    private NavSolid? Snap(Component c)
+    private NavSolid? Snap(NavSource c)
     {
-        var s = c switch
-        {
-            NavSurface surface => surface.Snapshot(_settings.maxSlope),
-            NavObstacle obstacle => obstacle.Snapshot(_settings.cellSize),
-            NavArea area => area.Snapshot(),
-            _ => null,
-        };
+        var s = c.Snapshot(_settings);
         if (s == null && _warned.Add(c))
             Log.Warning($"{c}: its size or pose is not usable (zero, infinite or not a number); it is left out of the walkable grid.");
         return s;
@@ -154,22 +148,18 @@ public sealed partial class NavigationWorld : EngineModule
         _dirty.Add((s.min, s.max));
     }
 
-    /// <summary>Throws away the grid and builds it again from every source.</summary>
+    /// <summary>Throws away the grid; it is built again from every source before the next query.</summary>
     public void Rebuild() => _fullBuildDue = true;
+
+    /// <summary>Applies every pending change now (a loading screen can call it to take the build
+    /// cost before the first frame instead of in it).</summary>
+    public void BuildNow() => EnsureBuilt();
 
     protected internal override void OnSceneActivated(Scene scene)
     {
         _fullBuildDue = true;
         EnsureBuilt();
     }
-
-    private static int FieldsOf(Component c) => c switch
-    {
-        NavSurface s => HashCode.Combine(s.shape, s.center, s.size, s.area),
-        NavObstacle o => HashCode.Combine(o.shape, o.center, o.size, o.radius, o.carving),
-        NavArea a => HashCode.Combine(a.center, a.size, a.area),
-        _ => 0,
-    };
 
     private void CheckMovedSources()
     {
@@ -178,18 +168,19 @@ public sealed partial class NavigationWorld : EngineModule
         {
             var c = _sources[i];
             var v = c.transform.Version;
-            var (seenV, seenF) = _seen[c];
-            var fresh = seenV == int.MinValue;
-            var f = FieldsOf(c);
-            if (v == seenV && f == seenF) 
+            var f = c.FieldsKey();
+            if (v == c.seenVersion && f == c.seenFields)
             {
-                if (c is NavObstacle waiting && waiting.movedAt >= 0) SettleObstacle(waiting, now);
+                if (c is NavObstacle { movedAt: >= 0 } waiting) SettleObstacle(waiting, now);
                 continue;
             }
-            _seen[c] = (v, f);
-            var old = _snapshots[c];
+            var fresh = c.seenVersion == int.MinValue;
+            var reshaped = f != c.seenFields;
+            c.seenVersion = v;
+            c.seenFields = f;
+            var old = c.snapshot;
             var snap = Snap(c);
-            _snapshots[c] = snap;
+            c.snapshot = snap;
             if (c is NavObstacle o)
             {
                 if (!o.carving)
@@ -199,7 +190,14 @@ public sealed partial class NavigationWorld : EngineModule
                 }
                 // A fresh obstacle, or one whose shape changed, is cut at once; one that moves is
                 // cut again once it has settled.
-                if (fresh || f != seenF || o.carved == null) { o.movedAt = -1; if (o.carved != null) MarkDirty(o.carved); o.carved = snap; if (snap != null) MarkDirty(snap); continue; }
+                if (fresh || reshaped || o.carved == null)
+                {
+                    o.movedAt = -1;
+                    if (o.carved != null) MarkDirty(o.carved);
+                    o.carved = snap;
+                    if (snap != null) MarkDirty(snap);
+                    continue;
+                }
                 if (MovedBeyond(o.carved, snap, o.carvingMoveThreshold)) o.movedAt = now;
                 SettleObstacle(o, now);
                 continue;
@@ -215,7 +213,7 @@ public sealed partial class NavigationWorld : EngineModule
         if (o.carveOnlyStationary && now - o.movedAt < o.carvingTimeToStationary - 1e-6) return;
         o.movedAt = -1;
         if (o.carved != null) MarkDirty(o.carved);
-        o.carved = _snapshots[o];
+        o.carved = o.snapshot;
         if (o.carved != null) MarkDirty(o.carved);
     }
 
@@ -234,9 +232,9 @@ public sealed partial class NavigationWorld : EngineModule
         {
             switch (c)
             {
-                case NavSurface when _snapshots[c] is { } s: _solidScratch.Add(s); break;
+                case NavSurface { snapshot: { } s }: _solidScratch.Add(s); break;
                 case NavObstacle { carving: true, carved: { } o }: _solidScratch.Add(o); break;
-                case NavArea when _snapshots[c] is { } a: _areaScratch.Add(a); break;
+                case NavArea { snapshot: { } a }: _areaScratch.Add(a); break;
             }
         }
     }
