@@ -1,63 +1,178 @@
-using QuietHalls.Platform;
+using System.Numerics;
+using QuietHalls.Platform.Raylib.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace QuietHalls.Platform.Raylib;
 
-/// <summary>The desktop backend: a raylib window that draws the engine's frame.</summary>
+/// <summary>
+/// The desktop backend: a resizable raylib window that draws the engine's cameras after every
+/// step, then the user interface through <see cref="DrawOverlay"/>, then the --stats corner.
+/// Quality settings changed in game (frame-rate limit, vertical sync, window mode and size) are
+/// applied at the start of the next frame; multisampling only when the window opens.
+/// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
     private Engine _engine = null!;
+    private WindowOptions _options = new();
     private bool _open;
     private double _last;
+    private GpuResources? _gpu;
+    private SceneDrawer? _drawer;
+    private readonly StatsOverlay _stats = new();
+    private int _qualityVersion = -1;
+    private string? _pendingShot;
+    private bool _pendingShotOk;
+    private float _lastFrameSeconds;
 
     public string Name => "raylib";
     public bool IsHeadless => false;
+    public bool IsOpen => _open;
     public bool CloseRequested => _open && RL.WindowShouldClose();
+
+    /// <summary>
+    /// The user-interface pass, drawn in screen space over the 3D scene each frame (before the
+    /// statistics). The program sets it to the UI renderer's draw call
+    /// (<c>QuietHalls.Platform.Raylib.UI.RaylibUiRenderer</c>) once both are in place.
+    /// </summary>
+    public Action? DrawOverlay { get; set; }
+
+    /// <summary>The GPU caches, for the UI pass to draw engine textures with.</summary>
+    public GpuResources? Resources => _gpu;
+
+    /// <summary>Counts of the last drawn frame.</summary>
+    public RenderStats LastStats => _drawer?.Stats ?? default;
+    public long AllocatedLastFrame => _stats.AllocatedLastFrame;
+    public float AverageFrameSeconds => _stats.AverageFrameSeconds;
+
+    /// <summary>Registers world-space debug lines, drawn when the window was opened with debug physics.</summary>
+    public IDisposable AddDebugLines(Func<IEnumerable<(Vector3 a, Vector3 b, Platform.Color c)>> source) => DebugLines.AddSource(source);
 
     public void Open(Engine engine, WindowOptions options)
     {
         _engine = engine;
+        _options = options;
+        QualitySettings.FromOptions(options);
         var flags = ConfigFlags.ResizableWindow;
+        if (!options.Resizable) flags = 0;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.AntiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
+        // raylib offers 4× multisampling only, and only at window creation.
+        if (QualitySettings.antiAliasing > 0) flags |= ConfigFlags.Msaa4xHint;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(options.Width, options.Height, options.Title);
-        RL.SetExitKey(KeyboardKey.Null);
-        if (options.TargetFrameRate > 0) RL.SetTargetFPS(options.TargetFrameRate);
         _open = RL.IsWindowReady();
+        if (!_open)
+        {
+            Log.Error("The window could not be opened; nothing will be drawn");
+            return;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        QualitySettings.activeAntiAliasing = QualitySettings.antiAliasing;
+        _gpu = new GpuResources();
+        _drawer = new SceneDrawer(_gpu) { DrawDebugLines = options.DebugPhysics };
+        ApplyQuality();
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         _last = RL.GetTime();
     }
 
     public float FrameSeconds()
     {
+        if (!_open) return 0f;
         var now = RL.GetTime();
         var dt = now - _last;
         _last = now;
+        _lastFrameSeconds = (float)dt;
         return (float)dt;
     }
 
-    public void PollDevices() { }
+    public void PollDevices()
+    {
+        if (!_open) return;
+        if (QualitySettings.Version != _qualityVersion) ApplyQuality();
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        Screen.fullScreen = RL.IsWindowFullscreen();
+    }
+
+    private void ApplyQuality()
+    {
+        _qualityVersion = QualitySettings.Version;
+        RL.SetTargetFPS(QualitySettings.targetFrameRate > 0 ? QualitySettings.targetFrameRate : 0);
+        if (QualitySettings.vSyncCount > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        if (QualitySettings.fullScreen != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+        var (w, h) = QualitySettings.resolution;
+        if (!RL.IsWindowFullscreen() && (w != RL.GetScreenWidth() || h != RL.GetScreenHeight()) && _qualityVersion > 1)
+            RL.SetWindowSize(w, h);
+    }
 
     public void Render()
     {
+        if (!_open || _drawer == null) return;
+        _stats.Measure(_lastFrameSeconds);
         RL.BeginDrawing();
-        RL.ClearBackground(new Raylib_cs.Color(30, 30, 36, 255));
+        DrawWorldAndOverlays();
+        CapturePending();
         RL.EndDrawing();
     }
 
+    private void DrawWorldAndOverlays()
+    {
+        var w = RL.GetScreenWidth(); var h = RL.GetScreenHeight();
+        var module = _engine.Module<RenderingModule>();
+        _drawer!.DrawFrame(module, w, h, (float)RL.GetTime());
+        module.LastFrame = _drawer.Stats;
+
+        // ---- the UI pass plugs in here ----
+        if (DrawOverlay != null)
+        {
+            try { DrawOverlay(); }
+            catch (Exception e) { Log.Exception(e, "drawing the interface"); }
+        }
+
+        if (_options.ShowStats) _stats.Draw(_drawer.Stats, 12, 12);
+    }
+
+    private void CapturePending()
+    {
+        if (_pendingShot == null) return;
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(_pendingShot));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _pendingShotOk = RL.ExportImage(image, _pendingShot);
+            if (!_pendingShotOk) Log.Error($"Screenshot could not be written: {_pendingShot}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written: {_pendingShot}: {e.Message}");
+            _pendingShotOk = false;
+        }
+        finally { RL.UnloadImage(image); }
+        _pendingShot = null;
+    }
+
+    /// <summary>Writes a PNG of the current frame: the scene is drawn again and read back before
+    /// it reaches the screen, so the picture never depends on what the driver keeps after a swap.</summary>
     public bool SaveScreenshot(string path)
     {
-        if (!_open) return false;
-        var image = RL.LoadImageFromScreen();
-        try { return RL.ExportImage(image, path); }
-        finally { RL.UnloadImage(image); }
+        if (!_open || _drawer == null) { Log.Warning($"No window: screenshot {path} was not written"); return false; }
+        _pendingShot = path;
+        _pendingShotOk = false;
+        RL.BeginDrawing();
+        DrawWorldAndOverlays();
+        CapturePending();
+        RL.EndDrawing();
+        return _pendingShotOk;
     }
 
     public void Dispose()
     {
+        _drawer?.Dispose();
+        _gpu?.Dispose();
+        _drawer = null; _gpu = null;
         if (_open) RL.CloseWindow();
         _open = false;
     }

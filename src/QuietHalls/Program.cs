@@ -1,26 +1,41 @@
+using System.Runtime.InteropServices;
 using QuietHalls.Platform;
 using QuietHalls.Platform.Raylib;
 
 namespace QuietHalls;
 
+/// <summary>The game's entry point: the command line goes to the host, which wires the raylib
+/// window (or nothing, with --headless) to the engine and runs the first scene.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var headless = args.Contains("--headless");
-        using var engine = new Engine();
-        using IPlatformBackend backend = headless ? new NullBackend() : new RaylibBackend();
-        backend.Open(engine, new WindowOptions());
-        var frames = 0;
-        var shotIndex = Array.IndexOf(args, "--screenshot");
-        while (!backend.CloseRequested && frames < 60)
+        // Hidden: a window with every UI control and a line in each language, for checking fonts.
+        var uiTest = Array.IndexOf(args, "--ui-test-screen");
+        if (uiTest >= 0)
+            return QuietHalls.Platform.Raylib.UI.UiTestScreenRunner.Run(uiTest + 1 < args.Length && !args[uiTest + 1].StartsWith("--") ? args[uiTest + 1] : null);
+        if (args.Contains("--render-demo")) return QuietHalls.Platform.Raylib.Rendering.RenderDemo.Run(args);
+        Log.WriteToConsole = true;
+        var host = new GameHost(new HostServices
         {
-            backend.PollDevices();
-            engine.Step(backend.FrameSeconds());
-            backend.Render();
-            frames++;
-        }
-        if (shotIndex >= 0) backend.SaveScreenshot(args[shotIndex + 1]);
-        return 0;
+            SceneSource = MakeSceneSource,
+            WindowBackend = static () => new RaylibBackend(),
+            GameAssemblies = [QuietHalls.Game.GameAssembly.Assembly],
+        });
+        // Ctrl+C ends the run after the current frame, so the preferences are still saved.
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestStop(); };
+        // The same for a polite kill of a headless run.
+        using var term = OnTerminate(host.RequestStop);
+        return host.Run(args);
     }
+
+    private static IDisposable? OnTerminate(Action stop)
+    {
+        try { return PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop(); }); }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
+    /// <summary>The scenes under assets/scenes, in build order.</summary>
+    private static ISceneSource MakeSceneSource() =>
+        new QuietHalls.Platform.Data.YamlSceneSource(QuietHalls.Platform.Data.Assets.Root);
 }

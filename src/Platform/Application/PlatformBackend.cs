@@ -26,6 +26,9 @@ public interface IPlatformBackend : IDisposable
     string Name { get; }
     bool IsHeadless { get; }
     void Open(Engine engine, WindowOptions options);
+    /// <summary>After <see cref="Open"/>: whether there is something to run in. A backend whose
+    /// window failed to open says false here, so the program stops instead of looping blind.</summary>
+    bool IsOpen => true;
     /// <summary>The player closed the window.</summary>
     bool CloseRequested { get; }
     /// <summary>Real seconds since the last call, as the backend's clock sees it.</summary>

@@ -6,20 +6,15 @@ namespace QuietHalls.Platform;
 /// whenever <see cref="Version"/> changes. Pixels are RGBA bytes, row 0 at the bottom, so that
 /// texture coordinate (0,0) is the lower left corner.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     private byte[]? _pixels;
 
-    public string name { get; set; }
-    public int width { get; private set; }
-    public int height { get; private set; }
     /// <summary>Path under assets/ for file textures; null for CPU textures.</summary>
     public string? sourcePath { get; }
     /// <summary>Bumped by <see cref="Apply"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
     public bool isReadable => _pixels != null;
-    /// <summary>Smooth (bilinear) or blocky (point) sampling.</summary>
-    public bool filterPoint { get; set; }
 
     public Texture2D(int width, int height, string name = "Texture")
     {
@@ -32,6 +27,7 @@ public sealed class Texture2D
 
     private Texture2D(string path, int width, int height)
     {
+        if (width < 0 || height < 0) { width = 0; height = 0; }
         name = Path.GetFileNameWithoutExtension(path);
         sourcePath = path;
         this.width = width;
@@ -70,6 +66,16 @@ public sealed class Texture2D
     }
 
     public void Apply() => Version++;
+
+    /// <summary>Resizes a CPU texture to a new size, clearing it (the drawing board resizes its canvas).</summary>
+    public void Reinitialize(int newWidth, int newHeight)
+    {
+        if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth), $"Texture size {newWidth}x{newHeight} must be positive.");
+        width = newWidth;
+        height = newHeight;
+        _pixels = new byte[newWidth * newHeight * 4];
+        Version++;
+    }
 
     /// <summary>A flat-coloured 1×1 texture.</summary>
     public static Texture2D Solid(Color c, string name = "Solid")

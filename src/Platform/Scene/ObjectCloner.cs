@@ -44,6 +44,7 @@ internal static class ObjectCloner
         if (isRoot) copy.SetActive(false);
         copy.tag = src.tag;
         copy.layer = src.layer;
+        copy.isStatic = src.isStatic;
         map[src] = copy;
         map[src.transform] = copy.transform;
         if (!isRoot) copy.SetActive(src.activeSelf);

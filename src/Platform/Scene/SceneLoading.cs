@@ -17,7 +17,12 @@ public interface ISceneSource
 /// <summary>A scene that could not be read or bound; the message names the file and line.</summary>
 public sealed class SceneLoadException : Exception
 {
-    public SceneLoadException(string message, Exception? inner = null) : base(message, inner) { }
+    /// <summary>Every problem found, one "FILE:LINE: what is wrong" per entry.</summary>
+    public IReadOnlyList<string> Errors { get; }
+
+    public SceneLoadException(string message, Exception? inner = null) : base(message, inner) => Errors = new[] { message };
+
+    public SceneLoadException(string message, IReadOnlyList<string> errors) : base(message) => Errors = errors;
 }
 
 /// <summary>A background scene load. It prepares in the background, then waits with

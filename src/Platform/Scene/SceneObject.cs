@@ -25,6 +25,8 @@ public sealed class SceneObject
 
     public Transform transform { get; }
     public int layer { get; set; }
+    /// <summary>Level geometry that never moves: its meshes are merged by material when the scene activates.</summary>
+    public bool isStatic { get; set; }
     public bool isDestroyed { get; private set; }
     /// <summary>True once the end-of-frame destruction has run.</summary>
     public bool isGone { get; private set; }

@@ -14,6 +14,18 @@ public abstract class EngineTestBase : IDisposable
     protected List<LogEntry> Logged { get; } = new();
     private readonly IDisposable _sink;
 
+    static EngineTestBase()
+    {
+        // Platform state that outlives an engine: each test starts with empty preferences in
+        // memory, the real device facts, a free cursor and default launch options.
+        TestReset.Register(Prefs.Reset);
+        TestReset.Register(AppInfo.Reset);
+        TestReset.Register(Cursor.Reset);
+        TestReset.Register(ResetLaunchOptions);
+    }
+
+    private static void ResetLaunchOptions() => LaunchOptions.Current = new LaunchOptions();
+
     protected EngineTestBase(int seed = 1234)
     {
         Log.Enabled = true;

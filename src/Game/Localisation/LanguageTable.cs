@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text;
+using QuietHalls.Platform;
+
+namespace QuietHalls.Game;
+
+/// <summary>
+/// The rows of one language file. Row 0 is a filler so that row N is line N of the file; each
+/// line is split at every ";" and only its first field is the row's text. Line ends are split at
+/// the line feed alone, so a carriage return stays at the end of a line's last field (texts that
+/// need it gone go through <see cref="ClearStringOfInvisibleCharacters"/>).
+/// </summary>
+public sealed class LanguageTable
+{
+    public const string FillerRow = "Corrector spiska. Plus odin";
+    public const string WrongRowText = "Wrong Row. Check csv";
+    public const string ErrorAtReplaceText = "ErrorAtReplace";
+    public const string MissingFileLog = "Cannot find language file in Resources/Languages folder";
+
+    private readonly List<string[]> _rows = new() { new[] { FillerRow } };
+
+    public IReadOnlyList<string[]> Rows => _rows;
+    public int Count => _rows.Count;
+
+    /// <summary>Rebuilds the table from a language file's text; null leaves only the filler row.</summary>
+    public void Read(string? text)
+    {
+        _rows.Clear();
+        _rows.Add(new[] { FillerRow });
+        if (text == null)
+        {
+            Log.Error(MissingFileLog);
+            return;
+        }
+        foreach (var line in text.Split('\n')) _rows.Add(line.Split(';'));
+    }
+
+    /// <summary>The row's text with its placeholders filled; a row outside the table gives
+    /// <see cref="WrongRowText"/> (the failure goes to standard output).</summary>
+    public string GetRow(int numberOfRow, string[]? wordsToReplace)
+    {
+        if ((uint)numberOfRow >= (uint)_rows.Count)
+        {
+            Console.WriteLine($"Row {numberOfRow} is outside the language table of {_rows.Count} rows");
+            return WrongRowText;
+        }
+        return Fill(_rows[numberOfRow][0], wordsToReplace);
+    }
+
+    /// <summary>Replaces "{0}", "{1}", ... word after word; every occurrence, plain text, so a
+    /// placeholder that a word brings in is replaced again by a later word.</summary>
+    public static string Fill(string text, string[]? words)
+    {
+        if (words == null || words.Length == 0) return text;
+        for (var i = 0; i < words.Length; i++)
+            text = text.Replace("{" + i.ToString(CultureInfo.InvariantCulture) + "}", words[i] ?? "", StringComparison.Ordinal);
+        return text;
+    }
+
+    /// <summary>As <see cref="Fill"/>, for a text the caller holds; a missing text logs and gives <see cref="ErrorAtReplaceText"/>.</summary>
+    public static string ReplaceDataInRow(string? rowWithText, string[]? wordsToReplace)
+    {
+        if (rowWithText == null)
+        {
+            Log.Error("Ошибка: " + "the text to fill is missing");
+            return ErrorAtReplaceText;
+        }
+        return Fill(rowWithText, wordsToReplace);
+    }
+
+    /// <summary>The text without control characters (line feeds, carriage returns, tabs, ...).</summary>
+    public static string ClearStringOfInvisibleCharacters(string? textToClean)
+    {
+        if (string.IsNullOrEmpty(textToClean)) return textToClean ?? "";
+        var sb = new StringBuilder(textToClean.Length);
+        foreach (var ch in textToClean) if (!char.IsControl(ch)) sb.Append(ch);
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Reads a prompt description "ROW;Name1;Name2": the row number and, for each name, the string
+    /// stored under that name. A first field that is not a decimal number is logged and gives
+    /// row -1, which shows as <see cref="WrongRowText"/>.
+    /// </summary>
+    public static (int row, string[] words) ParsePromptDescription(string? rawText, Func<string, string> storedString)
+    {
+        var fields = (rawText ?? "").Split(';');
+        var words = new string[fields.Length - 1];
+        for (var i = 1; i < fields.Length; i++) words[i - 1] = storedString(fields[i]);
+        if (!int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var row))
+        {
+            Log.Error($"Prompt description \"{rawText}\" does not start with a row number");
+            row = -1;
+        }
+        return (row, words);
+    }
+
+    /// <summary>The names of a prompt description, without its row number.</summary>
+    public static string[] ButtonNames(string? rawText)
+    {
+        var fields = (rawText ?? "").Split(';');
+        return fields.Length <= 1 ? Array.Empty<string>() : fields[1..];
+    }
+}

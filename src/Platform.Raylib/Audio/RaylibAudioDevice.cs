@@ -1,0 +1,150 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace QuietHalls.Platform.Raylib;
+
+/// <summary>
+/// Sound output through raylib. Short clips load once as sounds and each voice plays an alias
+/// of it, so one footstep can overlap the next; long clips, and voices that start part-way in,
+/// play as streams. Synthesised clips are handed over as WAV bytes. The audio system's
+/// timekeeping decides when a voice ends; this device only follows it.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice
+{
+    /// <summary>Clips longer than this stream instead of loading whole.</summary>
+    public const float StreamAbove = 10f;
+
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, byte[]> _wavBytes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Voice> _voices = new();
+    private int _next = 1;
+    private bool _open;
+
+    public string Name => "raylib";
+
+    private sealed class Voice
+    {
+        public Sound sound;
+        public Music music;
+        public bool isMusic, loop, paused;
+    }
+
+    public bool Open()
+    {
+        if (_open) return true;
+        RL.InitAudioDevice();
+        _open = RL.IsAudioDeviceReady();
+        return _open;
+    }
+
+    public int Start(AudioClip clip, float startSeconds, bool loop, VoiceSettings settings)
+    {
+        if (!_open || clip.length <= 0f) return -1;
+        var voice = new Voice { loop = loop };
+        if (clip.length > StreamAbove || startSeconds > 0.02f)
+        {
+            var music = clip.filePath != null ? RL.LoadMusicStream(clip.filePath) : RL.LoadMusicStreamFromMemory(".wav", WavBytes(clip));
+            if (!RL.IsMusicValid(music)) { Log.Warning($"raylib could not stream {clip.name}"); return -1; }
+            music.Looping = loop;
+            voice.music = music;
+            voice.isMusic = true;
+            RL.PlayMusicStream(music);
+            if (startSeconds > 0f) RL.SeekMusicStream(music, startSeconds);
+        }
+        else
+        {
+            if (!_sounds.TryGetValue(clip, out var sound))
+            {
+                sound = clip.filePath != null && clip.format != AudioClipFormat.Pcm
+                    ? RL.LoadSound(clip.filePath)
+                    : RL.LoadSoundFromWave(RL.LoadWaveFromMemory(".wav", WavBytes(clip)));
+                if (!RL.IsSoundValid(sound)) { Log.Warning($"raylib could not load {clip.name}"); return -1; }
+                _sounds[clip] = sound;
+            }
+            voice.sound = RL.LoadSoundAlias(sound);
+            RL.PlaySound(voice.sound);
+        }
+        var id = _next++;
+        _voices[id] = voice;
+        Set(id, settings);
+        return id;
+    }
+
+    private byte[] WavBytes(AudioClip clip)
+    {
+        if (_wavBytes.TryGetValue(clip, out var bytes)) return bytes;
+        var data = new float[clip.samples * clip.channels];
+        clip.GetData(data, 0);
+        bytes = WavReader.Write16(data, clip.channels, clip.frequency);
+        _wavBytes[clip] = bytes;
+        return bytes;
+    }
+
+    public void Set(int id, VoiceSettings s)
+    {
+        if (!_voices.TryGetValue(id, out var v)) return;
+        // raylib pans from 1 (left) through 0.5 (centre) to 0 (right).
+        var pan = 0.5f - 0.5f * Math.Clamp(s.pan, -1f, 1f);
+        var pitch = MathF.Max(s.pitch, 0.01f);
+        if (v.isMusic)
+        {
+            RL.SetMusicVolume(v.music, s.volume);
+            RL.SetMusicPitch(v.music, pitch);
+            RL.SetMusicPan(v.music, pan);
+        }
+        else
+        {
+            RL.SetSoundVolume(v.sound, s.volume);
+            RL.SetSoundPitch(v.sound, pitch);
+            RL.SetSoundPan(v.sound, pan);
+        }
+    }
+
+    public void Pause(int id)
+    {
+        if (!_voices.TryGetValue(id, out var v)) return;
+        v.paused = true;
+        if (v.isMusic) RL.PauseMusicStream(v.music); else RL.PauseSound(v.sound);
+    }
+
+    public void Resume(int id)
+    {
+        if (!_voices.TryGetValue(id, out var v)) return;
+        v.paused = false;
+        if (v.isMusic) RL.ResumeMusicStream(v.music); else RL.ResumeSound(v.sound);
+    }
+
+    public void Stop(int id)
+    {
+        if (!_voices.Remove(id, out var v)) return;
+        if (v.isMusic)
+        {
+            RL.StopMusicStream(v.music);
+            RL.UnloadMusicStream(v.music);
+        }
+        else
+        {
+            RL.StopSound(v.sound);
+            RL.UnloadSoundAlias(v.sound);
+        }
+    }
+
+    public void Update()
+    {
+        foreach (var (id, v) in _voices)
+        {
+            if (v.paused) continue;
+            if (v.isMusic) RL.UpdateMusicStream(v.music);
+            else if (v.loop && !RL.IsSoundPlaying(v.sound)) RL.PlaySound(v.sound);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var id in _voices.Keys.ToArray()) Stop(id);
+        foreach (var s in _sounds.Values) RL.UnloadSound(s);
+        _sounds.Clear();
+        if (_open) RL.CloseAudioDevice();
+        _open = false;
+    }
+}

@@ -1,0 +1,551 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+using PColor = QuietHalls.Platform.Color;
+
+namespace QuietHalls.Platform.Raylib.Rendering;
+
+/// <summary>
+/// Draws every enabled camera of the engine: cameras with a target texture first, then the
+/// screen cameras by depth. Per camera: clear, solid meshes grouped by material, outlines,
+/// transparent meshes and sprites back to front, world texts, debug lines, then its full-screen
+/// effects. Everything goes through the mirrored right-handed space of <see cref="RightHandedSpace"/>.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private readonly GpuResources _gpu;
+    private readonly Shader _outline;
+    private Shader _lit;
+    private readonly Shader[] _litVariants = new Shader[Shaders.MaxPointLights + 1];
+    private readonly int[][] _litLocs = new int[Shaders.MaxPointLights + 1][];
+    private static readonly string[] LitUniforms =
+    {
+        "emission", "flatShading", "unlit", "ambient", "eye", "sunDirection", "sunColor", "pointCount",
+        "pointPosition", "pointColor", "pointRange", "spotPosition", "spotDirection", "spotColor", "spotRange",
+        "spotCosOuter", "spotCosInner", "fogMode", "fogColor", "fogDensity", "fogStart", "fogEnd", "uvTransform",
+    };
+    private readonly Dictionary<string, EffectShader> _effects = new();
+    private RlMaterial _litMaterial, _outlineMaterial;
+    private readonly DrawList _list = new();
+    private readonly List<Light> _points = new(Shaders.MaxPointLights * 2);
+    private readonly Platform.Mesh _quad = Platform.Mesh.Quad();
+    private readonly Dictionary<WorldText, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _unknownEffects = new();
+    private RenderTexture2D _postA, _postB;
+    private int _postW, _postH;
+    // What each lighting variant was last given, so unchanged uniforms are not sent again.
+    private readonly Material?[] _lastMaterial = new Material?[Shaders.MaxPointLights + 1];
+    private readonly int[] _lastMaterialVersion = new int[Shaders.MaxPointLights + 1];
+    private readonly uint[] _lastTexture = new uint[Shaders.MaxPointLights + 1];
+    private readonly ulong[] _lastLights = new ulong[Shaders.MaxPointLights + 1];
+    private int _variant;
+    /// <summary>Lamps considered for one camera: the nearest of them that reach a thing light it.</summary>
+    private const int LampCandidates = 32;
+
+    // Uniform locations of the lit shader.
+    private int _locEmission, _locFlat, _locUnlit, _locAmbient, _locEye, _locSunDir, _locSunColor,
+        _locPointCount, _locPointPos, _locPointColor, _locPointRange, _locSpotPos, _locSpotDir, _locSpotColor,
+        _locSpotRange, _locSpotOuter, _locSpotInner, _locFogMode, _locFogColor, _locFogDensity, _locFogStart, _locFogEnd, _locUv;
+    private readonly int _locOutlineWidth, _locOutlineColor, _locViewSize;
+
+    public RenderStats Stats;
+    public bool DrawDebugLines;
+    private readonly Action<Vector3, Vector3, PColor> _lineSink;
+
+    private sealed class TextEntry { public int Version = -1; public RlTexture Texture; public string Plain = ""; }
+
+    private sealed class EffectShader
+    {
+        public Shader Shader;
+        public int TimeLoc;
+        public readonly Dictionary<string, int> Locs = new();
+    }
+
+    public SceneDrawer(GpuResources gpu)
+    {
+        _gpu = gpu;
+        for (var k = 0; k <= Shaders.MaxPointLights; k++)
+        {
+            var sh = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(k));
+            if (!RL.IsShaderValid(sh)) Log.Error($"The lighting shader for {k} lamps did not compile");
+            _litVariants[k] = sh;
+            var locs = new int[LitUniforms.Length];
+            for (var u = 0; u < locs.Length; u++) locs[u] = RL.GetShaderLocation(sh, LitUniforms[u]);
+            _litLocs[k] = locs;
+        }
+        _outline = RL.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
+        if (!RL.IsShaderValid(_outline)) Log.Error("The outline shader did not compile");
+        _locOutlineWidth = RL.GetShaderLocation(_outline, "outlineWidth");
+        _locOutlineColor = RL.GetShaderLocation(_outline, "outlineColor");
+        _locViewSize = RL.GetShaderLocation(_outline, "viewSize");
+        _outline.Locs[(int)ShaderLocationIndex.VertexTangent] = RL.GetShaderLocationAttrib(_outline, "vertexTangent");
+
+        _litMaterial = RL.LoadMaterialDefault();
+        _litMaterial.Shader = _litVariants[0];
+        _outlineMaterial = RL.LoadMaterialDefault();
+        _outlineMaterial.Shader = _outline;
+        UseLitVariant(0);
+
+        AddEffect(CameraEffect.BadTvKind, Shaders.BadTvFragment, "_ThickDistort", "_FineDistort");
+        AddEffect(CameraEffect.ScanlinesKind, Shaders.ScanlinesFragment, "_Grayscale", "_Amount", "_Strength", "_Noise", "_Speed");
+        _lineSink = DrawLine;
+    }
+
+    /// <summary>Switches to the lighting shader made for this many lamps.</summary>
+    private void UseLitVariant(int lamps)
+    {
+        _variant = lamps;
+        _lit = _litVariants[lamps];
+        _litMaterial.Shader = _lit;
+        var l = _litLocs[lamps];
+        _locEmission = l[0]; _locFlat = l[1]; _locUnlit = l[2]; _locAmbient = l[3]; _locEye = l[4]; _locSunDir = l[5];
+        _locSunColor = l[6]; _locPointCount = l[7]; _locPointPos = l[8]; _locPointColor = l[9]; _locPointRange = l[10];
+        _locSpotPos = l[11]; _locSpotDir = l[12]; _locSpotColor = l[13]; _locSpotRange = l[14]; _locSpotOuter = l[15];
+        _locSpotInner = l[16]; _locFogMode = l[17]; _locFogColor = l[18]; _locFogDensity = l[19]; _locFogStart = l[20];
+        _locFogEnd = l[21]; _locUv = l[22];
+    }
+
+    private void AddEffect(string kind, string fragment, params string[] names)
+    {
+        var s = RL.LoadShaderFromMemory(null!, fragment);
+        if (!RL.IsShaderValid(s)) { Log.Error($"Effect shader {kind} did not compile"); return; }
+        var e = new EffectShader { Shader = s, TimeLoc = RL.GetShaderLocation(s, "time") };
+        foreach (var n in names) e.Locs[n] = RL.GetShaderLocation(s, n);
+        _effects[kind] = e;
+    }
+
+    // ---- the frame ----------------------------------------------------------------------
+
+    /// <summary>Draws all cameras; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawFrame(RenderingModule module, int screenW, int screenH, float time)
+    {
+        Stats = default;
+        var cameras = module.CamerasInDrawOrder();
+        if (cameras.Count == 0) { RL.ClearBackground(new RlColor(12, 12, 16, 255)); return; }
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            Stats.Cameras++;
+            try
+            {
+                if (cam.targetTexture != null)
+                {
+                    var rt = _gpu.GetTarget(cam.targetTexture);
+                    RL.BeginTextureMode(rt);
+                    DrawCamera(module, cam, cam.targetTexture.width, cam.targetTexture.height, 0, 0, fullTarget: true);
+                    RL.EndTextureMode();
+                }
+                else if (HasActiveEffect(cam))
+                {
+                    EnsurePostTargets(screenW, screenH);
+                    RL.BeginTextureMode(_postA);
+                    DrawCamera(module, cam, screenW, screenH, 0, 0, fullTarget: true);
+                    RL.EndTextureMode();
+                    ApplyEffects(cam, screenW, screenH, time);
+                }
+                else
+                {
+                    var r = cam.rect;
+                    int x = (int)(Math.Clamp(r.x, 0f, 1f) * screenW), y = (int)(Math.Clamp(r.y, 0f, 1f) * screenH);
+                    int w = Math.Max(1, (int)(Math.Clamp(r.w, 0f, 1f) * screenW)), h = Math.Max(1, (int)(Math.Clamp(r.h, 0f, 1f) * screenH));
+                    DrawCamera(module, cam, w, h, x, y, fullTarget: x == 0 && y == 0 && w == screenW && h == screenH);
+                    if (!(x == 0 && y == 0 && w == screenW && h == screenH)) Rlgl.Viewport(0, 0, screenW, screenH);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"drawing {cam}");
+            }
+        }
+    }
+
+    private static bool HasActiveEffect(Camera cam)
+    {
+        foreach (var e in cam.effects) if (e.on) return true;
+        return false;
+    }
+
+    private void EnsurePostTargets(int w, int h)
+    {
+        if (_postW == w && _postH == h && _postA.Id != 0) return;
+        if (_postA.Id != 0) { RL.UnloadRenderTexture(_postA); RL.UnloadRenderTexture(_postB); }
+        _postA = RL.LoadRenderTexture(w, h);
+        _postB = RL.LoadRenderTexture(w, h);
+        _postW = w; _postH = h;
+    }
+
+    // ---- one camera ---------------------------------------------------------------------
+
+    private void DrawCamera(RenderingModule module, Camera cam, int w, int h, int x, int y, bool fullTarget)
+    {
+        if (!fullTarget)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(x, y, w, h);
+            RL.BeginScissorMode(x, RL.GetScreenHeight() - y - h, w, h);
+        }
+        Clear(cam, w, h);
+        if (!fullTarget) RL.EndScissorMode();
+
+        var t = cam.transform;
+        var eye = t.position;
+        var aspect = (float)w / h;
+        var proj = RightHandedSpace.Projection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        var view = RightHandedSpace.View(eye, t.rotation);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RightHandedSpace.ToColumnMajor(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(RightHandedSpace.ToColumnMajor(view));
+        Rlgl.EnableDepthTest();
+
+        module.Collect(cam, _list);
+        Stats.ObjectsCulled += _list.Culled;
+        SetFrameUniforms(module, cam, eye);
+
+        // Solid things.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        foreach (var item in _list.Opaque) DrawItem(item);
+
+        // Outlines round what game code has lit.
+        if (_list.Outlines.Count > 0) DrawOutlines(w, h);
+
+        // Transparent things and sprites, back to front, without writing depth.
+        if (_list.Transparent.Count > 0 || _list.Texts.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var item in _list.Transparent)
+            {
+                if (item.sprite != null) { Rlgl.DisableBackfaceCulling(); DrawSprite(item); Rlgl.EnableBackfaceCulling(); }
+                else DrawItem(item);
+            }
+            Rlgl.DisableBackfaceCulling();
+            foreach (var text in _list.Texts) DrawText(text, cam);
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        if (DrawDebugLines)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            DebugLines.Collect(_lineSink);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
+
+        RL.EndMode3D();
+    }
+
+    private void Clear(Camera cam, int w, int h)
+    {
+        var bg = ToRl(cam.backgroundColor);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(bg);
+                break;
+            case CameraClearFlags.Skybox:
+            {
+                // A soft sky: deeper overhead, paler towards the horizon.
+                var c = cam.backgroundColor;
+                var top = ToRl(new PColor(c.r * 0.78f, c.g * 0.84f, c.b * 0.95f, 1f));
+                var horizon = ToRl(PColor.Lerp(c, PColor.white, 0.35f));
+                RL.ClearBackground(horizon);
+                RL.DrawRectangleGradientV(0, 0, w, h, top, horizon);
+                break;
+            }
+            case CameraClearFlags.Depth:
+                // Clearing obeys the colour mask: only depth goes.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                RL.ClearBackground(bg);
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void SetFrameUniforms(RenderingModule module, Camera cam, Vector3 eye)
+    {
+        var rs = RenderSettings.Current;
+        module.PickLights(eye, _points, LampCandidates, out var sun, out var spot);
+        var fogMode = !rs.fog ? 0 : rs.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        for (var k = Shaders.MaxPointLights; k >= 0; k--)
+        {
+            UseLitVariant(k);
+            _lastMaterial[k] = null;
+            _lastLights[k] = ulong.MaxValue;
+            SetVec3(_locAmbient, Rgb(rs.ambientLight));
+            SetVec3(_locEye, RightHandedSpace.Point(eye));
+            if (sun != null)
+            {
+                SetVec3(_locSunDir, RightHandedSpace.Direction(sun.transform.forward));
+                SetVec3(_locSunColor, Rgb(sun.color) * sun.intensity);
+            }
+            else { SetVec3(_locSunDir, -Vector3.UnitY); SetVec3(_locSunColor, Vector3.Zero); }
+            if (spot != null)
+            {
+                SetVec3(_locSpotPos, RightHandedSpace.Point(spot.transform.position));
+                SetVec3(_locSpotDir, RightHandedSpace.Direction(spot.transform.forward));
+                SetVec3(_locSpotColor, Rgb(spot.color) * spot.intensity);
+                SetFloat(_locSpotRange, spot.range);
+                SetFloat(_locSpotOuter, MathF.Cos(spot.spotAngle * (MathF.PI / 360f)));
+                SetFloat(_locSpotInner, MathF.Cos(spot.spotAngle * 0.8f * (MathF.PI / 360f)));
+            }
+            else SetFloat(_locSpotRange, 0f);
+            RL.SetShaderValue(_lit, _locFogMode, fogMode, ShaderUniformDataType.Int);
+            SetVec3(_locFogColor, Rgb(rs.fogColor));
+            SetFloat(_locFogDensity, rs.fogDensity);
+            SetFloat(_locFogStart, rs.fogStartDistance);
+            SetFloat(_locFogEnd, rs.fogEndDistance);
+        }
+    }
+
+    /// <summary>Picks the lighting variant for a thing: the lamps (up to eight, nearest first)
+    /// whose range reaches its bounds.</summary>
+    private void UseLightsFor(in Bounds bounds)
+    {
+        ulong mask = 0;
+        var count = 0;
+        for (var i = 0; i < _points.Count && count < Shaders.MaxPointLights; i++)
+        {
+            var l = _points[i];
+            var p = l.transform.position;
+            var r = l.range;
+            if (Vector3.DistanceSquared(bounds.ClosestPoint(p), p) < r * r) { mask |= 1UL << i; count++; }
+        }
+        UseLitVariant(count);
+        if (_lastLights[count] == mask) return;
+        _lastLights[count] = mask;
+        if (count == 0) return;
+        Span<Vector3> pos = stackalloc Vector3[Shaders.MaxPointLights];
+        Span<Vector3> col = stackalloc Vector3[Shaders.MaxPointLights];
+        Span<float> range = stackalloc float[Shaders.MaxPointLights];
+        var n = 0;
+        for (var i = 0; i < _points.Count && n < count; i++)
+        {
+            if ((mask & (1UL << i)) == 0) continue;
+            var l = _points[i];
+            pos[n] = RightHandedSpace.Point(l.transform.position);
+            col[n] = Rgb(l.color) * l.intensity;
+            range[n] = l.range;
+            n++;
+        }
+        RL.SetShaderValueV(_lit, _locPointPos, pos[..n], ShaderUniformDataType.Vec3, n);
+        RL.SetShaderValueV(_lit, _locPointColor, col[..n], ShaderUniformDataType.Vec3, n);
+        RL.SetShaderValueV(_lit, _locPointRange, range[..n], ShaderUniformDataType.Float, n);
+    }
+
+    // ---- items --------------------------------------------------------------------------
+
+    private void UseMaterial(Material m, RlTexture texture, Vector4 uv)
+    {
+        var k = _variant;
+        if (ReferenceEquals(m, _lastMaterial[k]) && m.Version == _lastMaterialVersion[k] && texture.Id == _lastTexture[k]) return;
+        _lastMaterial[k] = m; _lastMaterialVersion[k] = m.Version; _lastTexture[k] = texture.Id;
+        _litMaterial.Maps[0].Texture = texture;
+        _litMaterial.Maps[0].Color = ToRl(m.color);
+        SetVec3(_locEmission, Rgb(m.emissionColor));
+        RL.SetShaderValue(_lit, _locFlat, m.flatShading ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_lit, _locUnlit, m.renderMode == RenderMode.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
+    }
+
+    private void DrawItem(in DrawItem item)
+    {
+        if (!_gpu.TryGetMesh(item.mesh, item.subMesh, out var gpu)) return;
+        var m = item.material;
+        UseLightsFor(item.bounds);
+        UseMaterial(m, _gpu.GetTexture(m.mainTexture), new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+        RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(item.world)));
+        Stats.DrawCalls++;
+        Stats.ObjectsDrawn++;
+        Stats.Triangles += gpu.TriangleCount;
+    }
+
+    private void DrawSprite(in DrawItem item)
+    {
+        var sr = item.sprite!;
+        var sprite = sr.sprite!;
+        if (!_gpu.TryGetMesh(_quad, 0, out var gpu)) return;
+        var tex = _gpu.GetTexture(sprite.texture);
+        var tw = Math.Max(1, sprite.texture.width); var th = Math.Max(1, sprite.texture.height);
+        var (rx, ry, rw, rh) = sprite.rect;
+        var scale = new Vector2((float)rw / tw, (float)rh / th);
+        var offset = new Vector2((float)rx / tw, (float)ry / th);
+        if (sr.flipX) { offset.X += scale.X; scale.X = -scale.X; }
+        if (sr.flipY) { offset.Y += scale.Y; scale.Y = -scale.Y; }
+        var (min, max) = sr.localRect;
+        var size = max - min;
+        if (size.X <= 0 || size.Y <= 0) return;
+        var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(new Vector3((min + max) * 0.5f, 0));
+        // The tint rides on the material colour for this one draw.
+        var m = item.material;
+        UseLightsFor(item.bounds);
+        _lastMaterial[_variant] = null;
+        _litMaterial.Maps[0].Texture = tex;
+        var c = m.color; var tint = sr.color;
+        _litMaterial.Maps[0].Color = ToRl(new PColor(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));
+        SetVec3(_locEmission, Rgb(m.emissionColor));
+        RL.SetShaderValue(_lit, _locFlat, 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_lit, _locUnlit, m.renderMode == RenderMode.Unlit || ReferenceEquals(m, RenderingModule.DefaultMaterial) ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_lit, _locUv, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(local * item.world)));
+        Stats.DrawCalls++;
+        Stats.ObjectsDrawn++;
+    }
+
+    private void DrawText(WorldText text, Camera cam)
+    {
+        if (!_texts.TryGetValue(text, out var e)) _texts[text] = e = new TextEntry();
+        if (e.Version != text.Version)
+        {
+            if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture);
+            e.Plain = text.PlainText;
+            var img = RL.ImageText(e.Plain, text.fontSize, RlColor.White);
+            RL.ImageFlipVertical(ref img);
+            e.Texture = RL.LoadTextureFromImage(img);
+            RL.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
+            RL.UnloadImage(img);
+            e.Version = text.Version;
+        }
+        if (e.Texture.Id == 0 || !_gpu.TryGetMesh(_quad, 0, out var gpu)) return;
+        var lines = 1;
+        foreach (var ch in e.Plain) if (ch == '\n') lines++;
+        var height = text.characterSize * lines;
+        var width = height * e.Texture.Width / Math.Max(1, e.Texture.Height);
+        var t = text.transform;
+        var rotation = text.faceCamera ? cam.transform.rotation : t.rotation;
+        var shift = text.alignment switch { WorldText.Alignment.Left => width * 0.5f, WorldText.Alignment.Right => -width * 0.5f, _ => 0f };
+        var scale = t.lossyScale;
+        var world = Matrix4x4.CreateScale(width * scale.X, height * scale.Y, 1f) * Matrix4x4.CreateTranslation(shift * scale.X, 0, 0)
+            * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(t.position);
+        UseLitVariant(0);
+        _lastMaterial[_variant] = null;
+        _litMaterial.Maps[0].Texture = e.Texture;
+        _litMaterial.Maps[0].Color = ToRl(text.color);
+        SetVec3(_locEmission, Vector3.Zero);
+        RL.SetShaderValue(_lit, _locFlat, 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_lit, _locUnlit, 1, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_lit, _locUv, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(world)));
+        Stats.DrawCalls++;
+    }
+
+    private void DrawOutlines(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.SetShaderValue(_outline, _locViewSize, new Vector2(w, h), ShaderUniformDataType.Vec2);
+        Rlgl.SetCullFace(0); // front faces away: only the pushed-out rim behind the object shows
+        foreach (var o in _list.Outlines)
+        {
+            RL.SetShaderValue(_outline, _locOutlineWidth, o.OutlineWidth, ShaderUniformDataType.Float);
+            var c = o.OutlineColor;
+            RL.SetShaderValue(_outline, _locOutlineColor, new Vector4(c.r, c.g, c.b, Math.Clamp(c.a, 0f, 1f)), ShaderUniformDataType.Vec4);
+            var throughWalls = o.OutlineMode == Outline.Mode.OutlineAndSilhouette;
+            if (throughWalls) Rlgl.DisableDepthTest();
+            var renderers = o.Renderers;
+            for (var ri = 0; ri < renderers.Count; ri++)
+            {
+                var r = renderers[ri];
+                if (!r.IsDrawable || r.mesh == null) continue;
+                var world = RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(r.transform.localToWorldMatrix));
+                for (var s = 0; s < r.mesh.subMeshCount; s++)
+                {
+                    if (!_gpu.TryGetMesh(r.mesh, s, out var gpu)) continue;
+                    RL.DrawMesh(gpu, _outlineMaterial, world);
+                    Stats.DrawCalls++;
+                }
+            }
+            if (throughWalls)
+            {
+                // Draw the object again over its own rim where it is in sight.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+                Rlgl.SetCullFace(1);
+                for (var ri = 0; ri < renderers.Count; ri++)
+                {
+                    var r = renderers[ri];
+                    if (!r.IsDrawable || r.mesh == null) continue;
+                    for (var s = 0; s < r.mesh.subMeshCount; s++)
+                        DrawItem(new DrawItem { mesh = r.mesh, subMesh = s, material = r.MaterialAt(s) ?? RenderingModule.DefaultMaterial, world = r.transform.localToWorldMatrix, bounds = r.bounds });
+                }
+                Rlgl.SetCullFace(0);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthTest();
+        _lastMaterial[_variant] = null;
+    }
+
+    private void DrawLine(Vector3 a, Vector3 b, PColor c) =>
+        RL.DrawLine3D(RightHandedSpace.Point(a), RightHandedSpace.Point(b), ToRl(c));
+
+    // ---- effects ------------------------------------------------------------------------
+
+    private void ApplyEffects(Camera cam, int w, int h, float time)
+    {
+        var active = 0;
+        foreach (var e in cam.effects) if (e.on && _effects.ContainsKey(e.kind)) active++;
+        var src = _postA; var dst = _postB;
+        var done = 0;
+        var source = new Rectangle(0, 0, w, -h);
+        if (active == 0) { RL.DrawTextureRec(src.Texture, source, Vector2.Zero, RlColor.White); return; }
+        foreach (var e in cam.effects)
+        {
+            if (!e.on) continue;
+            if (!_effects.TryGetValue(e.kind, out var fx))
+            {
+                if (_unknownEffects.Add(e.kind)) Log.Warning($"No shader for the camera effect {e.kind}; it is skipped");
+                continue;
+            }
+            done++;
+            var last = done == active;
+            if (!last) RL.BeginTextureMode(dst);
+            RL.BeginShaderMode(fx.Shader);
+            RL.SetShaderValue(fx.Shader, fx.TimeLoc, time, ShaderUniformDataType.Float);
+            foreach (var p in e.parameters)
+            {
+                if (!fx.Locs.TryGetValue(p.name, out var loc) || loc < 0) continue;
+                if (p.isInteger) RL.SetShaderValue(fx.Shader, loc, (int)p.value, ShaderUniformDataType.Int);
+                else RL.SetShaderValue(fx.Shader, loc, p.value, ShaderUniformDataType.Float);
+            }
+            RL.DrawTextureRec(src.Texture, source, Vector2.Zero, RlColor.White);
+            RL.EndShaderMode();
+            if (!last) { RL.EndTextureMode(); (src, dst) = (dst, src); }
+        }
+    }
+
+    // ---- helpers ------------------------------------------------------------------------
+
+    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
+    private void SetFloat(int loc, float v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
+    private static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
+
+    public static RlColor ToRl(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _texts.Values) if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture);
+        _texts.Clear();
+        foreach (var e in _effects.Values) RL.UnloadShader(e.Shader);
+        if (_postA.Id != 0) { RL.UnloadRenderTexture(_postA); RL.UnloadRenderTexture(_postB); }
+        foreach (var v in _litVariants) RL.UnloadShader(v);
+        RL.UnloadShader(_outline);
+    }
+}

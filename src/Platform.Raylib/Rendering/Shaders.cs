@@ -1,0 +1,200 @@
+namespace QuietHalls.Platform.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources of the world, outline and full-screen effect shaders.</summary>
+internal static class Shaders
+{
+    public const int MaxPointLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Lighting of the low-poly look: one normal per triangle from the screen-space derivatives,
+    // a sun with a soft wrap so shaded sides keep some colour, lamps with a smooth fall-off to
+    // their range, the flashlight's cone, ambient light, and fog by distance from the eye.
+    /// <summary>The lighting shader for a fixed number of lamps: a loop with a constant bound is
+    /// unrolled by the driver, which matters a great deal for software rendering.</summary>
+    public static string LitFragmentFor(int pointLights) =>
+        LitFragment.Replace("#version 330", $"#version 330\n#define POINT_LIGHTS {Math.Clamp(pointLights, 0, MaxPointLights)}");
+
+    private const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int flatShading;
+        uniform int unlit;
+        uniform vec3 ambient;
+        uniform vec3 eye;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        #if POINT_LIGHTS > 0
+        uniform vec3 pointPosition[POINT_LIGHTS];
+        uniform vec3 pointColor[POINT_LIGHTS];
+        uniform float pointRange[POINT_LIGHTS];
+        #endif
+        uniform vec3 spotPosition;
+        uniform vec3 spotDirection;
+        uniform vec3 spotColor;
+        uniform float spotRange;
+        uniform float spotCosOuter;
+        uniform float spotCosInner;
+        uniform int fogMode;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec4 finalColor;
+
+        float falloff(float dist, float range)
+        {
+            float x = clamp(dist / range, 0.0, 1.0);
+            float f = 1.0 - x * x;
+            return f * f;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 toEye = eye - fragPosition;
+            vec3 n = flatShading == 1 ? normalize(cross(dFdx(fragPosition), dFdy(fragPosition))) : normalize(fragNormal);
+            if (dot(n, toEye) < 0.0) n = -n;
+            vec3 color;
+            if (unlit == 1)
+            {
+                color = base.rgb + emission;
+            }
+            else
+            {
+                vec3 light = ambient;
+                float sun = dot(n, -sunDirection);
+                light += sunColor * clamp(sun * 0.8 + 0.2, 0.0, 1.0) * step(0.0, sun + 0.25);
+                #if POINT_LIGHTS > 0
+                for (int i = 0; i < POINT_LIGHTS; i++)
+                {
+                    vec3 d = pointPosition[i] - fragPosition;
+                    float dist = length(d);
+                    float lambert = max(dot(n, d / max(dist, 1e-4)), 0.0);
+                    light += pointColor[i] * lambert * falloff(dist, pointRange[i]);
+                }
+                #endif
+                if (spotRange > 0.0)
+                {
+                    vec3 d = spotPosition - fragPosition;
+                    float dist = length(d);
+                    vec3 l = d / max(dist, 1e-4);
+                    float cone = smoothstep(spotCosOuter, spotCosInner, dot(-l, spotDirection));
+                    light += spotColor * max(dot(n, l), 0.0) * falloff(dist, spotRange) * cone;
+                }
+                color = base.rgb * light + emission;
+            }
+            if (fogMode > 0)
+            {
+                float dist = length(toEye);
+                float v;
+                if (fogMode == 1) v = fogEnd > fogStart ? clamp((fogEnd - dist) / (fogEnd - fogStart), 0.0, 1.0) : (dist >= fogEnd ? 0.0 : 1.0);
+                else if (fogMode == 2) v = clamp(exp(-fogDensity * dist), 0.0, 1.0);
+                else { float x = fogDensity * dist; v = clamp(exp(-x * x), 0.0, 1.0); }
+                color = mix(fogColor, color, v);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    // The outline is the mesh pushed out along its smoothed normals (kept in the tangents) by a
+    // width in pixels, drawn with its front faces culled so only the rim shows.
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform float outlineWidth;
+        uniform vec2 viewSize;
+        void main()
+        {
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            vec4 pushed = mvp * vec4(vertexPosition + vertexTangent.xyz * 0.01, 1.0);
+            vec2 dir = pushed.xy / pushed.w - clip.xy / clip.w;
+            float len = length(dir);
+            if (len > 1e-6) clip.xy += dir / len * outlineWidth * 2.0 / viewSize * clip.w;
+            gl_Position = clip;
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main() { finalColor = outlineColor; }
+        """;
+
+    // A badly tuned television: rows slide sideways by a slow thick wave and a fast fine one.
+    public const string BadTvFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float time;
+        uniform float _ThickDistort;
+        uniform float _FineDistort;
+        out vec4 finalColor;
+        float hash(float n) { return fract(sin(n) * 43758.5453); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            float thick = sin(uv.y * 6.0 + time * 1.7) * sin(uv.y * 2.3 - time * 0.9);
+            float fine = sin(uv.y * 180.0 + time * 25.0) * (0.5 + 0.5 * hash(floor(uv.y * 240.0) + floor(time * 30.0)));
+            uv.x += thick * _ThickDistort * 0.004 + fine * _FineDistort * 0.0015;
+            vec4 c = texture(texture0, uv);
+            float roll = 0.96 + 0.04 * sin((uv.y + time * 0.25) * 12.0);
+            finalColor = vec4(c.rgb * roll, 1.0);
+        }
+        """;
+
+    // Scanlines with moving noise and optional grey.
+    public const string ScanlinesFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float time;
+        uniform int _Grayscale;
+        uniform int _Amount;
+        uniform float _Strength;
+        uniform float _Noise;
+        uniform float _Speed;
+        out vec4 finalColor;
+        float rand(vec2 co) { return fract(sin(dot(co, vec2(12.9898, 78.233))) * 43758.5453); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb;
+            float line = sin((uv.y + time * _Speed * 0.02) * float(_Amount) * 3.14159);
+            c *= 1.0 - _Strength * 0.35 * (0.5 + 0.5 * line);
+            float n = rand(uv * vec2(1920.0, 1080.0) + vec2(time * 13.0, time * 7.0)) - 0.5;
+            c += n * _Noise * 0.25;
+            if (_Grayscale == 1) c = vec3(dot(c, vec3(0.299, 0.587, 0.114)));
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+}

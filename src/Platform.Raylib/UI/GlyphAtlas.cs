@@ -1,0 +1,93 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace QuietHalls.Platform.Raylib.UI;
+
+/// <summary>
+/// Builds a raylib font from a file for a list of characters, packing the glyphs into a tight
+/// atlas. raylib's own atlas is a power-of-two square sized from a generous guess, which for a
+/// few hundred CJK glyphs at a readable size comes to tens of megabytes; shelf packing into a
+/// fixed width with just the needed height keeps a language's atlases in a few.
+/// </summary>
+public static unsafe class GlyphAtlas
+{
+    public const int Padding = 2;
+
+    /// <summary>The glyph size to render a face's atlas at: as large as the memory budget per
+    /// atlas allows for this many characters (glyphs are about a square of the size).</summary>
+    public static int SizeFor(int glyphCount, int largest = 64, long budgetBytes = 3L * 1024 * 1024)
+    {
+        foreach (var size in new[] { largest, 56, 48, 40, 32 })
+        {
+            var cell = (long)(size + 2 * Padding) * (size + 2 * Padding);
+            if (cell * glyphCount * 2 <= budgetBytes) return size;
+        }
+        return 32;
+    }
+
+    /// <summary>Loads the font; default (no glyphs) when the file cannot be read.</summary>
+    public static Raylib_cs.Font Load(string path, int fontSize, int[] codepoints)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(d, data.Length, fontSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        var count = codepoints.Length;
+
+        // Shelf packing, tallest first.
+        var order = Enumerable.Range(0, count).OrderByDescending(i => glyphs[i].Image.Height).ToArray();
+        var area = 0L;
+        for (var i = 0; i < count; i++) area += (long)(glyphs[i].Image.Width + 2 * Padding) * (glyphs[i].Image.Height + 2 * Padding);
+        var width = area > 1024L * 1024 ? 2048 : area > 256L * 256 ? 1024 : 256;
+        var recs = (Rectangle*)RL.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = 0, y = 0, shelf = 0;
+        foreach (var i in order)
+        {
+            var w = glyphs[i].Image.Width + 2 * Padding;
+            var h = glyphs[i].Image.Height + 2 * Padding;
+            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
+            recs[i] = new Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        var height = Math.Max(1, y + shelf);
+
+        // White pixels whose alpha is the glyph's coverage, as raylib's own atlases are.
+        var pixels = new byte[width * height * 2];
+        for (var i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null) continue;
+            var src = (byte*)img.Data;
+            var rx = (int)recs[i].X;
+            var ry = (int)recs[i].Y;
+            for (var py = 0; py < img.Height; py++)
+                for (var px = 0; px < img.Width; px++)
+                {
+                    var o = ((ry + py) * width + rx + px) * 2;
+                    pixels[o] = 255;
+                    pixels[o + 1] = src[py * img.Width + px];
+                }
+        }
+        for (var o = 0; o < pixels.Length; o += 2) pixels[o] = 255;
+        Raylib_cs.Texture2D texture;
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = RL.LoadTextureFromImage(image);
+        }
+        return new Raylib_cs.Font
+        {
+            BaseSize = fontSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using QuietHalls.Platform.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Color = QuietHalls.Platform.Color;
+using Font = QuietHalls.Platform.UI.Font;
+using Image = QuietHalls.Platform.UI.Image;
+using RlColor = Raylib_cs.Color;
+using Texture2D = QuietHalls.Platform.Texture2D;
+
+namespace QuietHalls.Platform.Raylib.UI;
+
+/// <summary>
+/// Draws the engine's canvases over the 3D view. Call <see cref="Draw"/> once per frame between
+/// BeginDrawing and EndDrawing, after the 3D pass (outside any camera mode). Fonts are loaded with
+/// glyph atlases (<see cref="GlyphAtlas"/>) holding just the characters that labels have shown
+/// so far or that <see cref="Preload"/> named; a new character
+/// rebuilds its font's atlas before the frame draws, so a language switch costs one rebuild per
+/// font. Needs an open raylib window.
+/// </summary>
+public sealed class RaylibUiRenderer : IDisposable
+{
+    /// <summary>Pixel height the glyph atlases are rendered at; larger text is scaled up from it.</summary>
+    public const int AtlasFontSize = 64;
+
+    private sealed class LoadedFont
+    {
+        public Raylib_cs.Font font;
+        public bool loaded;
+        public readonly HashSet<int> codepoints = new(Enumerable.Range(32, 95));
+        public bool dirty = true;
+        public bool failed;
+    }
+
+    private readonly Engine _engine;
+    private readonly Dictionary<string, LoadedFont> _fonts = new();
+    private readonly Dictionary<Texture2D, (Raylib_cs.Texture2D tex, int version)> _textures = new();
+    private readonly List<Graphic> _graphics = new();
+    private Raylib_cs.Texture2D _white;
+    private float _screenH;
+
+    public RaylibUiRenderer(Engine engine) => _engine = engine;
+
+    /// <summary>Bytes of glyph atlases now held (width × height × 4 per font).</summary>
+    public long AtlasBytes => _fonts.Values.Where(f => f.loaded).Sum(f => (long)f.font.Texture.Width * f.font.Texture.Height * 2);
+
+    /// <summary>Adds the characters of a text to the atlases of a font's faces ahead of drawing
+    /// (the whole language table at a language change), so the first frames that show new
+    /// texts do not rebuild atlases one after another.</summary>
+    public void Preload(Font font, string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var cp = char.ConvertToUtf32(text, i);
+            if (char.IsSurrogatePair(text, i)) i++;
+            if (cp < 0x20) continue;
+            var face = font.FaceFor(cp);
+            if (face < 0) continue;
+            var lf = FontFor(font.Faces[face].path);
+            if (lf.codepoints.Add(cp)) lf.dirty = true;
+        }
+    }
+
+    /// <summary>Draws every enabled canvas in sort order. Also tells the UI the window size.</summary>
+    public void Draw()
+    {
+        var ui = _engine.Module<UiSystem>();
+        var w = RL.GetScreenWidth();
+        var h = RL.GetScreenHeight();
+        ui.screenSize = new Vector2(w, h);
+        _screenH = h;
+        if (_white.Id == 0)
+        {
+            var img = RL.GenImageColor(1, 1, new RlColor(255, 255, 255, 255));
+            _white = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
+        }
+        var canvases = ui.Canvases.Where(c => c.isRootCanvas).ToList();
+
+        // Glyphs first: every character about to be drawn must be in its font's atlas.
+        foreach (var c in canvases)
+        {
+            _graphics.Clear();
+            UiSystem.CollectGraphics(c, _graphics);
+            foreach (var g in _graphics) if (g is TextLabel t) NoteGlyphs(t);
+        }
+        foreach (var (path, lf) in _fonts) if (lf.dirty) Reload(path, lf);
+
+        Rlgl.DisableBackfaceCulling();
+        foreach (var c in canvases)
+        {
+            _graphics.Clear();
+            UiSystem.CollectGraphics(c, _graphics);
+            foreach (var g in _graphics)
+            {
+                try
+                {
+                    switch (g)
+                    {
+                        case Image img: DrawImage(img); break;
+                        case TextLabel t: DrawLabel(t); break;
+                        case ColorPicker p: DrawPicker(p); break;
+                    }
+                }
+                catch (Exception e) { Log.Exception(e, $"Drawing {g.GetType().Name} on {g.sceneObject.name}"); }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private Rectangle ToRaylib(Rect r) => new(r.x, _screenH - r.yMax, r.width, r.height);
+
+    private static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    // ---- text ----
+
+    private void NoteGlyphs(TextLabel t)
+    {
+        var layout = t.GetLayout();
+        var faces = layout.font.Faces;
+        foreach (var g in layout.glyphs)
+        {
+            if (g.face >= faces.Count) continue;
+            var lf = FontFor(faces[g.face].path);
+            if (lf.codepoints.Add(g.codepoint)) lf.dirty = true;
+        }
+    }
+
+    private LoadedFont FontFor(string assetPath)
+    {
+        // Faces name their file by the full path they were read from; key atlases by it too.
+        if (!_fonts.TryGetValue(assetPath, out var lf)) _fonts[assetPath] = lf = new LoadedFont();
+        return lf;
+    }
+
+    private void Reload(string path, LoadedFont lf)
+    {
+        lf.dirty = false;
+        if (lf.failed) return;
+        if (lf.loaded) RL.UnloadFont(lf.font);
+        var cps = lf.codepoints.ToArray();
+        lf.font = GlyphAtlas.Load(path, GlyphAtlas.SizeFor(cps.Length, AtlasFontSize), cps);
+        lf.loaded = lf.font.GlyphCount > 0 && lf.font.Texture.Id != 0;
+        if (!lf.loaded)
+        {
+            lf.failed = true;
+            Log.Error($"Font {path} could not be loaded for drawing; its text is not shown");
+            return;
+        }
+        RL.SetTextureFilter(lf.font.Texture, TextureFilter.Bilinear);
+    }
+
+    private void DrawLabel(TextLabel t)
+    {
+        var layout = t.GetLayout();
+        if (layout.glyphs.Count == 0 && layout.strikes.Count == 0) return;
+        var rect = t.rectTransform;
+        var sr = rect.screenRect;
+        var scale = rect.lossyScale;
+        var origin = new Vector2(sr.x, _screenH - sr.yMax);
+        var baseColor = t.DrawColor;
+        var faces = layout.font.Faces;
+        var size = layout.fontSize * scale.Y;
+        foreach (var g in layout.glyphs)
+        {
+            if (g.face >= faces.Count) continue;
+            var lf = FontFor(faces[g.face].path);
+            if (!lf.loaded) continue;
+            var col = g.color is { } c ? new Color(c.r, c.g, c.b, c.a * baseColor.a) : baseColor;
+            RL.DrawTextCodepoint(lf.font, g.codepoint, origin + g.position * scale, faces[g.face].BackendSize(size), ToRl(col));
+        }
+        foreach (var s in layout.strikes)
+        {
+            var col = s.color is { } c ? new Color(c.r, c.g, c.b, c.a * baseColor.a) : baseColor;
+            var y = origin.Y + s.y * scale.Y;
+            var th = Math.Max(1f, s.thickness * scale.Y);
+            RL.DrawRectangleRec(new Rectangle(origin.X + s.x0 * scale.X, y - th * 0.5f, (s.x1 - s.x0) * scale.X, th), ToRl(col));
+        }
+    }
+
+    // ---- images ----
+
+    private Raylib_cs.Texture2D TextureOf(Texture2D t)
+    {
+        if (_textures.TryGetValue(t, out var entry) && (t.sourcePath != null || entry.version == t.Version)) return entry.tex;
+        if (entry.tex.Id != 0 && t.sourcePath == null)
+        {
+            // Same size: update in place; the board repaints every frame while drawn on.
+            if (entry.tex.Width == t.width && entry.tex.Height == t.height)
+            {
+                UploadPixels(t, entry.tex);
+                _textures[t] = (entry.tex, t.Version);
+                return entry.tex;
+            }
+            RL.UnloadTexture(entry.tex);
+        }
+        Raylib_cs.Texture2D tex;
+        if (t.sourcePath != null)
+        {
+            var full = FontLibrary.FullPath(t.sourcePath);
+            tex = File.Exists(full) ? RL.LoadTexture(full) : default;
+            if (tex.Id == 0)
+            {
+                Log.Error($"Texture {t.sourcePath} could not be loaded; showing the missing-texture checks");
+                return TextureOf(_missing ??= Texture2D.Missing());
+            }
+            t.SetLoadedSize(tex.Width, tex.Height);
+        }
+        else
+        {
+            var img = RL.GenImageColor(t.width, t.height, new RlColor(0, 0, 0, 0));
+            tex = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
+            UploadPixels(t, tex);
+        }
+        RL.SetTextureFilter(tex, t.filterPoint ? TextureFilter.Point : TextureFilter.Bilinear);
+        _textures[t] = (tex, t.Version);
+        return tex;
+    }
+    private Texture2D? _missing;
+
+    private static unsafe void UploadPixels(Texture2D t, Raylib_cs.Texture2D tex)
+    {
+        // Our rows run bottom-up, raylib's top-down.
+        var src = t.Pixels;
+        var flipped = new byte[src.Length];
+        var row = t.width * 4;
+        for (var y = 0; y < t.height; y++) src.Slice(y * row, row).CopyTo(flipped.AsSpan((t.height - 1 - y) * row, row));
+        fixed (byte* p = flipped) RL.UpdateTexture(tex, p);
+    }
+
+    private void DrawImage(Image img)
+    {
+        var color = img.DrawColor;
+        if (color.a <= 0) return;
+        var sr = img.rectTransform.screenRect;
+        if (sr.width <= 0 || sr.height <= 0) return;
+        Raylib_cs.Texture2D tex;
+        Rect uv; // fractions of the texture, y from the bottom
+        if (img.sprite != null)
+        {
+            tex = TextureOf(img.sprite.texture);
+            var tw = Math.Max(1, img.sprite.texture.width);
+            var th = Math.Max(1, img.sprite.texture.height);
+            var (x, y, w, h) = img.sprite.rect;
+            uv = new Rect((float)x / tw, (float)y / th, (float)w / tw, (float)h / th);
+            if (img.preserveAspect && w > 0 && h > 0)
+            {
+                var aspect = (float)w / h;
+                var fitW = Math.Min(sr.width, sr.height * aspect);
+                var fitH = fitW / aspect;
+                sr = new Rect(sr.x + (sr.width - fitW) * 0.5f, sr.y + (sr.height - fitH) * 0.5f, fitW, fitH);
+            }
+        }
+        else
+        {
+            tex = _white;
+            uv = new Rect(0, 0, 1, 1);
+        }
+        if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(tex, sr, uv, img.fillAmount, img.fillClockwise, color);
+            return;
+        }
+        var (fx0, fy0, fx1, fy1) = img.FillBounds();
+        if (fx1 <= fx0 || fy1 <= fy0) return;
+        var part = new Rect(sr.x + sr.width * fx0, sr.y + sr.height * fy0, sr.width * (fx1 - fx0), sr.height * (fy1 - fy0));
+        var uvPart = new Rect(uv.x + uv.width * fx0, uv.y + uv.height * fy0, uv.width * (fx1 - fx0), uv.height * (fy1 - fy0));
+        if (tex.Id == _white.Id)
+        {
+            var radius = img.cornerRadius * img.rectTransform.lossyScale.Y;
+            var shortest = Math.Min(part.width, part.height);
+            if (radius > 0.5f && shortest > 0)
+                RL.DrawRectangleRounded(ToRaylib(part), Math.Min(1f, 2f * radius / shortest), 12, ToRl(color));
+            else RL.DrawRectangleRec(ToRaylib(part), ToRl(color));
+            return;
+        }
+        var src = new Rectangle(uvPart.x * tex.Width, (1 - uvPart.yMax) * tex.Height, uvPart.width * tex.Width, uvPart.height * tex.Height);
+        RL.DrawTexturePro(tex, src, ToRaylib(part), Vector2.Zero, 0, ToRl(color));
+    }
+
+    /// <summary>A pie-shaped part of the rectangle, starting at the top: a fan of triangles
+    /// from the centre to points on the rectangle's edge.</summary>
+    private void DrawRadial(Raylib_cs.Texture2D tex, Rect sr, Rect uv, float amount, bool clockwise, Color color)
+    {
+        if (amount <= 0) return;
+        const int Steps = 64;
+        var n = Math.Max(1, (int)MathF.Ceiling(Steps * amount));
+        var c = sr.center;
+        var (r8, g8, b8, a8) = color.ToBytes();
+        Vector2 Edge(float t)
+        {
+            // t = 0 at the top, going clockwise (or counter-clockwise) as t grows.
+            var ang = MathF.PI / 2 - (clockwise ? 1 : -1) * t * MathF.Tau;
+            var d = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+            var hx = sr.width * 0.5f / Math.Max(1e-5f, Math.Abs(d.X));
+            var hy = sr.height * 0.5f / Math.Max(1e-5f, Math.Abs(d.Y));
+            return c + d * Math.Min(hx, hy);
+        }
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(r8, g8, b8, a8);
+        void V(Vector2 p)
+        {
+            var u = uv.x + uv.width * (p.X - sr.x) / sr.width;
+            var v = uv.y + uv.height * (p.Y - sr.y) / sr.height;
+            Rlgl.TexCoord2f(u, 1 - v);
+            Rlgl.Vertex2f(p.X, _screenH - p.Y);
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var t0 = amount * i / n;
+            var t1 = amount * (i + 1) / n;
+            V(c); V(Edge(t0)); V(Edge(t1));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- colour picker ----
+
+    private void DrawPicker(ColorPicker p)
+    {
+        var (field, bar) = p.Areas();
+        var alpha = p.DrawColor.a;
+        var hueColor = ColorPicker.HsvToColor(p.hue, 1, 1, alpha);
+        var f = ToRaylib(field);
+        RL.DrawRectangleGradientH((int)f.X, (int)f.Y, (int)f.Width, (int)f.Height, ToRl(Color.white.WithAlpha(alpha)), ToRl(hueColor));
+        RL.DrawRectangleGradientV((int)f.X, (int)f.Y, (int)f.Width, (int)f.Height, ToRl(Color.clear), ToRl(Color.black.WithAlpha(alpha)));
+        var b = ToRaylib(bar);
+        for (var i = 0; i < 6; i++)
+        {
+            // Hue 0 at the bottom of the bar: segment i spans hue i/6 .. (i+1)/6 going up.
+            var y0 = b.Y + b.Height * (1 - (i + 1) / 6f);
+            var top = ColorPicker.HsvToColor((i + 1) / 6f, 1, 1, alpha);
+            var bottom = ColorPicker.HsvToColor(i / 6f, 1, 1, alpha);
+            RL.DrawRectangleGradientV((int)b.X, (int)MathF.Floor(y0), (int)b.Width, (int)MathF.Ceiling(b.Height / 6f) + 1, ToRl(top), ToRl(bottom));
+        }
+        var marker = new Vector2(f.X + f.Width * p.saturation, f.Y + f.Height * (1 - p.value));
+        RL.DrawCircleLinesV(marker, 9, ToRl(Color.black.WithAlpha(alpha)));
+        RL.DrawCircleLinesV(marker, 7, ToRl(Color.white.WithAlpha(alpha)));
+        var hy = b.Y + b.Height * (1 - p.hue);
+        RL.DrawRectangleLinesEx(new Rectangle(b.X - 3, hy - 4, b.Width + 6, 8), 2, ToRl(Color.white.WithAlpha(alpha)));
+        RL.DrawRectangleRec(new Rectangle(f.X, f.Y + f.Height + 6, f.Width, 14), ToRl(p.color));
+    }
+
+    public void Dispose()
+    {
+        foreach (var lf in _fonts.Values) if (lf.loaded) RL.UnloadFont(lf.font);
+        foreach (var (tex, _) in _textures.Values) if (tex.Id != 0) RL.UnloadTexture(tex);
+        if (_white.Id != 0) RL.UnloadTexture(_white);
+        _fonts.Clear();
+        _textures.Clear();
+    }
+}

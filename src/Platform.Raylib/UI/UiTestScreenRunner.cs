@@ -1,0 +1,64 @@
+using System.Numerics;
+using QuietHalls.Platform.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace QuietHalls.Platform.Raylib.UI;
+
+/// <summary>Opens a window with the UI test screen: the controls are live under the mouse; with a
+/// screenshot path it drives a few scripted touches (a joystick pushed, the dynamic stick
+/// placed, the drop-down opened), saves the frame and closes.</summary>
+public static class UiTestScreenRunner
+{
+    public static int Run(string? screenshotPath, int width = 1280, int height = 720)
+    {
+        using var engine = new Engine();
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint);
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(width, height, "Quiet Halls — UI test screen");
+        if (!RL.IsWindowReady())
+        {
+            Console.Error.WriteLine("No window could be opened (is there a display?)");
+            return 1;
+        }
+        RL.SetTargetFPS(60);
+        var ui = engine.Module<UiSystem>();
+        ui.screenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var controls = UiTestScreen.Build();
+        using var renderer = new RaylibUiRenderer(engine);
+        var scripted = screenshotPath != null ? new ManualPointerSource() : null;
+        ui.pointerSource = scripted ?? (IPointerSource)new RaylibPointerSource();
+        var frame = 0;
+        while (!RL.WindowShouldClose())
+        {
+            if (scripted != null) Script(scripted, controls, frame);
+            engine.Step(scripted != null ? 1f / 60f : RL.GetFrameTime());
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(20, 20, 26, 255));
+            renderer.Draw();
+            RL.EndDrawing();
+            frame++;
+            if (scripted != null && frame == 40)
+            {
+                var image = RL.LoadImageFromScreen();
+                var ok = RL.ExportImage(image, screenshotPath!);
+                RL.UnloadImage(image);
+                Console.WriteLine(ok ? $"Wrote {screenshotPath}; glyph atlases {renderer.AtlasBytes / 1024} KiB" : $"Could not write {screenshotPath}");
+                break;
+            }
+        }
+        RL.CloseWindow();
+        return 0;
+    }
+
+    private static void Script(ManualPointerSource p, UiTestScreen.Controls c, int frame)
+    {
+        var stick = c.fixedJoystick.background!.screenRect.center;
+        var area = c.dynamicJoystick.sceneObject.GetComponent<UiRect>()!.screenRect;
+        switch (frame)
+        {
+            case 2: p.Press(0, stick); p.Press(1, area.center + new Vector2(-20, 10)); break;
+            case 4: p.Move(0, stick + new Vector2(60, 45)); p.Move(1, area.center + new Vector2(10, 30)); break;
+            case 6: c.dropdown.Show(); break;
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+
+namespace QuietHalls.Platform.Data;
+
+/// <summary>
+/// How scene data and <see cref="Resources"/> turn a path under assets/ into an asset object.
+/// Each subsystem registers the types it owns (audio clips, fonts, materials, animator
+/// controllers) with a loader that takes the asset path ("sounds/door.wav") and returns the asset
+/// or null when it cannot make one. Textures and text files are known from the start.
+/// </summary>
+public static class AssetBinder
+{
+    private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
+
+    static AssetBinder() => RegisterBuiltIns();
+
+    private static void RegisterBuiltIns()
+    {
+        Register(path => File.Exists(Assets.FullPath(path)) ? Texture2D.FromFile(path) : null);
+        Register(path => TextAsset.FromFile(Assets.FullPath(path)));
+    }
+
+    /// <summary>Registers (or replaces) the loader of an asset type.</summary>
+    public static void Register<T>(Func<string, T?> load) where T : class =>
+        Loaders[typeof(T)] = path => load(path);
+
+    public static bool IsAssetType(Type t) => FindLoader(t) != null;
+
+    /// <summary>Loads an asset for a field of type <paramref name="fieldType"/>; a loader of a
+    /// derived type serves a field of its base type.</summary>
+    public static object? Load(Type fieldType, string assetPath)
+    {
+        var loader = FindLoader(fieldType);
+        if (loader == null) return null;
+        try { return loader(assetPath); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Loading {fieldType.Name} {assetPath}");
+            return null;
+        }
+    }
+
+    public static T? Load<T>(string assetPath) where T : class => Load(typeof(T), assetPath) as T;
+
+    private static Func<string, object?>? FindLoader(Type t)
+    {
+        if (Loaders.TryGetValue(t, out var l)) return l;
+        if (t == typeof(object) || t.IsValueType || t == typeof(string)) return null;
+        foreach (var (type, loader) in Loaders)
+            if (t.IsAssignableFrom(type)) return loader;
+        return null;
+    }
+}

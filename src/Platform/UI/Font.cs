@@ -1,0 +1,67 @@
+namespace QuietHalls.Platform.UI;
+
+/// <summary>
+/// A font that text labels reference: a file under assets/ and the fonts to fall back to for
+/// characters the file lacks (a Japanese label still shows Latin key names). The same file can
+/// appear in several fonts with different fallbacks; layout and drawing share one parsed face
+/// per file.
+/// </summary>
+public sealed class Font
+{
+    public string name { get; }
+    /// <summary>Path under assets/, e.g. "fonts/Andika-Regular.ttf".</summary>
+    public string path { get; }
+    public IReadOnlyList<Font> fallbacks { get; }
+
+    public Font(string name, string path, IReadOnlyList<Font>? fallbacks = null)
+    {
+        this.name = name;
+        this.path = path;
+        this.fallbacks = fallbacks ?? Array.Empty<Font>();
+    }
+
+    /// <summary>This font's file, then its fallbacks' files in order, each path once.</summary>
+    public IReadOnlyList<string> Chain
+    {
+        get
+        {
+            if (_chain != null) return _chain;
+            var list = new List<string>();
+            void Add(Font f)
+            {
+                if (!list.Contains(f.path)) list.Add(f.path);
+                foreach (var fb in f.fallbacks) Add(fb);
+            }
+            Add(this);
+            return _chain = list;
+        }
+    }
+    private List<string>? _chain;
+
+    /// <summary>The parsed faces of <see cref="Chain"/>; files that cannot be read are left out.</summary>
+    public IReadOnlyList<FontFace> Faces
+    {
+        get
+        {
+            if (_faces != null) return _faces;
+            var faces = new List<FontFace>();
+            foreach (var p in Chain)
+            {
+                var f = FontLibrary.GetFace(p);
+                if (f != null) faces.Add(f);
+            }
+            return _faces = faces;
+        }
+    }
+    private List<FontFace>? _faces;
+
+    /// <summary>Index into <see cref="Faces"/> of the first face that has the character, or -1.</summary>
+    public int FaceFor(int codepoint)
+    {
+        var faces = Faces;
+        for (var i = 0; i < faces.Count; i++) if (faces[i].HasGlyph(codepoint)) return i;
+        return -1;
+    }
+
+    public override string ToString() => $"{name} ({path})";
+}

@@ -1,0 +1,90 @@
+using QuietHalls.Platform;
+using Xunit;
+using QuietHalls.Platform.Data;
+
+namespace QuietHalls.Tests.Data;
+
+public sealed class ResourcesTests : DataTestBase
+{
+    [Fact]
+    public void A_text_resource_is_found_by_its_path_without_extension()
+    {
+        Write("Languages/Eng.txt", "\uFEFFRow zero\nHello;x\n");
+        Write("Languages/Eng.backup", "not this one");
+        var text = Resources.Load<TextAsset>("Languages/Eng")!;
+        Assert.Equal("Row zero\nHello;x\n", text.text);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Root, "Languages/Eng.txt")), text.bytes);
+        Assert.Equal("Eng", text.name);
+    }
+
+    [Theory]
+    [InlineData("Languages/Klingon")]
+    [InlineData("../outside")]
+    [InlineData("")]
+    public void A_missing_resource_is_null_with_one_line_naming_it(string path)
+    {
+        Assert.Null(Resources.Load<TextAsset>(path));
+        var lines = Logged.Where(l => l.Message.Contains($"\"{path}\"", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+    }
+
+    private sealed class Clip
+    {
+        public required string Path { get; init; }
+    }
+
+    [Fact]
+    public void Registered_asset_types_load_through_resources_and_scene_fields()
+    {
+        AssetBinder.Register(path => path.EndsWith(".wav", StringComparison.Ordinal) ? new Clip { Path = path } : null);
+        Write("sounds/door.wav", "RIFF");
+        Write("sounds/door.txt", "a note beside the clip");
+        Assert.Equal("sounds/door.wav", Resources.Load<Clip>("sounds/door.wav")?.Path);
+        // Without an extension the first file of that name is offered to the loader.
+        Assert.Null(Resources.Load<Clip>("sounds/door"));
+        Assert.True(LogContains("could not be loaded as Clip"));
+        Assert.Equal("sounds/door.wav", AssetBinder.Load<Clip>("sounds/door.wav")?.Path);
+    }
+
+    [Fact]
+    public void The_assets_root_comes_from_the_environment_or_from_the_folders_above()
+    {
+        var previous = Environment.GetEnvironmentVariable(Assets.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(Assets.EnvironmentVariable, Root);
+            Assets.Reset();
+            Assert.Equal(Root, Assets.Root);
+
+            Environment.SetEnvironmentVariable(Assets.EnvironmentVariable, null);
+            Assets.Reset();
+            // The test runs from the repository's build output, below the folder that holds assets/scenes.
+            Assert.True(Directory.Exists(Path.Combine(Assets.Root, "scenes")), Assets.Root);
+            Assert.Equal("assets", Path.GetFileName(Assets.Root));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Assets.EnvironmentVariable, previous);
+            Assets.Root = Root;
+        }
+    }
+
+    [Fact]
+    public void Layers_from_data_name_the_upper_layers_and_bad_lines_are_reported()
+    {
+        Write("layers.yaml", "8: Pickups\n20: Vents\n3: Mud\n40: Sky\n21:\n");
+        var errors = Source.SetupErrors;
+        Assert.Equal(8, Layers.NameToLayer("Pickups"));
+        Assert.Equal(20, Layers.NameToLayer("Vents"));
+        Assert.Equal("Ground", Layers.LayerToName(3));
+        Assert.Equal(new[]
+        {
+            "assets/layers.yaml:3: layer \"3\" must be a number in 8..31 (0..7 are the engine's own)",
+            "assets/layers.yaml:4: layer \"40\" must be a number in 8..31 (0..7 are the engine's own)",
+            "assets/layers.yaml:5: layer 21 needs a name",
+        }, errors);
+
+        var scene = LoadScene("objects:\n  - name: Vent\n    layer: Vents\n");
+        Assert.Equal(20, scene.rootObjects[0].layer);
+    }
+}
