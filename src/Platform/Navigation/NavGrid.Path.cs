@@ -269,6 +269,38 @@ internal sealed partial class NavGrid
             }
         }
         Funnel(segStart, end, route);
+        DropSeamBends(route, areaMask, startCell);
+    }
+
+    /// <summary>
+    /// Portals end at cell centres, so a path that runs along a tile seam bends by half a cell
+    /// where it crosses the next seam. Such a bend is dropped when the straight way is clear.
+    /// </summary>
+    private void DropSeamBends(NavRoute route, int areaMask, in NavCell startCell)
+    {
+        var c = route.corners;
+        var i = 1;
+        while (i < c.Count - 1)
+        {
+            if (route.linkAt[i] >= 0 || route.linkAt[i - 1] >= 0)
+            {
+                i++;
+                continue;
+            }
+            var a = c[i - 1];
+            var b = c[i + 1];
+            var p = c[i];
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            var len = ab.Length();
+            var off = len > 1e-5f ? MathF.Abs(ab.X * (p.Z - a.Z) - ab.Y * (p.X - a.X)) / len : 0f;
+            if (off > cs * 0.75f || !CellAt(a, settings.stepHeight, settings.stepHeight, out var from) || Raycast(from, a, b, areaMask, out _, out _))
+            {
+                i++;
+                continue;
+            }
+            c.RemoveAt(i);
+            route.linkAt.RemoveAt(i);
+        }
     }
 
     private static void GetLeftRight(in NavPortal p, out Vector3 left, out Vector3 right)

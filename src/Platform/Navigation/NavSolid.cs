@@ -174,6 +174,54 @@ internal sealed class NavSolid
         }
     }
 
+    /// <summary>Pushes an upright capsule (feet at <paramref name="p"/>) out of the solid sideways;
+    /// false when they do not overlap. Used for obstacles that are steered around, not cut out.</summary>
+    public bool PushOut(ref Vector3 p, float radius, float height)
+    {
+        if (p.Y + height < min.Y || p.Y > max.Y) return false;
+        if (p.X + radius < min.X || p.X - radius > max.X || p.Z + radius < min.Z || p.Z - radius > max.Z) return false;
+        if (shape == NavSolidShape.Cylinder)
+        {
+            var dx = p.X - _cylCentre.X;
+            var dz = p.Z - _cylCentre.Z;
+            var r = MathF.Sqrt(_cylRadiusSq) + radius;
+            var dd = dx * dx + dz * dz;
+            if (dd >= r * r) return false;
+            var dist = MathF.Sqrt(dd);
+            if (dist < 1e-5f) { dx = 1f; dz = 0f; dist = 1f; }
+            p.X = _cylCentre.X + dx / dist * r;
+            p.Z = _cylCentre.Z + dz / dist * r;
+            return true;
+        }
+        // In the box's own space: find the side that is nearest in world distance and step out past it.
+        var l = Vector3.Transform(p, _worldToLocal);
+        var best = float.MaxValue;
+        var axis = -1;
+        var sign = 0f;
+        for (var i = 0; i < 6; i++)
+        {
+            var pl = _planes[i];
+            var n = new Vector3(pl.X, pl.Y, pl.Z);
+            var nw = Vector3.TransformNormal(n, _normalToWorld);
+            var scale = nw.Length();
+            if (scale < 1e-9f) return false;
+            if (MathF.Abs(nw.Y) > 0.7f * scale) continue; // top and bottom: the height test covers them
+            var outside = (Vector3.Dot(n, l) - pl.W) / scale; // world distance outside this side
+            if (outside >= radius) return false;
+            var need = radius - outside;
+            if (need < best) { best = need; axis = i; sign = scale; }
+        }
+        if (axis < 0) return false;
+        var face = _planes[axis];
+        var nl = new Vector3(face.X, face.Y, face.Z);
+        var dir = Vector3.TransformNormal(nl, _normalToWorld) / sign;
+        dir.Y = 0f;
+        var len = dir.Length();
+        if (len < 1e-6f) return false;
+        p += dir / len * best;
+        return true;
+    }
+
     /// <summary>Point containment for area volumes.</summary>
     public bool Contains(Vector3 p)
     {

@@ -225,6 +225,25 @@ public sealed partial class NavigationWorld
                 side /= sp;
                 steer += side * (share * (r - closest) / MathF.Max(t, 0.1f));
             }
+            for (var j = 0; j < _obstacles.Count; j++)
+            {
+                var o = _obstacles[j];
+                if (o.carving || o.snapshot is not { } sol) continue;
+                if (sol.max.Y < a.pos.Y || sol.min.Y > a.pos.Y + a.height) continue;
+                var centre = (sol.min + sol.max) * 0.5f;
+                var half = (sol.max - sol.min) * 0.5f;
+                var d = new Vector3(centre.X - a.pos.X, 0f, centre.Z - a.pos.Z);
+                var r = a.radius + MathF.Max(half.X, half.Z) + 0.1f;
+                var dist = d.Length();
+                if (dist > r + sp * tau) continue;
+                var t = Math.Clamp(Vector3.Dot(d, want) / (sp * sp), 0f, tau);
+                if (t <= 0f) continue;
+                var closest = (d - want * t).Length();
+                if (closest >= r) continue;
+                var cross = Cross2(want, d);
+                var side = cross >= 0f ? new Vector3(want.Z, 0f, -want.X) : new Vector3(-want.Z, 0f, want.X);
+                steer += side / sp * ((r - closest) / MathF.Max(t, 0.1f));
+            }
             if (steer == Vector3.Zero) continue;
             var v = want + steer;
             var l = v.Length();
@@ -271,6 +290,7 @@ public sealed partial class NavigationWorld
         }
         var before = a.pos;
         var after = g.MoveAlong(ref a.cell, before, target, a.areaMask);
+        after = KeepOutOfObstacles(a, after);
         a.pos = after;
         var moved = new Vector3(after.X - before.X, 0f, after.Z - before.Z);
         a.reportedVelocity = a.arrived ? Vector3.Zero : (after - before) / dt;
@@ -286,6 +306,20 @@ public sealed partial class NavigationWorld
             if (a.stuckTime > 1f && a.hasRequest) { a.stuckTime = 0f; a.pending = true; }
         }
         else a.stuckTime = 0f;
+    }
+
+    /// <summary>Obstacles that do not cut the grid still may not be walked through.</summary>
+    private Vector3 KeepOutOfObstacles(NavMeshAgent a, Vector3 p)
+    {
+        for (var i = 0; i < _obstacles.Count; i++)
+        {
+            var o = _obstacles[i];
+            if (o.carving || o.snapshot == null) continue;
+            var q = p;
+            if (!o.snapshot.PushOut(ref q, MathF.Max(0f, a.radius), MathF.Max(0.01f, a.height))) continue;
+            p = _grid!.MoveAlong(ref a.cell, p, q, a.areaMask);
+        }
+        return p;
     }
 
     private void Separate()

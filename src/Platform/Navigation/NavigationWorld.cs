@@ -33,7 +33,7 @@ public sealed partial class NavigationWorld : EngineModule
     private readonly float[] _costs = CreateCosts();
     private readonly List<NavSolid> _solidScratch = new();
     private readonly List<NavSolid> _areaScratch = new();
-    private readonly List<NavObstacle> _movingObstacles = new();
+    private readonly List<NavObstacle> _obstacles = new();
 
     /// <summary>Bumps whenever the grid or its links change; agents re-plan when it moves on.</summary>
     public int meshVersion { get; private set; }
@@ -105,6 +105,7 @@ public sealed partial class NavigationWorld : EngineModule
         if (c.registered) return;
         c.registered = true;
         _sources.Add(c);
+        if (c is NavObstacle ob) _obstacles.Add(ob);
         c.snapshot = null;
         c.seenVersion = int.MinValue;
         if (c is NavObstacle o) { o.carved = null; o.movedAt = -1; }
@@ -115,6 +116,7 @@ public sealed partial class NavigationWorld : EngineModule
         if (!c.registered) return;
         c.registered = false;
         _sources.Remove(c);
+        if (c is NavObstacle ob) _obstacles.Remove(ob);
         var snap = c.snapshot;
         c.snapshot = null;
         if (c is NavObstacle o) { snap = o.carved; o.carved = null; }

@@ -126,6 +126,35 @@ public sealed class NavMeshAgentTests : NavigationTestBase
         Assert.True(standing.transform.position.Length() < 0.3f, "the standing one is barely moved");
     }
 
+    [Theory]
+    [InlineData(NavObstacleShape.Cylinder)]
+    [InlineData(NavObstacleShape.Box)]
+    public void A_non_carving_obstacle_is_walked_around_not_through(NavObstacleShape shape)
+    {
+        Floor(0, 0, 20, 20);
+        var trolley = Make("Trolley");
+        trolley.transform.position = new Vector3(0, 0.5f, 0.05f);
+        trolley.transform.rotation = VectorMath.Euler(0, 30, 0);
+        var o = trolley.AddComponent<NavObstacle>();
+        o.carving = false;
+        o.shape = shape;
+        o.radius = 0.5f;
+        o.size = new Vector3(1f, 1f, 1f);
+        var a = Agent(new Vector3(-5, 0, 0));
+        a.SetDestination(new Vector3(5, 0, 0));
+        Step();
+        Assert.Equal(2, a.path.cornerCount); // the path itself goes straight through
+        var closest = float.MaxValue;
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            Step();
+            var p = a.transform.position;
+            closest = MathF.Min(closest, new Vector2(p.X, p.Z - 0.05f).Length());
+        }
+        Assert.True(closest > 0.5f + a.radius - 0.05f, $"came within {closest} of the trolley's centre");
+        Assert.True(Vector3.Distance(a.transform.position, new Vector3(5, 0, 0)) < 0.2f, $"ended at {a.transform.position}");
+    }
+
     private NavLink WindowFixture()
     {
         // Two rooms 2 m apart with no floor between: only the jump through the window joins them.
