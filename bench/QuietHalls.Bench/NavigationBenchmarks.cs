@@ -16,6 +16,9 @@ public static class NavBuildingFixture
     public const float SizeX = 100f, SizeZ = 60f;
     public const float CorridorZ0 = 28f, CorridorZ1 = 32f;
 
+    /// <summary>The leaf of the ground-floor door of the sixth south room (open: disabled).</summary>
+    public static NavObstacle? DoorLeaf;
+
     public static List<Vector3> Build()
     {
         var rooms = new List<Vector3>();
@@ -31,6 +34,11 @@ public static class NavBuildingFixture
         // along the north half; both sit between doorways.
         Flight(new Vector3(10, Storey * 0.5f, 29), 90f);
         Flight(new Vector3(90, Storey * 0.5f, 31), 270f);
+        var leaf = new SceneObject("Furniture_DoorActive");
+        leaf.transform.position = new Vector3(55, 1, CorridorZ0 - 0.1f);
+        DoorLeaf = leaf.AddComponent<NavObstacle>();
+        DoorLeaf.size = new Vector3(1.2f, 2f, 0.05f);
+        DoorLeaf.enabled = false;
         for (var floor = 0; floor < 2; floor++)
         {
             var y = floor * Storey;
@@ -91,7 +99,8 @@ public static class NavBuildingFixture
 }
 
 /// <summary>
-/// Path queries across the building and 40 agents stepped at 50 Hz. The query benchmark runs a
+/// Path queries across the building, 40 agents stepped at 50 Hz, and the partial rebuild when a
+/// door toggles. The query benchmark runs a
 /// fixed set of 256 queries (rooms to rooms, many across floors); its global setup also times each
 /// query of the set on its own and prints the median and the 99th percentile.
 /// </summary>
@@ -170,6 +179,16 @@ public class NavigationBenchmarks
             n += _path.cornerCount;
         }
         return n;
+    }
+
+    /// <summary>A door closes or opens: the tiles around it are cut again.</summary>
+    [Benchmark]
+    public int ToggleDoor()
+    {
+        var leaf = NavBuildingFixture.DoorLeaf!;
+        leaf.enabled = !leaf.enabled;
+        _world.BuildNow();
+        return _world.lastRebuildTileCount;
     }
 
     /// <summary>One 50 Hz frame with 40 agents walking (new destinations on arrival).</summary>

@@ -30,34 +30,37 @@ public struct OffMeshLinkData
 /// <summary>A computed path: its corners from start to end and how far it got.</summary>
 public sealed class NavMeshPath
 {
-    private Vector3[] _corners = Array.Empty<Vector3>();
+    // A buffer that only grows, so that planning into the same path again does not allocate.
+    private Vector3[] _buffer = Array.Empty<Vector3>();
+    private int _count;
     public NavPathStatus status { get; internal set; } = NavPathStatus.Invalid;
 
     /// <summary>The corners, start first (a copy).</summary>
-    public Vector3[] corners => (Vector3[])_corners.Clone();
-    public int cornerCount => _corners.Length;
+    public Vector3[] corners => _buffer.AsSpan(0, _count).ToArray();
+    public int cornerCount => _count;
 
     /// <summary>Copies as many corners as fit; returns how many there are in total.</summary>
     public int GetCornersNonAlloc(Vector3[] results)
     {
-        var n = Math.Min(results.Length, _corners.Length);
-        Array.Copy(_corners, results, n);
-        return _corners.Length;
+        var n = Math.Min(results.Length, _count);
+        Array.Copy(_buffer, results, n);
+        return _count;
     }
 
     public void ClearCorners()
     {
-        _corners = Array.Empty<Vector3>();
+        _count = 0;
         status = NavPathStatus.Invalid;
     }
 
     internal void Set(List<Vector3> corners, int from, NavPathStatus s, Vector3? first = null)
     {
-        var n = corners.Count - from + (first.HasValue ? 1 : 0);
-        if (_corners.Length != n) _corners = new Vector3[Math.Max(0, n)];
+        var n = Math.Max(0, corners.Count - from) + (first.HasValue ? 1 : 0);
+        if (_buffer.Length < n) _buffer = new Vector3[Math.Max(n, _buffer.Length * 2)];
         var at = 0;
-        if (first.HasValue) _corners[at++] = first.Value;
-        for (var i = from; i < corners.Count; i++) _corners[at++] = corners[i];
+        if (first.HasValue) _buffer[at++] = first.Value;
+        for (var i = from; i < corners.Count; i++) _buffer[at++] = corners[i];
+        _count = n;
         status = s;
     }
 
@@ -65,7 +68,7 @@ public sealed class NavMeshPath
     public float Length()
     {
         var l = 0f;
-        for (var i = 1; i < _corners.Length; i++) l += Vector3.Distance(_corners[i - 1], _corners[i]);
+        for (var i = 1; i < _count; i++) l += Vector3.Distance(_buffer[i - 1], _buffer[i]);
         return l;
     }
 }
