@@ -69,7 +69,7 @@ public sealed class NavMeshAgent : Component
     protected internal override void OnDisable()
     {
         world?.RemoveAgent(this);
-        ClearRoute();
+        ResetPath();
         onLink = false;
         linkData = default;
         moveVelocity = reportedVelocity = desired = Vector3.Zero;

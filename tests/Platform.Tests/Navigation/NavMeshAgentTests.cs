@@ -351,6 +351,20 @@ public sealed class NavMeshAgentTests : NavigationTestBase
     }
 
     [Fact]
+    public void Without_position_updates_the_agent_simulates_and_leaves_the_transform_alone()
+    {
+        Floor(0, 0, 20, 20);
+        var a = Agent(new Vector3(-5, 0, 0));
+        a.updatePosition = false;
+        a.SetDestination(new Vector3(5, 0, 0));
+        StepSeconds(2f);
+        Assert.Equal(new Vector3(-5, 0, 0), a.transform.position);
+        Assert.True(a.nextPosition.X > -2f, $"simulated to {a.nextPosition}");
+        a.nextPosition = new Vector3(0, 0, 3);
+        Assert.Equal(new Vector3(0, 0, 3), a.nextPosition);
+    }
+
+    [Fact]
     public void Stopped_agent_holds_its_path_and_goes_on_when_released()
     {
         Floor(0, 0, 20, 20);

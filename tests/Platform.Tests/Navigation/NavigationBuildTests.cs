@@ -64,6 +64,23 @@ public sealed class NavigationBuildTests : NavigationTestBase
         Assert.True(NavMesh.SamplePosition(new Vector3(-2.5f, 0, 0), out _, 0.2f, NavMesh.AllAreas));
     }
 
+    [Theory]
+    [InlineData(NavigationWorld.NotWalkableArea, false)]
+    [InlineData(4, true)]
+    public void Area_volumes_mark_the_ground_or_take_it_away(int area, bool walkable)
+    {
+        Floor(0, 0, 10, 10);
+        var o = Make("Rug");
+        o.transform.position = new Vector3(2, 0, 0);
+        var v = o.AddComponent<NavArea>();
+        v.size = new Vector3(2, 1, 2);
+        v.area = area;
+        Assert.Equal(walkable, NavMesh.SamplePosition(new Vector3(2, 0, 0), out var hit, 0.05f, NavMesh.AllAreas));
+        if (walkable) Assert.Equal(1 << area, hit.mask);
+        Assert.True(NavMesh.SamplePosition(new Vector3(-2, 0, 0), out var outside, 0.05f, NavMesh.AllAreas));
+        Assert.Equal(1, outside.mask);
+    }
+
     [Fact]
     public void Unusable_sources_are_left_out_with_a_warning_and_the_rest_still_builds()
     {
@@ -76,6 +93,22 @@ public sealed class NavigationBuildTests : NavigationTestBase
         Assert.False(NavMesh.SamplePosition(new Vector3(20, 0, 0), out _, 0.5f, NavMesh.AllAreas));
         Assert.True(LogContains("Broken"));
         Assert.True(LogContains("area 40 is outside"));
+    }
+
+    [Fact]
+    public void Each_scene_is_built_when_it_is_activated_and_replaces_the_last()
+    {
+        Engine.SceneSource = new QuietHalls.Tests.Application.CodeSceneSource()
+            .Add("Day", () => Floor(0, 0, 10, 10))
+            .Add("Night", () => Floor(50, 0, 10, 10));
+        Assert.True(Engine.LoadSceneImmediately("Day"));
+        var builds = World.fullBuildCount;
+        Assert.True(builds >= 1);
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 0.5f, NavMesh.AllAreas));
+        Assert.True(Engine.LoadSceneImmediately("Night"));
+        Assert.True(World.fullBuildCount > builds);
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 0.5f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(50, 0, 0), out _, 0.5f, NavMesh.AllAreas));
     }
 
     [Fact]
