@@ -9,8 +9,9 @@ namespace QuietHalls.Platform;
 ///
 /// The grid is built in full when a scene is activated (or on first use); afterwards a source
 /// that appears, disappears or moves rebuilds only the tiles it touches, so a door that opens or
-/// closes costs a few tiles, not the building. Queries always see the current sources: pending
-/// changes are applied before any query answers.
+/// closes costs a few tiles, not the building. Queries see the current sources: a source that is
+/// enabled or disabled counts at once, and moves and field edits are picked up once a frame
+/// (a moving carving obstacle is cut again once it has settled).
 /// </summary>
 public sealed partial class NavigationWorld : EngineModule
 {
@@ -34,6 +35,8 @@ public sealed partial class NavigationWorld : EngineModule
     private readonly List<NavSolid> _solidScratch = new();
     private readonly List<NavSolid> _areaScratch = new();
     private readonly List<NavObstacle> _obstacles = new();
+    private bool _sourcesChanged;
+    private int _scanFrame = -1;
 
     /// <summary>Bumps whenever the grid or its links change; agents re-plan when it moves on.</summary>
     public int meshVersion { get; private set; }
@@ -58,7 +61,9 @@ public sealed partial class NavigationWorld : EngineModule
         set
         {
             _settings = (value ?? new NavBuildSettings()).Sanitised();
-            _fullBuildDue = true;
+            // Snapshots depend on the cell size and the slope limit: take them all again.
+            foreach (var c in _sources) c.seenVersion = int.MinValue;
+            Rebuild();
         }
     }
 
@@ -104,6 +109,7 @@ public sealed partial class NavigationWorld : EngineModule
     {
         if (c.registered) return;
         c.registered = true;
+        _sourcesChanged = true;
         _sources.Add(c);
         if (c is NavObstacle ob) _obstacles.Add(ob);
         c.snapshot = null;
@@ -115,6 +121,7 @@ public sealed partial class NavigationWorld : EngineModule
     {
         if (!c.registered) return;
         c.registered = false;
+        _sourcesChanged = true;
         _sources.Remove(c);
         if (c is NavObstacle ob) _obstacles.Remove(ob);
         var snap = c.snapshot;
@@ -151,7 +158,11 @@ public sealed partial class NavigationWorld : EngineModule
     }
 
     /// <summary>Throws away the grid; it is built again from every source before the next query.</summary>
-    public void Rebuild() => _fullBuildDue = true;
+    public void Rebuild()
+    {
+        _fullBuildDue = true;
+        _sourcesChanged = true;
+    }
 
     /// <summary>Applies every pending change now (a loading screen can call it to take the build
     /// cost before the first frame instead of in it).</summary>
@@ -247,7 +258,14 @@ public sealed partial class NavigationWorld : EngineModule
         _inBuild = true;
         try
         {
-            CheckMovedSources();
+            // Moves and field edits are looked for once a frame; sources that come or go count at once.
+            var frame = Engine.Clock.FrameCount;
+            if (_sourcesChanged || frame != _scanFrame)
+            {
+                _scanFrame = frame;
+                _sourcesChanged = false;
+                CheckMovedSources();
+            }
             if (_fullBuildDue || _grid == null)
             {
                 _fullBuildDue = false;

@@ -41,6 +41,18 @@ public sealed class NavigationBuildTests : NavigationTestBase
     }
 
     [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.7f, false)]
+    public void Changing_the_agent_size_rebuilds_with_the_new_clearance(float radius, bool walkable)
+    {
+        Floor(0, 0, 10, 10);
+        Wall(-0.1f, -5, 0.1f, 5);
+        Assert.True(NavMesh.SamplePosition(new Vector3(0.65f, 0, 0), out _, 0.05f, NavMesh.AllAreas));
+        World.settings = new NavBuildSettings { agentRadius = radius };
+        Assert.Equal(walkable, NavMesh.SamplePosition(new Vector3(0.65f, 0, 0), out _, 0.05f, NavMesh.AllAreas));
+    }
+
+    [Theory]
     [InlineData(0.3f, NavPathStatus.Complete)]
     [InlineData(0.6f, NavPathStatus.Partial)]
     public void A_step_up_is_climbed_only_when_it_is_low_enough(float stepUp, NavPathStatus expected)
