@@ -94,7 +94,7 @@ public sealed class AnimatorControllerLayer
 /// </summary>
 public sealed class AnimatorController
 {
-    private static readonly Dictionary<string, AnimatorController> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (AnimatorController controller, DateTime stamp)> Cache = new(StringComparer.Ordinal);
 
     public string name { get; internal set; } = "";
     public string? sourcePath { get; internal set; }
@@ -111,30 +111,29 @@ public sealed class AnimatorController
         return null;
     }
 
-    /// <summary>Reads a controller once per path; later calls share it.</summary>
+    /// <summary>Reads a controller once per file; later calls share it until the file changes.</summary>
     public static AnimatorController Load(string path)
     {
-        lock (Cache)
-            if (Cache.TryGetValue(path, out var cached)) return cached;
-        AnimatorController result;
         var resolved = MediaFiles.Resolve(path);
         if (resolved == null)
         {
             Log.Error($"{path}: animator controller not found; the animator stays empty");
-            result = new AnimatorController { name = Path.GetFileNameWithoutExtension(path), sourcePath = path };
-            result._errors.Add("file not found");
+            var missing = new AnimatorController { name = Path.GetFileNameWithoutExtension(path), sourcePath = path };
+            missing._errors.Add("file not found");
+            return missing;
         }
-        else
+        var stamp = File.GetLastWriteTimeUtc(resolved);
+        lock (Cache)
+            if (Cache.TryGetValue(resolved, out var cached) && cached.stamp == stamp) return cached.controller;
+        AnimatorController result;
+        try { result = Parse(File.ReadAllText(resolved), path); }
+        catch (IOException e)
         {
-            try { result = Parse(File.ReadAllText(resolved), path); }
-            catch (IOException e)
-            {
-                Log.Error($"{path}: cannot read animator controller: {e.Message}");
-                result = new AnimatorController { name = Path.GetFileNameWithoutExtension(path), sourcePath = path };
-                result._errors.Add(e.Message);
-            }
+            Log.Error($"{path}: cannot read animator controller: {e.Message}");
+            result = new AnimatorController { name = Path.GetFileNameWithoutExtension(path), sourcePath = path };
+            result._errors.Add(e.Message);
         }
-        lock (Cache) Cache[path] = result;
+        lock (Cache) Cache[resolved] = (result, stamp);
         return result;
     }
 

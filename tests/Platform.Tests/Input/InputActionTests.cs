@@ -266,6 +266,23 @@ public sealed class InputActionTests : EngineTestBase
         Assert.False(asset["A"].IsPressed());
     }
 
+    public static TheoryData<string> ActionFiles()
+    {
+        var data = new TheoryData<string>();
+        var dir = Path.Combine(QuietHalls.Platform.Data.Assets.Root, "input");
+        foreach (var f in Directory.GetFiles(dir, "*.yaml").Order(StringComparer.Ordinal)) data.Add("input/" + Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ActionFiles))]
+    public void Every_action_set_under_assets_loads_without_faults(string path)
+    {
+        var asset = InputActionAsset.Load(path);
+        Assert.Empty(asset.errors);
+        Assert.NotEmpty(asset.actionMaps);
+    }
+
     [Fact]
     public void The_sample_action_set_has_every_action_the_game_reads()
     {
