@@ -156,10 +156,15 @@ internal sealed partial class NavGrid
     private bool[] _wdead = new bool[1024];
     private int[] _wcol = new int[1024];
     private readonly List<int> _kill = new();
+    private int[] _ivStart = Array.Empty<int>(), _ivFill = Array.Empty<int>();
+    private int[] _pCol = new int[1024], _pArea = new int[1024];
+    private float[] _pBot = new float[1024], _pTop = new float[1024];
+    private bool[] _pWalk = new bool[1024];
     private float[] _ib = new float[32], _it = new float[32];
     private bool[] _iw = new bool[32];
     private int[] _ia = new int[32];
-    private readonly List<(float y, int area)> _cand = new();
+    private float[] _candY = new float[8];
+    private int[] _candA = new int[8];
 
     private static readonly int[] Dx = { 1, 0, -1, 0 };
     private static readonly int[] Dz = { 0, 1, 0, -1 };
@@ -183,6 +188,51 @@ internal sealed partial class NavGrid
         foreach (var s in _areas) if (s.OverlapsXZ(minX, minZ, maxX, maxZ)) _tileAreas.Add(s);
 
         if (_wStart.Length < W * W + 1) _wStart = new int[W * W + 1];
+        // Each solid visits only the columns under its bounds; the pieces are then sorted by
+        // column (keeping the solids' order) so that each column sees its own.
+        var columns = W * W;
+        if (_ivStart.Length < columns + 1) _ivStart = new int[columns + 1];
+        Array.Clear(_ivStart, 0, columns + 1);
+        var pieces = 0;
+        foreach (var s in _tileSolids)
+        {
+            var wx0 = Math.Max(0, (int)MathF.Ceiling((s.min.X - minX) / cs - 0.5f));
+            var wx1 = Math.Min(W - 1, (int)MathF.Floor((s.max.X - minX) / cs - 0.5f));
+            var wz0 = Math.Max(0, (int)MathF.Ceiling((s.min.Z - minZ) / cs - 0.5f));
+            var wz1 = Math.Min(W - 1, (int)MathF.Floor((s.max.Z - minZ) / cs - 0.5f));
+            for (var wz = wz0; wz <= wz1; wz++)
+            {
+                var z = minZ + (wz + 0.5f) * cs;
+                for (var wx = wx0; wx <= wx1; wx++)
+                {
+                    if (!s.Column(minX + (wx + 0.5f) * cs, z, out var bot, out var top, out var walk)) continue;
+                    if (pieces == _pCol.Length)
+                    {
+                        var cap = pieces * 2;
+                        Array.Resize(ref _pCol, cap); Array.Resize(ref _pBot, cap); Array.Resize(ref _pTop, cap);
+                        Array.Resize(ref _pWalk, cap); Array.Resize(ref _pArea, cap);
+                    }
+                    var col = wz * W + wx;
+                    _pCol[pieces] = col; _pBot[pieces] = bot; _pTop[pieces] = top; _pWalk[pieces] = walk; _pArea[pieces] = s.area;
+                    pieces++;
+                    _ivStart[col + 1]++;
+                }
+            }
+        }
+        for (var c = 0; c < columns; c++) _ivStart[c + 1] += _ivStart[c];
+        if (_ib.Length < pieces)
+        {
+            var cap = Math.Max(pieces, _ib.Length * 2);
+            _ib = new float[cap]; _it = new float[cap]; _iw = new bool[cap]; _ia = new int[cap];
+        }
+        if (_ivFill.Length < columns) _ivFill = new int[columns];
+        Array.Copy(_ivStart, _ivFill, columns);
+        for (var k = 0; k < pieces; k++)
+        {
+            var slot = _ivFill[_pCol[k]]++;
+            _ib[slot] = _pBot[k]; _it[slot] = _pTop[k]; _iw[slot] = _pWalk[k]; _ia[slot] = _pArea[k];
+        }
+
         var count = 0;
         var height = settings.agentHeight;
         for (var wz = 0; wz < W; wz++)
@@ -193,35 +243,31 @@ internal sealed partial class NavGrid
                 var x = minX + (wx + 0.5f) * cs;
                 var col = wz * W + wx;
                 _wStart[col] = count;
-                var n = 0;
-                foreach (var s in _tileSolids)
-                {
-                    if (!s.Column(x, z, out var bot, out var top, out var walk)) continue;
-                    if (n == _ib.Length)
-                    {
-                        Array.Resize(ref _ib, n * 2); Array.Resize(ref _it, n * 2);
-                        Array.Resize(ref _iw, n * 2); Array.Resize(ref _ia, n * 2);
-                    }
-                    _ib[n] = bot; _it[n] = top; _iw[n] = walk; _ia[n] = s.area; n++;
-                }
-                if (n == 0) continue;
-                _cand.Clear();
-                for (var i = 0; i < n; i++)
+                var i0 = _ivStart[col];
+                var i1 = _ivStart[col + 1];
+                if (i0 == i1) continue;
+                var nc = 0;
+                for (var i = i0; i < i1; i++)
                 {
                     if (!_iw[i]) continue;
                     var yy = _it[i];
                     var blocked = false;
-                    for (var j = 0; j < n && !blocked; j++)
+                    for (var j = i0; j < i1 && !blocked; j++)
                         if (j != i && _ib[j] < yy + height && _it[j] > yy + 0.02f) blocked = true;
-                    if (!blocked) _cand.Add((yy, _ia[i]));
+                    if (blocked) continue;
+                    if (nc == _candY.Length) { Array.Resize(ref _candY, nc * 2); Array.Resize(ref _candA, nc * 2); }
+                    // Insert in height order (a column holds a handful at most).
+                    var k = nc++;
+                    while (k > 0 && _candY[k - 1] > yy) { _candY[k] = _candY[k - 1]; _candA[k] = _candA[k - 1]; k--; }
+                    _candY[k] = yy;
+                    _candA[k] = _ia[i];
                 }
-                if (_cand.Count == 0) continue;
-                if (_cand.Count > 1) _cand.Sort(static (p, q) => p.y.CompareTo(q.y));
-                for (var i = 0; i < _cand.Count; i++)
+                for (var i = 0; i < nc; i++)
                 {
-                    var (yy, ar) = _cand[i];
+                    var yy = _candY[i];
+                    var ar = _candA[i];
                     // Abutting slabs give the same height twice: keep one.
-                    if (i + 1 < _cand.Count && _cand[i + 1].y - yy < 0.05f) continue;
+                    if (i + 1 < nc && _candY[i + 1] - yy < 0.05f) continue;
                     foreach (var a in _tileAreas)
                         if (a.Contains(new Vector3(x, yy + 0.05f, z)) && a.area > ar) ar = a.area;
                     if (ar == NavigationWorld.NotWalkableArea || ar < 0 || ar >= NavigationWorld.AreaCount) continue;
