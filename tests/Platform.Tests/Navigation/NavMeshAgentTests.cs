@@ -109,6 +109,27 @@ public sealed class NavMeshAgentTests : NavigationTestBase
     }
 
     [Fact]
+    public void Agents_pass_each_other_through_one_doorway_both_ways()
+    {
+        Floor(0, 0, 30, 20);
+        Wall(-0.2f, -10, 0.2f, -0.6f);
+        Wall(-0.2f, 0.6f, 0.2f, 10);
+        var agents = new List<(NavMeshAgent agent, Vector3 target)>();
+        for (var i = 0; i < 6; i++)
+        {
+            var left = new Vector3(-6 - i % 3, 0, -2 + i / 3 * 1.5f);
+            var right = new Vector3(6 + i % 3, 0, -2 + i / 3 * 1.5f);
+            var goesRight = i % 2 == 0;
+            var a = Agent(goesRight ? left : right, $"Child{i}", speed: 2.5f);
+            a.SetDestination(goesRight ? right : left);
+            agents.Add((a, goesRight ? right : left));
+        }
+        StepSeconds(25f);
+        foreach (var (a, target) in agents)
+            Assert.True(Vector3.Distance(a.transform.position, target) < 0.2f, $"{a.name} ended at {a.transform.position}");
+    }
+
+    [Fact]
     public void A_standing_agent_is_walked_around()
     {
         Floor(0, 0, 20, 20);
