@@ -18,6 +18,8 @@ public sealed partial class NavigationWorld
         _agents.Add(a);
         a.writtenVersion = -1;
         a.warnedOffMesh = false;
+        if (a.radius > _settings.agentRadius + _settings.cellSize * 0.5f && _warned.Add(a))
+            Log.Warning($"{a}: radius {a.radius} is wider than the {_settings.agentRadius} the walkable grid keeps from walls; it may brush against them.");
         PlaceAgent(a, a.transform.position - new Vector3(0f, a.baseOffset, 0f), logIfOff: true, writeTransform: true);
     }
 
