@@ -34,6 +34,7 @@ public sealed partial class NavigationWorld : EngineModule
     private readonly float[] _costs = CreateCosts();
     private readonly List<NavSolid> _solidScratch = new();
     private readonly List<NavSolid> _areaScratch = new();
+    /// <summary>Enabled obstacles that do not carve: the agents steer round them and keep out.</summary>
     private readonly List<NavObstacle> _obstacles = new();
     private bool _sourcesChanged;
     private int _scanFrame = -1;
@@ -111,7 +112,7 @@ public sealed partial class NavigationWorld : EngineModule
         c.registered = true;
         _sourcesChanged = true;
         _sources.Add(c);
-        if (c is NavObstacle ob) _obstacles.Add(ob);
+
         c.snapshot = null;
         c.seenVersion = int.MinValue;
         if (c is NavObstacle o) { o.carved = null; o.movedAt = -1; }
@@ -177,9 +178,11 @@ public sealed partial class NavigationWorld : EngineModule
     private void CheckMovedSources()
     {
         var now = Engine.Clock.GameTime;
+        _obstacles.Clear();
         for (var i = 0; i < _sources.Count; i++)
         {
             var c = _sources[i];
+            if (c is NavObstacle { carving: false } free) _obstacles.Add(free);
             var v = c.transform.Version;
             var f = c.FieldsKey();
             if (v == c.seenVersion && f == c.seenFields)
