@@ -14,13 +14,15 @@ public static unsafe class GlyphAtlas
     public const int Padding = 2;
 
     /// <summary>The glyph size to render a face's atlas at: as large as the memory budget per
-    /// atlas allows for this many characters (glyphs are about a square of the size).</summary>
-    public static int SizeFor(int glyphCount, int largest = 64, long budgetBytes = 3L * 1024 * 1024)
+    /// atlas allows for this many characters. A glyph's bitmap is about nine tenths of the size
+    /// square (CJK characters; Latin letters are narrower), two bytes a pixel.</summary>
+    public static int SizeFor(int glyphCount, int largest = 64, long budgetBytes = 3584L * 1024)
     {
         foreach (var size in new[] { largest, 56, 48, 40, 32 })
         {
-            var cell = (long)(size + 2 * Padding) * (size + 2 * Padding);
-            if (cell * glyphCount * 2 <= budgetBytes) return size;
+            if (size > largest) continue;
+            var side = 0.9 * size + 2 * Padding;
+            if (side * side * glyphCount * 2 <= budgetBytes) return size;
         }
         return 32;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using QuietHalls.Platform.Raylib.Rendering;
 using QuietHalls.Platform.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -33,13 +34,21 @@ public sealed class RaylibUiRenderer : IDisposable
     }
 
     private readonly Engine _engine;
+    private readonly GpuResources? _gpu;
     private readonly Dictionary<string, LoadedFont> _fonts = new();
     private readonly Dictionary<Texture2D, (Raylib_cs.Texture2D tex, int version)> _textures = new();
     private readonly List<Graphic> _graphics = new();
+    private readonly List<Canvas> _canvases = new();
     private Raylib_cs.Texture2D _white;
     private float _screenH;
 
-    public RaylibUiRenderer(Engine engine) => _engine = engine;
+    /// <summary>A renderer for an engine's canvases. With the backend's GPU resources, sprites
+    /// share the 3D pass's textures; without, the renderer uploads its own.</summary>
+    public RaylibUiRenderer(Engine engine, GpuResources? gpu = null)
+    {
+        _engine = engine;
+        _gpu = gpu;
+    }
 
     /// <summary>Bytes of glyph atlases now held (width × height × 4 per font).</summary>
     public long AtlasBytes => _fonts.Values.Where(f => f.loaded).Sum(f => (long)f.font.Texture.Width * f.font.Texture.Height * 2);
@@ -75,7 +84,9 @@ public sealed class RaylibUiRenderer : IDisposable
             _white = RL.LoadTextureFromImage(img);
             RL.UnloadImage(img);
         }
-        var canvases = ui.Canvases.Where(c => c.isRootCanvas).ToList();
+        var canvases = _canvases;
+        canvases.Clear();
+        foreach (var c in ui.Canvases) if (c.isRootCanvas) canvases.Add(c);
 
         // Glyphs first: every character about to be drawn must be in its font's atlas.
         foreach (var c in canvases)
@@ -84,7 +95,8 @@ public sealed class RaylibUiRenderer : IDisposable
             UiSystem.CollectGraphics(c, _graphics);
             foreach (var g in _graphics) if (g is TextLabel t) NoteGlyphs(t);
         }
-        foreach (var (path, lf) in _fonts) if (lf.dirty) Reload(path, lf);
+        PrepareGlyphs();
+
 
         Rlgl.DisableBackfaceCulling();
         foreach (var c in canvases)
@@ -122,6 +134,7 @@ public sealed class RaylibUiRenderer : IDisposable
     private void NoteGlyphs(TextLabel t)
     {
         var layout = t.GetLayout();
+        if (layout.glyphsPrepared) return;
         var faces = layout.font.Faces;
         foreach (var g in layout.glyphs)
         {
@@ -129,7 +142,20 @@ public sealed class RaylibUiRenderer : IDisposable
             var lf = FontFor(faces[g.face].path);
             if (lf.codepoints.Add(g.codepoint)) lf.dirty = true;
         }
+        // The atlases are rebuilt right after this pass, before anything is drawn.
+        layout.glyphsPrepared = true;
     }
+
+    /// <summary>Rebuilds the atlases that lack characters noted since the last build.</summary>
+    public void PrepareGlyphs()
+    {
+        foreach (var (path, lf) in _fonts) if (lf.dirty) Reload(path, lf);
+    }
+
+    /// <summary>Atlas bytes by font file, for reports.</summary>
+    public IEnumerable<(string file, int glyphs, int size, long bytes)> AtlasReport() =>
+        _fonts.Where(f => f.Value.loaded).Select(f => (Path.GetFileName(f.Key), f.Value.font.GlyphCount, f.Value.font.BaseSize,
+            (long)f.Value.font.Texture.Width * f.Value.font.Texture.Height * 2));
 
     private LoadedFont FontFor(string assetPath)
     {
@@ -185,8 +211,11 @@ public sealed class RaylibUiRenderer : IDisposable
 
     // ---- images ----
 
+    // Textures on the GPU keep our row order, bottom row first, as the 3D pass's do; drawing
+    // flips them upright.
     private Raylib_cs.Texture2D TextureOf(Texture2D t)
     {
+        if (_gpu != null) return _gpu.GetTexture(t);
         if (_textures.TryGetValue(t, out var entry) && (t.sourcePath != null || entry.version == t.Version)) return entry.tex;
         if (entry.tex.Id != 0 && t.sourcePath == null)
         {
@@ -203,13 +232,21 @@ public sealed class RaylibUiRenderer : IDisposable
         if (t.sourcePath != null)
         {
             var full = FontLibrary.FullPath(t.sourcePath);
-            tex = File.Exists(full) ? RL.LoadTexture(full) : default;
-            if (tex.Id == 0)
+            var img = File.Exists(full) ? RL.LoadImage(full) : default;
+            if (!RL.IsImageValid(img))
             {
+                if (File.Exists(full)) RL.UnloadImage(img);
                 Log.Error($"Texture {t.sourcePath} could not be loaded; showing the missing-texture checks");
-                return TextureOf(_missing ??= Texture2D.Missing());
+                var missing = _missing ??= Texture2D.Missing();
+                var m = TextureOf(missing);
+                _textures[t] = (m, t.Version);
+                return m;
             }
-            t.SetLoadedSize(tex.Width, tex.Height);
+            RL.ImageFlipVertical(ref img);
+            RL.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            t.SetLoadedSize(img.Width, img.Height);
+            tex = RL.LoadTextureFromImage(img);
+            RL.UnloadImage(img);
         }
         else
         {
@@ -226,12 +263,7 @@ public sealed class RaylibUiRenderer : IDisposable
 
     private static unsafe void UploadPixels(Texture2D t, Raylib_cs.Texture2D tex)
     {
-        // Our rows run bottom-up, raylib's top-down.
-        var src = t.Pixels;
-        var flipped = new byte[src.Length];
-        var row = t.width * 4;
-        for (var y = 0; y < t.height; y++) src.Slice(y * row, row).CopyTo(flipped.AsSpan((t.height - 1 - y) * row, row));
-        fixed (byte* p = flipped) RL.UpdateTexture(tex, p);
+        fixed (byte* p = t.Pixels) RL.UpdateTexture(tex, p);
     }
 
     private void DrawImage(Image img)
@@ -280,7 +312,8 @@ public sealed class RaylibUiRenderer : IDisposable
             else RL.DrawRectangleRec(ToRaylib(part), ToRl(color));
             return;
         }
-        var src = new Rectangle(uvPart.x * tex.Width, (1 - uvPart.yMax) * tex.Height, uvPart.width * tex.Width, uvPart.height * tex.Height);
+        // A negative source height draws the bottom-first rows upright.
+        var src = new Rectangle(uvPart.x * tex.Width, uvPart.y * tex.Height, uvPart.width * tex.Width, -uvPart.height * tex.Height);
         RL.DrawTexturePro(tex, src, ToRaylib(part), Vector2.Zero, 0, ToRl(color));
     }
 
@@ -309,7 +342,7 @@ public sealed class RaylibUiRenderer : IDisposable
         {
             var u = uv.x + uv.width * (p.X - sr.x) / sr.width;
             var v = uv.y + uv.height * (p.Y - sr.y) / sr.height;
-            Rlgl.TexCoord2f(u, 1 - v);
+            Rlgl.TexCoord2f(u, v);
             Rlgl.Vertex2f(p.X, _screenH - p.Y);
         }
         for (var i = 0; i < n; i++)
@@ -352,7 +385,7 @@ public sealed class RaylibUiRenderer : IDisposable
     public void Dispose()
     {
         foreach (var lf in _fonts.Values) if (lf.loaded) RL.UnloadFont(lf.font);
-        foreach (var (tex, _) in _textures.Values) if (tex.Id != 0) RL.UnloadTexture(tex);
+        foreach (var (tex, _) in _textures.Values.Distinct()) if (tex.Id != 0) RL.UnloadTexture(tex);
         if (_white.Id != 0) RL.UnloadTexture(_white);
         _fonts.Clear();
         _textures.Clear();

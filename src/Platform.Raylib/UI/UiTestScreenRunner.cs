@@ -43,11 +43,28 @@ public static class UiTestScreenRunner
                 var ok = RL.ExportImage(image, screenshotPath!);
                 RL.UnloadImage(image);
                 Console.WriteLine(ok ? $"Wrote {screenshotPath}; glyph atlases {renderer.AtlasBytes / 1024} KiB" : $"Could not write {screenshotPath}");
+                ReportLanguageAtlases(engine);
                 break;
             }
         }
         RL.CloseWindow();
         return 0;
+    }
+
+    /// <summary>Prints what each language's whole text costs in glyph atlases, all three slots.</summary>
+    private static void ReportLanguageAtlases(Engine engine)
+    {
+        for (var l = 0; l < FontLibrary.LanguageCount; l++)
+        {
+            var file = FontLibrary.FullPath($"Languages/{FontLibrary.LanguageCodes[l]}.txt");
+            if (!File.Exists(file)) continue;
+            var text = File.ReadAllText(file);
+            using var r = new RaylibUiRenderer(engine);
+            for (var slot = 0; slot < FontLibrary.SlotCount; slot++) r.Preload(FontLibrary.GetFont(l, slot), text);
+            r.PrepareGlyphs();
+            var parts = string.Join(", ", r.AtlasReport().Select(a => $"{a.file} {a.glyphs}@{a.size}px {a.bytes / 1024} KiB"));
+            Console.WriteLine($"{FontLibrary.LanguageCodes[l],-6} {r.AtlasBytes / 1024,6} KiB: {parts}");
+        }
     }
 
     private static void Script(ManualPointerSource p, UiTestScreen.Controls c, int frame)

@@ -77,15 +77,19 @@ public sealed class AudioClip
         return new AudioClip(name, info.length, info.sampleRate, info.channels, frames, AudioClipFormat.OggVorbis, null, sourcePath, filePath);
     }
 
-    private static readonly Dictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (AudioClip clip, DateTime stamp)> Cache = new(StringComparer.Ordinal);
 
     /// <summary>A sound file under assets/ ("sounds/door_open.wav", ".ogg"); loaded once per path.</summary>
     public static AudioClip Load(string path)
     {
+        // Keyed by the file itself: another assets folder (a test's) must not get this one's clip.
+        var key = MediaFiles.Resolve(path);
+        if (key == null) return LoadUncached(path);
+        var stamp = File.GetLastWriteTimeUtc(key);
         lock (Cache)
-            if (Cache.TryGetValue(path, out var c)) return c;
+            if (Cache.TryGetValue(key, out var c) && c.stamp == stamp) return c.clip;
         var clip = LoadUncached(path);
-        lock (Cache) Cache[path] = clip;
+        lock (Cache) Cache[key] = (clip, stamp);
         return clip;
     }
 

@@ -1,44 +1,33 @@
+using System.Runtime.CompilerServices;
+using QuietHalls.Platform.Data;
+
 namespace QuietHalls.Platform;
 
 /// <summary>
-/// Finds data files named by their path under assets/ ("sounds/step.wav", "input/player.yaml").
-/// The game runs from its build folder and the tests from theirs, so the assets folder is looked
-/// for beside and above both the working folder and the program.
+/// Finds sound, animator and input files by their path under assets/ ("sounds/step.wav"), and
+/// teaches scene data to bind fields of those types from such paths.
 /// </summary>
 public static class MediaFiles
 {
-    private static string? _assetsRoot;
-
-    /// <summary>Set by the program (or a test) to pin the assets folder.</summary>
-    public static string? AssetsRoot
-    {
-        get => _assetsRoot ??= FindAssetsRoot();
-        set => _assetsRoot = value;
-    }
-
+    /// <summary>The file for a path under assets/ (or an existing file path); null when there is none.</summary>
     public static string? Resolve(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
-        if (File.Exists(path)) return Path.GetFullPath(path);
-        var root = AssetsRoot;
-        if (root == null) return null;
+        if (Path.IsPathRooted(path)) return File.Exists(path) ? path : null;
         var rel = path.Replace('\\', '/');
         if (rel.StartsWith("assets/", StringComparison.Ordinal)) rel = rel["assets/".Length..];
-        var full = Path.Combine(root, rel);
+        var full = Assets.FullPath(rel);
         return File.Exists(full) ? full : null;
     }
 
-    private static string? FindAssetsRoot()
+#pragma warning disable CA2255 // the loaders must be known before any scene binds a field, whoever loads first
+    [ModuleInitializer]
+    internal static void RegisterLoaders()
     {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            var dir = new DirectoryInfo(start);
-            for (var i = 0; dir != null && i < 8; i++, dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(candidate)) return candidate;
-            }
-        }
-        return null;
+        // A missing file gives null, so the scene loader reports it with the scene's file and line.
+        AssetBinder.Register(path => Resolve(path) == null ? null : AudioClip.Load(path));
+        AssetBinder.Register(path => Resolve(path) == null ? null : AnimatorController.Load(path));
+        AssetBinder.Register(path => Resolve(path) == null ? null : InputActionAsset.Load(path));
     }
+#pragma warning restore CA2255
 }

@@ -22,7 +22,8 @@ public sealed class ColorPicker : Graphic, IPointerDownHandler, IDragHandler
     public float saturation { get => _s; set => SetHsv(_h, value, _v, true); }
     public float value { get => _v; set => SetHsv(_h, _s, value, true); }
 
-    public Color color
+    /// <summary>The picked colour (hides the graphic's tint colour, which stays white).</summary>
+    public new Color color
     {
         get => HsvToColor(_h, _s, _v, _a);
         set

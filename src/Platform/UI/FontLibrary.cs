@@ -20,8 +20,9 @@ public static class FontLibrary
     private static Font[,]? _table;
     private static string? _assetsRoot;
 
-    /// <summary>The assets folder: set by the program, else found by walking up from the
-    /// executable and the working directory to a folder holding assets/fonts.</summary>
+    /// <summary>The assets folder: set by the program, else the game's assets folder when it
+    /// holds fonts, else found by walking up from the executable and the working directory to a
+    /// folder holding assets/fonts.</summary>
     public static string AssetsRoot
     {
         get => _assetsRoot ??= FindAssetsRoot();
@@ -30,12 +31,15 @@ public static class FontLibrary
 
     private static string FindAssetsRoot()
     {
+        // The library's own files mark the folder (a test's scratch assets folder may hold a font or two).
+        var shared = Data.Assets.Root;
+        if (File.Exists(Path.Combine(shared, "fonts", "Andika-Regular.ttf"))) return shared;
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "assets");
-                if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
+                if (File.Exists(Path.Combine(candidate, "fonts", "Andika-Regular.ttf"))) return candidate;
             }
         }
         return Path.Combine(Directory.GetCurrentDirectory(), "assets");
@@ -76,6 +80,21 @@ public static class FontLibrary
 
     /// <summary>The font labels use when they name none.</summary>
     public static Font Default => GetFont(0, ReadingSlot);
+
+    /// <summary>The font scene data names by its file ("fonts/Andika-Regular.ttf"): the
+    /// library's English font of that file, with its fallbacks, or a font of that file falling
+    /// back to the reading font; null when the file does not exist.</summary>
+    public static Font? FromAssetPath(string assetPath)
+    {
+        var path = assetPath.Replace('\\', '/').TrimStart('/');
+        for (var slot = 0; slot < SlotCount; slot++)
+            if (GetFont(0, slot).path == path) return GetFont(0, slot);
+        for (var l = 0; l < LanguageCount; l++)
+            for (var slot = 0; slot < SlotCount; slot++)
+                if (GetFont(l, slot).path == path) return GetFont(l, slot);
+        if (!File.Exists(FullPath(path))) return null;
+        return new Font(Path.GetFileNameWithoutExtension(path), path, new[] { Default });
+    }
 
     public static int LanguageNumber(string code)
     {

@@ -28,6 +28,9 @@ public sealed class TextLayout
     public Vector2 size { get; internal set; }
     /// <summary>Characters that no face of the font has (drawn as nothing).</summary>
     public List<int> missing { get; } = new();
+    /// <summary>Set by a drawing backend once its glyph atlases hold every glyph of this layout,
+    /// so an unchanged label is not checked again each frame.</summary>
+    public bool glyphsPrepared { get; set; }
 }
 
 /// <summary>Lays rich text out into lines: word wrapping at spaces, between CJK characters and
@@ -75,6 +78,7 @@ public static class TextLayoutEngine
                 var shift = 0f;
                 if (IsCombining(cp) && adv > 0) { shift = -adv; adv = 0; }
                 var raise = faces.Count > 0 ? ThaiToneRaise(items, cp, fi, faces[fi], fontSize) : 0f;
+                if (IsThaiUpperMark(cp) && items.Count > 0 && IsThaiTallConsonant(BaseOf(items))) shift -= fontSize * 0.15f;
                 items.Add(new Item { cp = cp, face = fi, advance = adv, drawShift = shift, raise = raise, color = run.color, strike = run.strike });
             }
         }
@@ -174,6 +178,20 @@ public static class TextLayoutEngine
         if (vowel == null || tone == null) return 0f;
         var lift = vowel.Value.yMax - tone.Value.yMin + f.unitsPerEm * 0.04f;
         return lift > 0 ? lift * f.Scale(fontSize) : 0f;
+    }
+
+    // Above-marks: mai han-akat, the upper vowels, maitaikhu, the tone marks, thanthakhat, nikhahit, yamakkan.
+    private static bool IsThaiUpperMark(int cp) => cp is 0x0E31 or (>= 0x0E34 and <= 0x0E37) or (>= 0x0E47 and <= 0x0E4E);
+
+    // Letters whose stem rises above the others (po pla, fo fa, fo fan, lo chula): a mark above
+    // them moves left, off the stem, as the font's own positioning would place it.
+    private static bool IsThaiTallConsonant(int cp) => cp is 0x0E1B or 0x0E1D or 0x0E1F or 0x0E2C;
+
+    private static int BaseOf(List<Item> items)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+            if (!IsCombining(items[i].cp)) return items[i].cp;
+        return 0;
     }
 
     private static (int h, int v) Split(TextAlignment a) => ((int)a % 3, (int)a / 3);

@@ -11,7 +11,6 @@ namespace QuietHalls.Platform.UI;
 /// </summary>
 public sealed class UiSystem : EngineModule
 {
-    public static readonly Vector2 DefaultScreenSize = new(1920, 1080);
 
     private sealed class PointerTrack
     {
@@ -32,13 +31,23 @@ public sealed class UiSystem : EngineModule
 
     public override int Order => 600;
 
-    /// <summary>Window size in pixels; the backend sets it every frame.</summary>
-    public Vector2 screenSize { get; set; } = DefaultScreenSize;
+    private Vector2? _screenSize;
+
+    /// <summary>Window size in pixels: the drawing area the backend reports, unless set here
+    /// (the UI renderer sets it every frame, tests set it once).</summary>
+    public Vector2 screenSize
+    {
+        get => _screenSize ?? new Vector2(Screen.width, Screen.height);
+        set => _screenSize = value.X > 0 && value.Y > 0 && float.IsFinite(value.X) && float.IsFinite(value.Y) ? value : _screenSize;
+    }
+
+    /// <summary>Where pointers come from; when nobody set one and the engine has an input
+    /// system, the input system's mouse and fingers (<see cref="InputPointerSource"/>).</summary>
     public IPointerSource? pointerSource { get; set; }
     /// <summary>Screen pixels a pointer must travel before a press becomes a drag.</summary>
     public float dragThreshold { get; set; } = 10f;
 
-    public static Vector2 CurrentScreenSize => Engine.TryCurrent?.GetModule<UiSystem>()?.screenSize ?? DefaultScreenSize;
+    public static Vector2 CurrentScreenSize => Engine.TryCurrent?.GetModule<UiSystem>()?.screenSize ?? new Vector2(Screen.width, Screen.height);
 
     /// <summary>True while any pointer is over a raycast target of the UI: the game leaves such
     /// clicks and touches to the UI.</summary>
@@ -121,6 +130,7 @@ public sealed class UiSystem : EngineModule
 
     protected internal override void EarlyUpdate()
     {
+        if (pointerSource == null && Engine.GetModule<InputSystem>() != null) pointerSource = new InputPointerSource(Engine);
         if (pointerSource == null) return;
         pointerSource.Poll();
         _seen.Clear();

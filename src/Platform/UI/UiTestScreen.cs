@@ -98,6 +98,17 @@ public static class UiTestScreen
         ring.fillMethod = FillMethod.Radial360;
         ring.fillAmount = 0.62f;
 
+        // A picture whose top row is red and left column green, to check sprites stand upright.
+        var pattern = new Texture2D(16, 16, "Orientation");
+        for (var y = 0; y < 16; y++)
+            for (var x = 0; x < 16; x++)
+                pattern.SetPixel(x, y, y >= 12 ? Color.red : x < 4 ? Color.green : new Color(0.2f, 0.3f, 0.9f));
+        pattern.filterPoint = true;
+        pattern.Apply();
+        var sprite = UiBuilder.Image(root, "Sprite", right, new Vector2(-70, -380), new Vector2(60, 60), Color.white);
+        sprite.rectTransform.pivot = new Vector2(0, 1);
+        sprite.sprite = new Sprite(pattern);
+
         var tasks = UiBuilder.Label(root, "Tasks", "<color=#FFD27AFF>Tasks</color><br><s class='Eat'>Eat in the canteen</s><br></s class='Exam'>Sit the exam</s><br><s>Meet the children</s>\n</s class='Pills'>Take the <color=#7FE0FFFF>vitamins</color></s>",
             top, new Vector2(40, -880), new Vector2(700, 200), 24, FontLibrary.GetFont(0, FontLibrary.ReadingSlot));
         tasks.rectTransform.pivot = new Vector2(0, 1);

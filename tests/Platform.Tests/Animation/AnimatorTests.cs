@@ -86,6 +86,27 @@ public sealed class AnimatorTests : EngineTestBase
     }
 
     [Fact]
+    public void CrossFade_blends_two_clips_by_progress_and_the_old_state_exits_at_the_end()
+    {
+        var (a, _) = Make();
+        a.SetInteger("status", 2);
+        Step();
+        a.SetInteger("status", 0);
+        // Taken lasts 0.5 s, so half its length is a quarter of a second: 15 frames.
+        a.CrossFade("Caught", 0.5f, 0);
+        Step(6);
+        var clips = a.GetCurrentAnimatorClipInfo(0);
+        Assert.Equal(new[] { "Taken", "Caught" }, clips.Select(c => c.clip.name));
+        Assert.Equal(0.4f, clips[1].weight, 2);
+        Assert.Equal(1f, clips[0].weight + clips[1].weight, 4);
+        Assert.Equal(new[] { "enter taken" }, Recorder.Log);
+        Step(9);
+        Assert.False(a.IsInTransition(0));
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Caught"));
+        Assert.Equal(new[] { "enter taken", "exit taken Taken" }, Recorder.Log);
+    }
+
+    [Fact]
     public void Exit_time_leaves_a_state_when_its_pass_is_done()
     {
         var (a, _) = Make();
@@ -245,14 +266,24 @@ public sealed class AnimatorTests : EngineTestBase
         Assert.False(a.GetCurrentAnimatorStateInfo(0).IsName("A"));
     }
 
+    public static TheoryData<string> ControllerFiles()
+    {
+        var data = new TheoryData<string>();
+        var dir = Path.Combine(QuietHalls.Platform.Data.Assets.Root, "animators");
+        foreach (var f in Directory.GetFiles(dir, "*.yaml").Order(StringComparer.Ordinal)) data.Add("animators/" + Path.GetFileName(f));
+        return data;
+    }
+
     [Theory]
-    [InlineData("animators/sample_character.yaml")]
-    [InlineData("animators/sample_door.yaml")]
-    public void The_sample_controllers_load_without_faults(string path)
+    [MemberData(nameof(ControllerFiles))]
+    public void Every_controller_under_assets_loads_without_faults(string path)
     {
         var c = AnimatorController.Load(path);
         Assert.Empty(c.errors);
         Assert.NotEmpty(c.layers);
+        // Behaviours named in data must exist in code.
+        foreach (var entry in c.layers.SelectMany(l => l.states).SelectMany(s => s.behaviours))
+            Assert.NotNull(StateBehaviourTypesProbe.Resolve(entry.className));
     }
 
     private sealed class Listener : Component
@@ -268,4 +299,10 @@ public sealed class Recorder : StateMachineBehaviour
     public string label = "";
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Log.Add("enter " + label);
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Log.Add($"exit {label} {stateInfo.name}");
+}
+
+internal static class StateBehaviourTypesProbe
+{
+    public static Type? Resolve(string name) => AppDomain.CurrentDomain.GetAssemblies().SelectMany(a => { try { return a.GetTypes(); } catch { return Array.Empty<Type>(); } })
+        .FirstOrDefault(t => t.Name == name && typeof(StateMachineBehaviour).IsAssignableFrom(t));
 }

@@ -242,6 +242,22 @@ public sealed class InputActionTests : EngineTestBase
     }
 
     [Fact]
+    public void A_clone_keeps_overrides_but_changes_and_updates_on_its_own()
+    {
+        var a = Enabled();
+        a.RebindByName("Button_Interact", Key.Q);
+        var b = a.Clone();
+        Assert.Equal("Q", b["Interact"].GetBindingDisplayString());
+        b["Interact"].RemoveAllBindingOverrides();
+        Assert.Equal("E", b["Interact"].GetBindingDisplayString());
+        Assert.Equal("Q", a["Interact"].GetBindingDisplayString());
+        Sys.Scripted.Press(Key.Q);
+        Step();
+        Assert.True(a["Interact"].IsPressed());
+        Assert.False(b["Interact"].IsPressed());
+    }
+
+    [Fact]
     public void A_missing_action_logs_once_and_is_never_pressed()
     {
         var asset = Enabled();
@@ -264,6 +280,23 @@ public sealed class InputActionTests : EngineTestBase
         Assert.NotEmpty(asset.errors);
         Assert.True(LogContains(expected), string.Join("\n", Logged.Select(l => l.Message)));
         Assert.False(asset["A"].IsPressed());
+    }
+
+    public static TheoryData<string> ActionFiles()
+    {
+        var data = new TheoryData<string>();
+        var dir = Path.Combine(QuietHalls.Platform.Data.Assets.Root, "input");
+        foreach (var f in Directory.GetFiles(dir, "*.yaml").Order(StringComparer.Ordinal)) data.Add("input/" + Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ActionFiles))]
+    public void Every_action_set_under_assets_loads_without_faults(string path)
+    {
+        var asset = InputActionAsset.Load(path);
+        Assert.Empty(asset.errors);
+        Assert.NotEmpty(asset.actionMaps);
     }
 
     [Fact]

@@ -95,6 +95,26 @@ public sealed class ControlTests : UiTestBase
     }
 
     [Fact]
+    public void The_input_systems_mouse_clicks_buttons_at_its_positions()
+    {
+        Ui.pointerSource = null;
+        var input = Engine.Module<InputSystem>();
+        MakeButton(out var events);
+        var corner = UiBuilder.Button(Canvas.sceneObject, "Corner", "X", new Vector2(0, 1), new Vector2(0, 0), new Vector2(100, 100));
+        corner.sceneObject.GetComponent<UiRect>()!.pivot = new Vector2(0, 1);
+        var cornerClicks = 0;
+        corner.onClick.AddListener(() => cornerClicks++);
+        // Input counts y up from the bottom, as the UI does: this is inside the upper left button.
+        input.Scripted.Value("<Mouse>/Position", new Vector2(50, Ui.screenSize.Y - 50)).Press(Key.Mouse0);
+        Step();
+        input.Scripted.Release(Key.Mouse0);
+        Step();
+        Assert.Equal(1, cornerClicks);
+        Assert.Empty(events);
+        Assert.IsType<InputPointerSource>(Ui.pointerSource);
+    }
+
+    [Fact]
     public void Toggle_flips_and_reports_only_changes()
     {
         var t = UiBuilder.Toggle(Canvas.sceneObject, "Toggle", "FPS", new Vector2(0.5f, 0.5f), Vector2.Zero, 60, isOn: false);

@@ -87,6 +87,10 @@ public sealed class RichTextTests : UiTestBase
         Assert.True(g[2].position.Y < g[1].position.Y - 2);
         var alone = Label("ก่", font: FontLibrary.GetFont(11, FontLibrary.ReadingSlot)).GetLayout().glyphs;
         Assert.Equal(alone[0].position.Y, alone[1].position.Y, 3);
+        // Over a tall letter (po pla) the vowel moves left, off its stem.
+        var tall = Label("ปิ", font: FontLibrary.GetFont(11, FontLibrary.ReadingSlot)).GetLayout().glyphs;
+        float FromRightEdge(List<PlacedGlyph> g) => g[1].position.X - (g[0].position.X + g[0].advance);
+        Assert.True(FromRightEdge(tall) < FromRightEdge(g) - 3);
     }
 
     [Fact]
