@@ -123,6 +123,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     // ---- the frame ----------------------------------------------------------------------
 
+    /// <summary>After a scene change: drops GPU copies of meshes and labels nothing draws any more.</summary>
+    public void ForgetUnused(RenderingModule module)
+    {
+        var live = new HashSet<Platform.Mesh>(ReferenceEqualityComparer.Instance) { _quad };
+        foreach (var r in module.Renderers) if (r is MeshRenderer { mesh: { } m }) live.Add(m);
+        foreach (var b in module.Batches) live.Add(b.mesh);
+        _gpu.Forget(m => !live.Contains(m));
+        List<WorldText>? gone = null;
+        foreach (var (t, e) in _texts)
+            if (t.isDestroyed) { if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture); (gone ??= new()).Add(t); }
+        if (gone != null) foreach (var t in gone) _texts.Remove(t);
+    }
+
     /// <summary>Draws all cameras; call between BeginDrawing and EndDrawing.</summary>
     public void DrawFrame(RenderingModule module, int screenW, int screenH, float time)
     {
