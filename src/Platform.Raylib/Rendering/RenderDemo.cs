@@ -5,7 +5,7 @@ namespace QuietHalls.Platform.Raylib.Rendering;
 /// <summary>
 /// A window on the code-built demo rooms, for checking the look and the frame rate:
 /// <c>--render-demo room|building|building-inside|sides [--frames N] [--size WxH] [--screenshot file.png] [--stats] [--debug-lines]
-/// [--no-vsync] [--fps N] [--effects]</c>. Without --frames it runs until the window closes.
+/// [--no-vsync] [--fps N] [--effects] [--eye x,y,z,pitch,yaw]</c>. Without --frames it runs until the window closes.
 /// </summary>
 public static class RenderDemo
 {
@@ -47,6 +47,15 @@ public static class RenderDemo
             default:
                 Log.Error($"Unknown demo {which}; expected room or building");
                 return 2;
+        }
+        // --eye x,y,z,pitch,yaw puts the camera somewhere else.
+        var eye = Arg("--eye")?.Split(',');
+        if (eye is { Length: 5 })
+        {
+            var v = new float[5];
+            for (var i = 0; i < 5; i++) float.TryParse(eye[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]);
+            cam.transform.position = new System.Numerics.Vector3(v[0], v[1], v[2]);
+            cam.transform.eulerAngles = new System.Numerics.Vector3(v[3], v[4], 0);
         }
         if (args.Contains("--effects"))
         {

@@ -451,6 +451,7 @@ public sealed class PhysicsWorld : EngineModule
         public RigidBody? B;       // null: static geometry or an immovable side
         public Vector3 VelocityB;  // velocity of an immovable side (kinematic body, character)
         public Vector3 Normal;     // pushes A out of B
+        public Vector3 Ra, Rb;     // contact point from each body's centre
         public float Depth;
         public float Friction, StaticFriction, BounceTarget;
         public float NormalImpulse;
@@ -537,11 +538,15 @@ public sealed class PhysicsWorld : EngineModule
                         else other = null;
                     }
                     var sa = ca.Surface; var sb = cb.Surface;
-                    var relN = Vector3.Dot(a.velocity - (other?.velocity ?? vb), c.Normal);
+                    var ra = c.Point - a.SimPosition;
+                    var rb = other != null ? c.Point - other.SimPosition : Vector3.Zero;
+                    var pointVelA = a._velocity + Vector3.Cross(a._angular, ra);
+                    var pointVelB = other != null ? other._velocity + Vector3.Cross(other._angular, rb) : vb;
+                    var relN = Vector3.Dot(pointVelA - pointVelB, c.Normal);
                     var e = PhysicMaterial.Combine(sa.bounciness, sb.bounciness, sa.bounceCombine, sb.bounceCombine);
                     _contacts.Add(new BodyContact
                     {
-                        A = a, B = other, VelocityB = vb, Normal = c.Normal, Depth = c.Depth,
+                        A = a, B = other, VelocityB = vb, Normal = c.Normal, Depth = c.Depth, Ra = ra, Rb = rb,
                         Friction = PhysicMaterial.Combine(sa.dynamicFriction, sb.dynamicFriction, sa.frictionCombine, sb.frictionCombine),
                         StaticFriction = PhysicMaterial.Combine(sa.staticFriction, sb.staticFriction, sa.frictionCombine, sb.frictionCombine),
                         BounceTarget = relN < -1f ? -e * relN : 0f,
@@ -605,31 +610,36 @@ public sealed class PhysicsWorld : EngineModule
                 ref var c = ref span[i];
                 var a = c.A; var b = c.B;
                 var invA = a.InverseMass; var invB = b?.InverseMass ?? 0f;
-                var sum = invA + invB;
-                if (sum <= 0f) continue;
-                var vb = b?._velocity ?? c.VelocityB;
-                var rel = a._velocity - vb;
-                var vn = Vector3.Dot(rel, c.Normal);
-                var jn = (c.BounceTarget - vn) / sum;
+                var invIA = a.InverseInertia; var invIB = b?.InverseInertia ?? 0f;
+                if (invA + invB <= 0f) continue;
+                var n = c.Normal;
+
+                // Impulses act at the contact point, so a box landing on a corner tips over flat.
+                var rel = PointVelocity(a, c.Ra) - (b != null ? PointVelocity(b, c.Rb) : c.VelocityB);
+                var vn = Vector3.Dot(rel, n);
+                var can = Vector3.Cross(c.Ra, n); var cbn = Vector3.Cross(c.Rb, n);
+                var k = invA + invB + invIA * can.LengthSquared() + invIB * cbn.LengthSquared();
+                var jn = (c.BounceTarget - vn) / k;
                 var acc = MathF.Max(c.NormalImpulse + jn, 0f);
                 jn = acc - c.NormalImpulse;
                 c.NormalImpulse = acc;
-                a._velocity += c.Normal * (jn * invA);
-                if (b != null) b._velocity -= c.Normal * (jn * invB);
+                Apply(a, b, c.Ra, c.Rb, n * jn, invA, invB, invIA, invIB);
 
                 // Coulomb friction against the normal impulse gathered so far.
-                vb = b?._velocity ?? c.VelocityB;
-                rel = a._velocity - vb;
-                var vt = rel - c.Normal * Vector3.Dot(rel, c.Normal);
-                var jt = -vt / sum;
-                var accT = c.TangentImpulse + jt;
-                var mu = vt.LengthSquared() < 0.01f ? c.StaticFriction : c.Friction;
+                rel = PointVelocity(a, c.Ra) - (b != null ? PointVelocity(b, c.Rb) : c.VelocityB);
+                var vt = rel - n * Vector3.Dot(rel, n);
+                var speed2 = vt.LengthSquared();
+                if (speed2 < 1e-14f) continue;
+                var tdir = vt / MathF.Sqrt(speed2);
+                var cat = Vector3.Cross(c.Ra, tdir); var cbt = Vector3.Cross(c.Rb, tdir);
+                var kt = invA + invB + invIA * cat.LengthSquared() + invIB * cbt.LengthSquared();
+                var accT = c.TangentImpulse - vt / kt;
+                var mu = speed2 < 0.01f ? c.StaticFriction : c.Friction;
                 var limit = mu * c.NormalImpulse;
                 if (accT.LengthSquared() > limit * limit) accT = accT.Normalized() * limit;
-                jt = accT - c.TangentImpulse;
+                var jt = accT - c.TangentImpulse;
                 c.TangentImpulse = accT;
-                a._velocity += jt * invA;
-                if (b != null) b._velocity -= jt * invB;
+                Apply(a, b, c.Ra, c.Rb, jt, invA, invB, invIA, invIB);
             }
         }
         for (var i = 0; i < span.Length; i++)
@@ -644,6 +654,17 @@ public sealed class PhysicsWorld : EngineModule
             c.B?.Nudge(-push * invB);
         }
         for (var i = 0; i < span.Length; i++) span[i].A._touchFriction = MathF.Max(span[i].A._touchFriction, span[i].Friction);
+    }
+
+    private static Vector3 PointVelocity(RigidBody b, Vector3 r) => b._velocity + Vector3.Cross(b._angular, r);
+
+    private static void Apply(RigidBody a, RigidBody? b, Vector3 ra, Vector3 rb, Vector3 j, float invA, float invB, float invIA, float invIB)
+    {
+        a._velocity += j * invA;
+        a._angular += Vector3.Cross(ra, j) * invIA;
+        if (b == null) return;
+        b._velocity -= j * invB;
+        b._angular -= Vector3.Cross(rb, j) * invIB;
     }
 
     /// <summary>Sweeps a body's inner sphere from <paramref name="from"/>; the nearest solid hit, if any.</summary>

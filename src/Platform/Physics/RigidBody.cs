@@ -7,9 +7,10 @@ namespace QuietHalls.Platform;
 /// colliders on the object and its children are its shape. A kinematic body is moved by the game
 /// (<see cref="MovePosition"/>, <see cref="MoveRotation"/> or its transform) and pushes others
 /// without being pushed. A body that stays still for a moment falls asleep and costs nothing until
-/// something touches it, a force reaches it or the ground under it changes. Contacts act on the
-/// body's motion through its centre; spin comes from torque and is worn down by drag and by
-/// friction with what it touches.
+/// something touches it, a force reaches it or the ground under it changes. The body's centre of
+/// mass is its object's position, and its resistance to turning is that of a solid ball around
+/// its colliders; contact impulses act at the contact point, so blocks tip over onto a face.
+/// Spin is worn down by angular drag and by friction with what the body touches.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -73,7 +74,9 @@ public sealed class RigidBody : Component
             _isKinematic = value;
             _hasTarget = _hasTargetRot = false;
             _kinematicVelocity = Vector3.Zero;
-            if (!value) WakeUp();
+            // Going kinematic stops the body: switching there and back is how game code clears its motion.
+            if (value) _velocity = _angular = Vector3.Zero;
+            else WakeUp();
         }
     }
 
@@ -135,6 +138,8 @@ public sealed class RigidBody : Component
 
     internal bool Simulated => !_isKinematic && !_asleep && _world != null;
     internal float InverseMass => _isKinematic ? 0f : 1f / _mass;
+    internal float InverseInertia => _isKinematic || freezeRotation ? 0f : 1f / _inertia;
+    internal Vector3 SimPosition => _pos;
 
     // ---- forces ------------------------------------------------------------------------
 

@@ -28,6 +28,25 @@ public sealed class RigidBodyTests : PhysicsTestBase
         Assert.InRange(o.transform.position.Y, restHeight - 0.02f, restHeight + 0.01f);
     }
 
+    [Theory]
+    [InlineData(30f, 0f, 20f)]
+    [InlineData(45f, 10f, 45f)] // onto an edge
+    public void Box_dropped_tilted_tips_over_and_rests_flat(float x, float y, float z)
+    {
+        Floor();
+        var toy = Box("Block", new Vector3(0, 1.5f, 0), new Vector3(0.4f, 0.4f, 0.4f));
+        toy.transform.rotation = VectorMath.Euler(x, y, z);
+        var body = AddBody(toy);
+
+        PhysicsSteps(400);
+
+        Assert.True(body.IsSleeping());
+        Assert.InRange(toy.transform.position.Y, 0.18f, 0.21f);
+        var t = toy.transform;
+        var flat = new[] { t.up, -t.up, t.right, -t.right, t.forward, -t.forward }.Max(v => v.Y);
+        Assert.True(flat > 0.998f, $"no face points up: best {flat}, rotation {t.eulerAngles}");
+    }
+
     [Fact]
     public void Thrown_toy_lands_slides_and_stops()
     {
@@ -121,6 +140,21 @@ public sealed class RigidBodyTests : PhysicsTestBase
         Assert.Equal(expected, body.velocity.X, 4);
         PhysicsSteps(1);
         Assert.Equal(expected, body.velocity.X, 4); // continuous forces last one step only
+    }
+
+    [Fact]
+    public void Switching_to_kinematic_and_back_clears_the_motion()
+    {
+        var body = AddBody(Ball("Ball", Vector3.Zero));
+        body.useGravity = false;
+        body.velocity = new Vector3(5, 0, 0);
+        body.angularVelocity = new Vector3(0, 3, 0);
+        body.isKinematic = true;
+        body.isKinematic = false;
+        body.AddForce(new Vector3(0, 2, 0), ForceMode.VelocityChange);
+        PhysicsSteps(1);
+        Assert.Equal(new Vector3(0, 2, 0), body.velocity);
+        Assert.Equal(Vector3.Zero, body.angularVelocity);
     }
 
     [Fact]

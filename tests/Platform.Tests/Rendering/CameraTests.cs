@@ -124,3 +124,16 @@ public sealed class CameraTests : RenderTestBase
         Assert.Equal(3f, cam.effects[0].GetFloat("_ThickDistort"));
     }
 }
+
+public sealed class ScreenPointTests : RenderTestBase
+{
+    [Fact]
+    public void A_mouse_pixel_at_the_top_of_the_window_casts_a_ray_upwards()
+    {
+        var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var top = cam.ScreenPointToRay(Screen.FromWindowPixel(new Vector2(Screen.width / 2f, 0)));
+        Assert.True(top.direction.Y > 0.3f);
+        var bottom = cam.ScreenPointToRay(Screen.FromWindowPixel(new Vector2(Screen.width / 2f, Screen.height)));
+        Assert.True(bottom.direction.Y < -0.3f);
+    }
+}
