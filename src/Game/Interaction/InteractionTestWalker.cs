@@ -1,0 +1,46 @@
+using System.Numerics;
+using QuietHalls.Platform;
+
+namespace QuietHalls.Game;
+
+/// <summary>
+/// The small walker of the interaction test room: "Move" walks on the floor plane inside a box,
+/// "MouseDelta" turns the body and tilts the head. It lets a person reach and aim at things in a
+/// room that has no full player; it stops while the game is paused.
+/// </summary>
+public sealed class InteractionTestWalker : Component
+{
+    public Transform? head;
+    public float speed = 2.2f;
+    public float degreesPerPixel = 0.12f;
+    public Vector2 pitchLimits = new(-80f, 80f);
+    public Vector3 areaMin = new(-4.5f, 0f, -4.5f);
+    public Vector3 areaMax = new(4.5f, 0f, 4.5f);
+    private float _yaw, _pitch;
+    private GlobalManager? _globalManager;
+
+    protected override void OnStart()
+    {
+        _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
+        _yaw = transform.eulerAngles.Y;
+        Cursor.lockState = CursorLock.Locked;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Time.timeScale == 0f || _globalManager == null) return;
+        var look = ActionKeys.Action(_globalManager, "MouseDelta")?.ReadValue<Vector2>() ?? Vector2.Zero;
+        if (float.IsFinite(look.X) && float.IsFinite(look.Y))
+        {
+            _yaw += look.X * degreesPerPixel;
+            _pitch = Math.Clamp(_pitch - look.Y * degreesPerPixel, pitchLimits.X, pitchLimits.Y);
+        }
+        transform.rotation = VectorMath.Euler(0f, _yaw, 0f);
+        if (head != null) head.localRotation = VectorMath.Euler(_pitch, 0f, 0f);
+        var move = ActionKeys.Action(_globalManager, "Move")?.ReadValue<Vector2>() ?? Vector2.Zero;
+        if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
+        var step = (transform.right * move.X + transform.forward * move.Y) * speed * Time.deltaTime;
+        step.Y = 0f;
+        transform.position = Vector3.Clamp(transform.position + step, areaMin with { Y = transform.position.Y }, areaMax with { Y = transform.position.Y });
+    }
+}
