@@ -17,12 +17,21 @@ public sealed class InteractionTestWalker : Component
     public Vector3 areaMin = new(-4.5f, 0f, -4.5f);
     public Vector3 areaMax = new(4.5f, 0f, 4.5f);
     private float _yaw, _pitch;
+    private int _framesSinceLock;
+    /// <summary>Locking the cursor makes the pointer jump to the window centre; that jump is not a look.</summary>
+    private const int SettleFrames = 5;
+    private const float MaxPixelsPerFrame = 300f;
     private GlobalManager? _globalManager;
 
     protected override void OnStart()
     {
         _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
         _yaw = transform.eulerAngles.Y;
+        if (head != null)
+        {
+            var x = head.localEulerAngles.X;
+            _pitch = x > 180f ? x - 360f : x;
+        }
         Cursor.lockState = CursorLock.Locked;
     }
 
@@ -30,7 +39,9 @@ public sealed class InteractionTestWalker : Component
     {
         if (Time.timeScale == 0f || _globalManager == null) return;
         var look = ActionKeys.Action(_globalManager, "MouseDelta")?.ReadValue<Vector2>() ?? Vector2.Zero;
-        if (float.IsFinite(look.X) && float.IsFinite(look.Y))
+        if (Cursor.lockState != CursorLock.Locked) _framesSinceLock = 0;
+        else if (_framesSinceLock < SettleFrames) _framesSinceLock++;
+        if (_framesSinceLock >= SettleFrames && float.IsFinite(look.X) && float.IsFinite(look.Y) && look.Length() < MaxPixelsPerFrame)
         {
             _yaw += look.X * degreesPerPixel;
             _pitch = Math.Clamp(_pitch - look.Y * degreesPerPixel, pitchLimits.X, pitchLimits.Y);

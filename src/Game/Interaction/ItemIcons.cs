@@ -26,9 +26,30 @@ public static class ItemIcons
                 Log.Error($"No picture file \"{assetPath}\" under assets/ for a sprite");
                 return null;
             }
-            s = new Sprite(Texture2D.FromFile(assetPath), name: Path.GetFileNameWithoutExtension(assetPath));
+            // The sprite covers the whole picture, so it needs the picture's size before the
+            // backend reads the pixels; a PNG says it in its header.
+            var (w, h) = PngSize(Assets.FullPath(assetPath));
+            s = new Sprite(Texture2D.FromFile(assetPath, w, h), name: Path.GetFileNameWithoutExtension(assetPath));
             Cache[assetPath] = s;
             return s;
+        }
+    }
+
+    /// <summary>Width and height from a PNG header; (0, 0) for anything else.</summary>
+    public static (int width, int height) PngSize(string fullPath)
+    {
+        try
+        {
+            var head = new byte[24];
+            using var f = File.OpenRead(fullPath);
+            if (f.Read(head, 0, 24) < 24 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return (0, 0);
+            int Big(int at) => (head[at] << 24) | (head[at + 1] << 16) | (head[at + 2] << 8) | head[at + 3];
+            return (Big(16), Big(20));
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Cannot read the size of {fullPath}: {e.Message}");
+            return (0, 0);
         }
     }
 }
