@@ -112,6 +112,13 @@ public sealed class FastInventory : Component
 
     public bool isObjectInHand() => ReturnGameObject() != null;
 
+    /// <summary>True while some slot is empty.</summary>
+    public bool HasFreeSlot()
+    {
+        for (var i = 0; i < Capacity; i++) if (prefabs[i] == null || prefabs[i]!.isDestroyed) return true;
+        return false;
+    }
+
     public bool isObjectUsable() => ReturnGameObject()?.GetComponent<ItemF>() is { IsUsable: true };
 
     private ItemF? HeldItem => ReturnGameObject()?.GetComponent<ItemF>();

@@ -28,6 +28,8 @@ public sealed class interactive : Component
     public const int HelpUseableObject = 1;   // LoadingAdsPanel: InteractiveHelpUseableObject
     public const int HelpOpenDoor4Extra = 2;  // LoadingAdsPanel: InteractiveOpenDoor4Extra
     public const int SecondsBetweenInterstitials = 61;
+    /// <summary>"My pockets are full."</summary>
+    public const int PocketsFullRow = 59;
 
     /// <summary>The kinds of objects the dispatcher knows, by the class name of their first component.</summary>
     public static readonly Dictionary<string, InteractionCase> Cases = new(StringComparer.Ordinal)
@@ -349,7 +351,16 @@ public sealed class interactive : Component
             OutlineSwitch(item.DoOutline());
             SetOverObjectLabel(item.lookAtItems());
         }
-        if (Pressed("Interact")) _fastInventory?.AddObjectToInventory(item);
+        if (Pressed("Interact") && _fastInventory != null)
+        {
+            // A full inventory leaves the item where it is; the player is told why.
+            if (!_fastInventory.HasFreeSlot())
+            {
+                Log.Info($"The inventory is full; {item.nameOfObject} stays where it is");
+                PromptRow(PocketsFullRow);
+            }
+            _fastInventory.AddObjectToInventory(item);
+        }
     }
 
     private void LookAtUseableObject(UseableObject useable)

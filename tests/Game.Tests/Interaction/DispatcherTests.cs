@@ -313,6 +313,21 @@ public sealed class DispatcherTests : InteractionFixture
     }
 
     [Fact]
+    public void A_fifth_pick_up_by_key_leaves_the_item_and_says_the_pockets_are_full()
+    {
+        Build();
+        var carried = Enumerable.Range(0, 4).Select(i => MakeItem("Toy_Ball", new Vector3(10 + i, 0, 10))).ToArray();
+        var fifth = MakeItem("Toy_Duck", Ahead(1.5f));
+        Step();
+        foreach (var c in carried) Inventory.AddObjectToInventory(c);
+        Tap(Key.E);
+        Assert.True(fifth.sceneObject.activeSelf);
+        Assert.DoesNotContain(fifth.sceneObject, Inventory.prefabs);
+        Assert.True(PromptLabel.enabled);
+        Assert.Equal(LanguageSetting.GETRowData(interactive.PocketsFullRow, null), PromptLabel.text);
+    }
+
+    [Fact]
     public void Objects_on_other_layers_do_not_stop_the_ray()
     {
         Build();
