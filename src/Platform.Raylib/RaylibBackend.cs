@@ -139,6 +139,8 @@ public sealed class RaylibBackend : IPlatformBackend
     private void CapturePending()
     {
         if (_pendingShot == null) return;
+        // Text and shapes wait in raylib's batch until the frame ends; draw them before reading back.
+        Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
