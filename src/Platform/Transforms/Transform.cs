@@ -26,6 +26,10 @@ public sealed class Transform
     /// compare it to skip work on objects that did not move.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever any transform changes, so physics queries can tell in one compare
+    /// whether any collider may have moved since they last looked.</summary>
+    internal static int ChangeStamp;
+
     public SceneObject sceneObject { get; }
 
     internal Transform(SceneObject owner) => sceneObject = owner;
@@ -224,6 +228,7 @@ public sealed class Transform
     internal void MarkDirty()
     {
         Version++;
+        ChangeStamp++;
         if (_dirty) return;
         _dirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
