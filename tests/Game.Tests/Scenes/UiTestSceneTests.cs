@@ -54,7 +54,7 @@ public sealed class UiTestSceneTests : EngineTestBase
     // ---- loading -------------------------------------------------------------------------
 
     [Fact]
-    public void The_scene_loads_without_a_warning_and_everything_it_draws_is_inside_the_screen()
+    public void The_scene_loads_without_a_warning_and_everything_it_draws_is_on_the_screen_with_its_glyphs()
     {
         Load();
         lock (Logged) Assert.DoesNotContain(Logged, e => e.Level >= LogLevel.Warning);
@@ -65,6 +65,12 @@ public sealed class UiTestSceneTests : EngineTestBase
             var r = rect.screenRect;
             Assert.True(r.xMin >= screen.xMin - 0.5f && r.yMin >= screen.yMin - 0.5f && r.xMax <= screen.xMax + 0.5f && r.yMax <= screen.yMax + 0.5f,
                 $"{rect.sceneObject.Path} at {r} leaves the screen");
+        }
+        // raylib draws nothing for a character no face of the label's font has.
+        foreach (var label in SceneObject.FindObjectsOfType<TextLabel>())
+        {
+            var missing = label.GetLayout().missing;
+            Assert.True(missing.Count == 0, $"{label.sceneObject.Path}: no glyph for " + string.Join(" ", missing.Select(c => $"U+{c:X4}")));
         }
     }
 
