@@ -17,12 +17,12 @@ public sealed class UiTestSceneTests : EngineTestBase
 {
     private ManualPointerSource _pointer = null!;
 
-    private void Load()
+    private void Load(float width = 1920, float height = 1080)
     {
         Engine.SceneSource = new YamlSceneSource(QuietHalls.Platform.Data.Assets.Root);
         Assert.True(Engine.LoadSceneImmediately("UiTest"));
         var ui = Engine.Module<UiSystem>();
-        ui.screenSize = new Vector2(1920, 1080);
+        ui.screenSize = new Vector2(width, height);
         _pointer = new ManualPointerSource();
         ui.pointerSource = _pointer;
         Step(2);
@@ -54,19 +54,11 @@ public sealed class UiTestSceneTests : EngineTestBase
     // ---- loading -------------------------------------------------------------------------
 
     [Fact]
-    public void The_scene_loads_without_a_warning_and_everything_it_draws_is_on_the_screen_with_its_glyphs()
+    public void The_scene_loads_without_a_warning_and_every_label_has_its_glyphs()
     {
         Load();
         lock (Logged) Assert.DoesNotContain(Logged, e => e.Level >= LogLevel.Warning);
-        var screen = new Rect(0, 0, 1920, 1080);
-        foreach (var rect in SceneObject.FindObjectsOfType<UiRect>())
-        {
-            if (rect.GetComponent<Canvas>() != null || !rect.sceneObject.activeInHierarchy) continue;
-            var r = rect.screenRect;
-            Assert.True(r.xMin >= screen.xMin - 0.5f && r.yMin >= screen.yMin - 0.5f && r.xMax <= screen.xMax + 0.5f && r.yMax <= screen.yMax + 0.5f,
-                $"{rect.sceneObject.Path} at {r} leaves the screen");
-        }
-        // raylib draws nothing for a character no face of the label's font has.
+        // raylib draws nothing for a character that no face of the label's font has.
         foreach (var label in SceneObject.FindObjectsOfType<TextLabel>())
         {
             var missing = label.GetLayout().missing;
@@ -74,10 +66,22 @@ public sealed class UiTestSceneTests : EngineTestBase
         }
     }
 
-    [Fact]
-    public void The_panels_and_sticks_do_not_cover_one_another()
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(2340, 1080)]
+    [InlineData(2560, 1080)]
+    public void On_desktop_and_phone_screens_everything_is_on_the_screen_and_the_panels_keep_apart(float width, float height)
     {
-        Load();
+        Load(width, height);
+        var screen = new Rect(0, 0, width, height);
+        foreach (var rect in SceneObject.FindObjectsOfType<UiRect>())
+        {
+            if (rect.GetComponent<Canvas>() != null || !rect.sceneObject.activeInHierarchy) continue;
+            var r = rect.screenRect;
+            Assert.True(r.xMin >= screen.xMin - 0.5f && r.yMin >= screen.yMin - 0.5f && r.xMax <= screen.xMax + 0.5f && r.yMax <= screen.yMax + 0.5f,
+                $"{rect.sceneObject.Path} at {r} leaves the screen");
+        }
         // A press on one of these must never land on another: they are the hit areas of the screen.
         var blocks = new[] { "Canvas/Tasks", "Canvas/Panel", "Canvas/FixedJoystick", "Canvas/DynamicJoystick", "Canvas/Languages" };
         for (var i = 0; i < blocks.Length; i++)
