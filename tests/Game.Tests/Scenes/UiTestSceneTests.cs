@@ -177,12 +177,9 @@ public sealed class UiTestSceneTests : EngineTestBase
         Assert.True(lamp.activeSelf);
         Assert.True(Get<Image>("Canvas/Panel/LampToggle/Box/Check").enabled);
 
-        var locked = Get<Button>("Canvas/Panel/LockedButton");
-        _pointer.Press(-1, At("Canvas/Panel/LockedButton", 0.5f, 0.5f));
-        Step();
-        Assert.Equal(SelectionState.Disabled, locked.currentSelectionState);
-        _pointer.Release(-1);
-        Step();
+        Tap(At("Canvas/Panel/LockedButton", 0.5f, 0.5f));
+        Assert.True(lamp.activeSelf);
+        Assert.Equal(SelectionState.Disabled, Get<Button>("Canvas/Panel/LockedButton").currentSelectionState);
     }
 
     [Theory]
@@ -368,16 +365,30 @@ public sealed class UiTestSceneTests : EngineTestBase
         Assert.Equal(rs.fogColor, Camera.main.backgroundColor);
     }
 
+    [Theory]
+    [InlineData("Monitor/Screen")]
+    [InlineData("Globe")]
+    [InlineData("Lamp/Bulb")]
+    [InlineData("Lantern")]
+    [InlineData("Caretaker/Head")]
+    public void The_hall_s_showpieces_are_in_view_and_not_behind_a_panel(string path)
+    {
+        Load();
+        var v = Camera.main!.WorldToViewportPoint(Obj(path).transform.position);
+        Assert.True(v.Z > 0 && v.X is > 0 and < 1 && v.Y is > 0 and < 1, $"{path} at viewport {v}");
+        var onScreen = new Vector2(v.X * 1920, v.Y * 1080);
+        foreach (var panel in new[] { "Canvas/Tasks", "Canvas/Panel", "Canvas/Languages", "Canvas/FixedJoystick" })
+            Assert.False(ScreenRect(panel).Contains(onScreen), $"{path} at {onScreen} is behind {panel}");
+    }
+
     [Fact]
-    public void The_globe_is_outlined_and_in_view()
+    public void The_globe_is_outlined()
     {
         Load();
         var outline = Get<Outline>("Globe");
         Assert.True(outline.isActiveAndEnabled);
         Assert.Contains(Get<MeshRenderer>("Globe"), outline.Renderers);
         Assert.InRange(outline.OutlineWidth, 1f, Outline.MaxWidth);
-        var v = Camera.main!.WorldToViewportPoint(Obj("Globe").transform.position);
-        Assert.True(v.Z > 0 && v.X is > 0 and < 1 && v.Y is > 0 and < 1, $"globe at viewport {v}");
     }
 
     [Fact]
