@@ -220,6 +220,13 @@ public sealed class UiTestSceneTests : EngineTestBase
         Assert.True(dropdown.IsExpanded);
         var items = dropdown.ListObject!.FindChild("Items")!;
         Assert.Equal(FontLibrary.LanguageCount, items.childCount);
+        // Each language's own name, in the caption's font, with every glyph found.
+        for (var i = 0; i < items.childCount; i++)
+        {
+            var label = items.GetChild(i).GetComponentInChildren<TextLabel>()!;
+            Assert.Equal(Languages.All[i].DisplayName, label.text);
+            Assert.Empty(label.GetLayout().missing);
+        }
         var row = items.GetChild(item);
         var rowRect = row.GetComponent<UiRect>()!.screenRect;
         Assert.True(rowRect.yMin >= 0 && rowRect.yMax <= 1080, $"item {item} at {rowRect} is off the screen");
