@@ -117,17 +117,65 @@ public sealed class ItemAndUseableTests : InteractionFixture
         Assert.Equal(otherPoint.transform.position, crate.transform.position);
     }
 
+    /// <summary>Stands in for a catcher: takes what its attack trigger passes on.</summary>
+    private sealed class CatcherStandIn : Component
+    {
+        public readonly List<(Collider collider, bool flying)> Attacks = new();
+        public void AttackByItemF(Collider other) => Attacks.Add((other, other.sceneObject.GetComponent<ItemF>()?.IsFlying ?? false));
+    }
+
+    [Fact]
+    public void The_attack_trigger_passes_what_enters_it_to_its_catcher()
+    {
+        Build();
+        var catcher = Add<CatcherStandIn>(Make("Guard"));
+        var trigger = Add<GetAttackByItemF>(Make("AttackTrigger"), t => t.botCatchChildren = catcher);
+        var item = MakeItem("Trophy", new Vector3(10, 0, 10));
+        Step();
+        var collider = item.sceneObject.GetComponent<BoxCollider>()!;
+        trigger.SendMessage("OnTriggerEnter", collider);
+        Assert.Equal(new[] { (collider as Collider, true) }, catcher.Attacks);
+        // A trigger whose catcher is gone passes nothing on and does not fail.
+        SceneObject.Destroy(catcher.sceneObject);
+        Step();
+        trigger.SendMessage("OnTriggerEnter", collider);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_teleport_moves_only_the_player_and_switches_itself_off_after_one_use_when_asked(bool once)
+    {
+        Build();
+        var destination = Make("Destination");
+        destination.transform.position = new Vector3(7, 1, 7);
+        var gate = Add<Teleport_object>(Make("Gate"), t => { t.TeleportToObject = destination.transform; t.isOneTimeTeleport = once; });
+        var playerCollider = Add<BoxCollider>(Player);
+        var crate = Make("Crate");
+        var crateCollider = Add<BoxCollider>(crate);
+        Step();
+        gate.SendMessage("OnTriggerEnter", crateCollider);
+        Assert.Equal(Vector3.Zero, crate.transform.position);
+        gate.SendMessage("OnTriggerEnter", playerCollider);
+        Assert.Equal(destination.transform.position, Player.transform.position);
+        Assert.Equal(!once, gate.sceneObject.activeSelf);
+        Assert.Equal(once, Logged.Any(e => e.Message == "ok"));
+    }
+
     [Fact]
     public void Using_twice_fires_the_use_event_twice_and_the_first_use_event_once()
     {
         Build();
-        var u = Add<UseableObject>(Make("Box"));
-        int uses = 0, first = 0;
+        int uses = 0, first = 0, enabled = 0;
+        var u = Add<UseableObject>(Make("Box"), x => x.callVoidOnEnable.AddListener(() => enabled++));
         u.callVoidOnUsing.AddListener(() => uses++);
         u.callVoidOnUsingFirstTime.AddListener(() => first++);
         u.UseGameObject();
         u.UseGameObject();
         Assert.Equal((2, 1), (uses, first));
+        u.enabled = false;
+        u.enabled = true;
+        Assert.Equal(2, enabled);
     }
 
     [Theory]
