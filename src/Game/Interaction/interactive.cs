@@ -36,6 +36,12 @@ public sealed class interactive : Component
     {
         ["ItemF"] = (d, c) => d.LookAtItem((ItemF)c),
         ["UseableObject"] = (d, c) => d.LookAtUseableObject((UseableObject)c),
+        // The general relay: whatever scene data wired to its first event happens on "Interact".
+        ["CallScriptEvent"] = (d, c) =>
+        {
+            d.KeyLine(41);
+            if (d.Pressed("Interact")) ReachByName.Get<SceneEvent?>(c, "CallVoid", null)?.Invoke();
+        },
     };
 
     /// <summary>Adds (or replaces) the case of a kind of object.</summary>
