@@ -4,9 +4,10 @@ using QuietHalls.Platform;
 namespace QuietHalls.Game;
 
 /// <summary>
-/// The small walker of the interaction test room: "Move" walks on the floor plane inside a box,
-/// "MouseDelta" turns the body and tilts the head. It lets a person reach and aim at things in a
-/// room that has no full player; it stops while the game is paused.
+/// The small walker of the interaction test room: "Move" (or the on-screen stick on phones) walks
+/// on the floor plane inside a box, the look deltas of the input controller (the mouse, or drags
+/// on the look field on phones) turn the body and tilt the head. It lets a person reach and aim at
+/// things in a room that has no full player; it stops while the game is paused.
 /// </summary>
 public sealed class InteractionTestWalker : Component
 {
@@ -22,6 +23,7 @@ public sealed class InteractionTestWalker : Component
     private const int SettleFrames = 5;
     private const float MaxPixelsPerFrame = 300f;
     private GlobalManager? _globalManager;
+    private Vector2 _look;
 
     protected override void OnStart()
     {
@@ -32,14 +34,18 @@ public sealed class InteractionTestWalker : Component
             var x = head.localEulerAngles.X;
             _pitch = x > 180f ? x - 360f : x;
         }
-        Cursor.lockState = CursorLock.Locked;
+        Cursor.lockState = _globalManager is { isMobileVersion: true } ? CursorLock.Confined : CursorLock.Locked;
+        var controller = _globalManager?.inputController;
+        if (controller != null) controller.RotationInputReceived += d => _look += d;
     }
 
     protected override void OnUpdate()
     {
         if (Time.timeScale == 0f || _globalManager == null) return;
-        var look = ActionKeys.Action(_globalManager, "MouseDelta")?.ReadValue<Vector2>() ?? Vector2.Zero;
-        if (Cursor.lockState != CursorLock.Locked) _framesSinceLock = 0;
+        var look = _look;
+        _look = Vector2.Zero;
+        var mobile = _globalManager.isMobileVersion;
+        if (!mobile && Cursor.lockState != CursorLock.Locked) _framesSinceLock = 0;
         else if (_framesSinceLock < SettleFrames) _framesSinceLock++;
         if (_framesSinceLock >= SettleFrames && float.IsFinite(look.X) && float.IsFinite(look.Y) && look.Length() < MaxPixelsPerFrame)
         {
@@ -48,7 +54,9 @@ public sealed class InteractionTestWalker : Component
         }
         transform.rotation = VectorMath.Euler(0f, _yaw, 0f);
         if (head != null) head.localRotation = VectorMath.Euler(_pitch, 0f, 0f);
-        var move = ActionKeys.Action(_globalManager, "Move")?.ReadValue<Vector2>() ?? Vector2.Zero;
+        var move = mobile && _globalManager._joystick != null
+            ? _globalManager._joystick.Direction
+            : ActionKeys.Action(_globalManager, "Move")?.ReadValue<Vector2>() ?? Vector2.Zero;
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         var step = (transform.right * move.X + transform.forward * move.Y) * speed * Time.deltaTime;
         step.Y = 0f;

@@ -16,14 +16,14 @@ public sealed class InteractionTestRoomTests : EngineTestBase
     private FastInventory _inventory = null!;
     private InputSystem Input => Engine.Module<InputSystem>();
 
-    private void Load()
+    private void Load(bool walker = false)
     {
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
         Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);
         Assert.True(Engine.LoadSceneImmediately("InteractionTest"));
         Engine.Module<UiSystem>().screenSize = new Vector2(1280, 720);
         _player = SceneObject.Find("Player")!;
-        _player.GetComponent<InteractionTestWalker>()!.enabled = false;
+        _player.GetComponent<InteractionTestWalker>()!.enabled = walker;
         _head = _player.transform.Find("Head")!;
         _inventory = _player.GetComponent<FastInventory>()!;
         // Everything settles on its table.
@@ -58,6 +58,24 @@ public sealed class InteractionTestRoomTests : EngineTestBase
         Face(item.transform.position + new Vector3(0, 0.03f, 0), fromBehind ? -1.2f : 1.2f);
         Tap(Key.E);
         Assert.False(item.activeSelf, $"{name} was not picked up");
+    }
+
+    [Fact]
+    public void The_rooms_walker_walks_with_the_keys_and_turns_with_the_mouse()
+    {
+        Load(walker: true);
+        var start = _player.transform.position;
+        Input.Scripted.Press(Key.W);
+        StepSeconds(0.5f);
+        Input.Scripted.Release(Key.W);
+        Step();
+        Assert.InRange(_player.transform.position.Z - start.Z, 0.9f, 1.3f);
+        Input.Scripted.Value("<Mouse>/Delta", new Vector2(100, 0));
+        Step(2);
+        Assert.InRange(_player.transform.eulerAngles.Y, 11f, 13f);
+        Input.Scripted.Value("<Mouse>/Delta", new Vector2(0, 100));
+        Step(2);
+        Assert.InRange(_head.localEulerAngles.X, 347f, 349f);
     }
 
     [Fact]
