@@ -181,6 +181,24 @@ public sealed class InventoryTests : InteractionFixture
     }
 
     [Fact]
+    public void A_language_change_rewrites_the_hint_and_gives_the_labels_the_reading_font()
+    {
+        Build();
+        var item = MakeItem("Toy_Ball", new Vector3(10, 0, 10));
+        Step();
+        Inventory.AddObjectToInventory(item);
+        var english = HintLabel.text;
+        Prefs.SetInt(LanguageSetting.LanguageNumberKey, 1);
+        Hub.GetComponent<LanguageSetting>()!.changeLanguage(null);
+        Assert.NotEqual(english, HintLabel.text);
+        Assert.Equal(LanguageSetting.GETRowData(57, new[] { "Q" }) + LanguageSetting.GETRowData(58, null), HintLabel.text);
+        var (font, _) = LanguageSetting.GETFont(1);
+        Assert.Same(font, HintLabel.font);
+        Assert.Same(font, UseLabel.font);
+        Assert.Same(font, PromptLabel.font);
+    }
+
+    [Fact]
     public void The_in_hand_model_of_the_held_item_shows()
     {
         var ballModel = Make("Toy_Ball");
