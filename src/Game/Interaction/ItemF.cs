@@ -188,12 +188,13 @@ public sealed class ItemF : Component
         SetPassThrough(true);
         StopAllRoutines();
         _landingPending = false;
-        if (Rigidbody == null)
+        var body = Rigidbody;
+        if (body == null)
         {
             SetPassThrough(false);
             return;
         }
-        _rigidbody.collisionDetectionMode = CollisionDetectionMode.Continuous;
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         // An item in a pocket (or one not yet enabled) has no routines; the check starts when it is enabled.
         if (isActiveAndEnabled) StartRoutine(Landing());
         else _landingPending = true;

@@ -13,7 +13,10 @@ public static class ItemIcons
 {
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
+    // Registered as the game's code loads, before any scene binds an icon field.
+#pragma warning disable CA2255
     [ModuleInitializer]
+#pragma warning restore CA2255
     internal static void RegisterLoader() => AssetBinder.Register(Load);
 
     public static Sprite? Load(string assetPath)

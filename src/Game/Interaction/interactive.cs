@@ -2,6 +2,9 @@ using System.Numerics;
 using QuietHalls.Platform;
 using QuietHalls.Platform.UI;
 
+// Scene data and other components address this class by its lower-case name.
+#pragma warning disable CS8981
+
 namespace QuietHalls.Game;
 
 /// <summary>What the dispatcher does while the player looks at an object whose first component is
