@@ -193,9 +193,10 @@ public sealed class MenuSettings : Component
     private string StoredFramerateFlag()
     {
         var key = KeyFramerate;
-        var v = Prefs.GetString(key, "F");
+        var v = Prefs.GetString(key, "\0");
         if (v == "T" || v == "F") return v;
-        Log.Warning($"Setting {key}: \"{v}\" is neither T nor F; the frame counter stays off");
+        if (v == "\0" && !Prefs.HasKey(key)) return "F";
+        Log.Warning($"Setting {key}: the stored value is neither T nor F; the frame counter stays off");
         Prefs.SetString(key, "F");
         return "F";
     }
