@@ -53,6 +53,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly int _locOutlineWidth, _locOutlineColor, _locViewSize;
 
     public RenderStats Stats;
+    private readonly DynamicBatcher _batcher = new();
+    /// <summary>Merge small moving meshes by material each frame (on unless measuring without).</summary>
+    public bool MergeSmallMeshes = true;
     public bool DrawDebugLines;
     private readonly Action<Vector3, Vector3, PColor> _lineSink;
 
@@ -119,6 +122,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     // ---- the frame ----------------------------------------------------------------------
+
+    /// <summary>After a scene change: drops GPU copies of meshes and labels nothing draws any more.</summary>
+    public void ForgetUnused(RenderingModule module)
+    {
+        var live = new HashSet<Platform.Mesh>(ReferenceEqualityComparer.Instance) { _quad };
+        foreach (var r in module.Renderers) if (r is MeshRenderer { mesh: { } m }) live.Add(m);
+        foreach (var b in module.Batches) live.Add(b.mesh);
+        _gpu.Forget(m => !live.Contains(m));
+        List<WorldText>? gone = null;
+        foreach (var (t, e) in _texts)
+            if (t.isDestroyed) { if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture); (gone ??= new()).Add(t); }
+        if (gone != null) foreach (var t in gone) _texts.Remove(t);
+    }
 
     /// <summary>Draws all cameras; call between BeginDrawing and EndDrawing.</summary>
     public void DrawFrame(RenderingModule module, int screenW, int screenH, float time)
@@ -231,7 +247,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // Solid things.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
-        foreach (var item in _list.Opaque) DrawItem(item);
+        DrawOpaque();
 
         // Outlines round what game code has lit.
         if (_list.Outlines.Count > 0) DrawOutlines(w, h);
@@ -377,6 +393,33 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.SetShaderValue(_lit, _locFlat, m.flatShading ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(_lit, _locUnlit, m.renderMode == RenderMode.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Solid things: big meshes one by one, front to back, then the small moving ones
+    /// merged by material.</summary>
+    private void DrawOpaque()
+    {
+        _batcher.Clear();
+        var items = _list.Opaque;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (MergeSmallMeshes && DynamicBatcher.CanMerge(item)) _batcher.Add(item, i);
+            else DrawItem(item);
+        }
+        for (var g = 0; g < _batcher.GroupCount; g++)
+        {
+            var group = _batcher[g];
+            if (group.Items.Count == 1) { DrawItem(items[group.Items[0]]); continue; }
+            var mesh = _batcher.Build(g, items);
+            var m = group.Material;
+            UseLightsFor(group.Bounds);
+            UseMaterial(m, _gpu.GetTexture(m.mainTexture), new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+            RL.DrawMesh(mesh, _litMaterial, Matrix4x4.Identity);
+            Stats.DrawCalls++;
+            Stats.ObjectsDrawn += group.Items.Count;
+            Stats.Triangles += mesh.TriangleCount;
+        }
     }
 
     private void DrawItem(in DrawItem item)
@@ -576,6 +619,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (var p in _scratch.Values) { RL.UnloadRenderTexture(p.a); RL.UnloadRenderTexture(p.b); }
         _scratch.Clear();
         foreach (var v in _litVariants) RL.UnloadShader(v);
+        _batcher.Dispose();
         RL.UnloadShader(_outline);
     }
 }
