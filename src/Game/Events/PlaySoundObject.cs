@@ -208,6 +208,7 @@ public sealed class PlaySoundObject : Component
 
 /// <summary>One ambient sound of <see cref="PlaySoundRandomTime"/>: the object whose relay fires,
 /// and the random pause after it.</summary>
+[SceneData]
 public sealed class useGameObject
 {
     public SceneObject? gameObjectToUse;

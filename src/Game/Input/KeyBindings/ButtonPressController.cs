@@ -34,6 +34,10 @@ public sealed class ButtonPressController : Component
     };
 
     private static GlobalManager? _hubStatic;
+    private static ClassWideEvent _onBindingChanged = new();
+
+    /// <summary>Raised after a binding was loaded or changed; prompts that name keys redraw.</summary>
+    public static ClassWideEvent OnBindingChanged => _onBindingChanged;
     private static readonly HashSet<string> _missingLogged = new();
 
     static ButtonPressController() => GameStatics.OnReset(() =>
@@ -47,6 +51,7 @@ public sealed class ButtonPressController : Component
         VerticalMoveSpeed = 0f;
         _hubStatic = null;
         _missingLogged.Clear();
+        _onBindingChanged = new ClassWideEvent();
     });
 
     private GlobalManager? _globalManager;
@@ -80,6 +85,7 @@ public sealed class ButtonPressController : Component
         }
         ControllerButtons[name] = key;
         ApplyToPlayerInputs(name, key);
+        _onBindingChanged.Raise();
     }
 
     private static void ApplyToPlayerInputs(string name, Key key)
