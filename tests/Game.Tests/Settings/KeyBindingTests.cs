@@ -196,3 +196,20 @@ public sealed class KeyBindingTests : InputFixture
         Assert.Equal(Math.Sign(horizontal), ButtonPressController.HorizontalMoveSpeed, 5);
     }
 }
+
+public sealed class MobileBindingTests : InputFixture
+{
+    [Fact]
+    public void On_phones_the_queries_fall_back_to_the_hubs_on_screen_buttons()
+    {
+        Build(mobile: true, controlsPrefab: "prefabs/ui/mobile_controls");
+        GlobalManager.isMobileVersionStatic = true;
+        Make("Bindings").AddComponent<ButtonPressController>();
+        Step(2);
+        var jump = Hub.mobileButtonsVoids["Button_Jump"];
+        jump.IsPressed = true;
+        Assert.True(ButtonPressController.isButtonPressedDown("Button_Jump", true));
+        Assert.False(jump.IsPressed);
+        Assert.False(ButtonPressController.isButtonPressedDown("Button_Jump", true));
+    }
+}
