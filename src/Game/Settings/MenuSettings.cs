@@ -47,6 +47,9 @@ public sealed class MenuSettings : Component
     public Dropdown? dropDownVSync;
     public Dropdown? dropDownFPSLimit;
     public SceneObject? frameRateGameObject;
+    /// <summary>The menu's language drop-down, shown at the stored language when the menu is made
+    /// (the phone menu is made later than the language is loaded).</summary>
+    public Dropdown? dropDownLanguage;
 
     public List<AudioSourceSettings> gameObjectsWithAudioSource = new();
     public List<AudioSourceSettings> gameObjectsWithMusicAudioSource = new();
@@ -179,6 +182,8 @@ public sealed class MenuSettings : Component
         dropDownTextureQuality?.SetValueWithoutNotify(StoredIndex(KeyTextureQuality, IsMobile ? 2 : 0));
         dropDownVSync?.SetValueWithoutNotify(StoredIndex(KeyVSync, IsMobile ? 0 : 1));
         dropDownFPSLimit?.SetValueWithoutNotify(StoredIndex(KeyFPSLimit, 2));
+        if (dropDownLanguage != null && Prefs.HasKey(LanguageSetting.LanguageNumberKey))
+            dropDownLanguage.SetValueWithoutNotify(Prefs.GetInt(LanguageSetting.LanguageNumberKey, 0));
     }
 
     private static void LoadSlider(Slider? slider, TextLabel? label, float value)

@@ -58,4 +58,31 @@ public sealed class MenuActionTests : MenuFixture
         Menu.CloseTheGame();
         Assert.True(AppInfo.QuitRequested);
     }
+
+    [Fact]
+    public void Option_texts_follow_the_language_and_the_language_drop_down_shows_the_stored_language()
+    {
+        Prefs.SetInt(LanguageSetting.LanguageNumberKey, 1);
+        Make("Language").AddComponent<LanguageSetting>();
+        Step();
+        var holder = Make("Quality");
+        holder.SetActive(false);
+        var quality = holder.AddComponent<Dropdown>();
+        quality.AddOptions(new[] { "Full", "Half", "4x" });
+        holder.AddComponent<LocalisedDropdownOptions>().numbersOfRows = new[] { 26, 27, 0 };
+        holder.SetActive(true);
+        Step();
+        Assert.Equal(LanguageSetting.GETRowData(26, null), quality.options[0].text);
+        Assert.NotEqual("Full", quality.options[0].text);
+        Assert.Equal("4x", quality.options[2].text);
+
+        var languages = Make("Languages").AddComponent<Dropdown>();
+        languages.AddOptions(new[] { "English", "Русский", "Deutsch" });
+        MenuObject = Make("Menu");
+        MenuObject.SetActive(false);
+        var menu = MenuObject.AddComponent<MenuSettings>();
+        menu.dropDownLanguage = languages;
+        MenuObject.SetActive(true);
+        Assert.Equal(1, languages.value);
+    }
 }
