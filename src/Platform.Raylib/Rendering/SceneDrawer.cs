@@ -35,6 +35,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Platform.Mesh _quad = Platform.Mesh.Quad();
     private readonly Dictionary<WorldText, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _unknownEffects = new();
+    private readonly HashSet<string> _missingFonts = new();
     // Scratch pictures for effects, one pair per size in use (the screen, each monitor size).
     private readonly Dictionary<(int w, int h), (RenderTexture2D a, RenderTexture2D b)> _scratch = new();
     // What each lighting variant was last given, so unchanged uniforms are not sent again.
@@ -473,7 +474,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture);
             e.Plain = text.PlainText;
-            var img = RL.ImageText(e.Plain, text.fontSize, RlColor.White);
+            var img = RenderLetters(text, e.Plain);
             RL.ImageFlipVertical(ref img);
             e.Texture = RL.LoadTextureFromImage(img);
             RL.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
@@ -501,6 +502,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.SetShaderValue(_lit, _locUv, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(world)));
         Stats.DrawCalls++;
+    }
+
+    /// <summary>The label's letters as a picture: in its font file when it names one (loaded with
+    /// just the letters it needs, so any language works), else in raylib's built-in letters.</summary>
+    private Image RenderLetters(WorldText text, string letters)
+    {
+        var path = text.fontPath == null ? null : _gpu.Resolve(text.fontPath);
+        if (text.fontPath != null && path == null && _missingFonts.Add(text.fontPath))
+            Log.Warning($"Font file not found: {text.fontPath}; {text} uses the built-in letters");
+        if (path == null) return RL.ImageText(letters, text.fontSize, RlColor.White);
+        var codepoints = new List<int>();
+        for (var i = 0; i < letters.Length; i++)
+        {
+            var cp = char.IsSurrogatePair(letters, i) ? char.ConvertToUtf32(letters[i], letters[++i]) : letters[i];
+            if (cp >= 32 && !codepoints.Contains(cp)) codepoints.Add(cp);
+        }
+        if (codepoints.Count == 0) codepoints.Add(32);
+        var font = RL.LoadFontEx(path, text.fontSize, codepoints.ToArray(), codepoints.Count);
+        try { return RL.ImageTextEx(font, letters, text.fontSize, text.fontSize / 10f, RlColor.White); }
+        finally { RL.UnloadFont(font); }
     }
 
     private void DrawOutlines(int w, int h)

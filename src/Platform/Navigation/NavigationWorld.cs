@@ -427,6 +427,25 @@ public sealed partial class NavigationWorld : EngineModule
 
     // ---- debug view ------------------------------------------------------------------------
 
+    private IDisposable? _debugSource;
+    private readonly List<(Vector3 a, Vector3 b, Color c)> _debugLines = new();
+
+    // The renderer's debug view draws the walkable mesh and the agents' paths beside the physics shapes.
+    protected internal override void OnAttached() => _debugSource = DebugLines.AddSource(DebugSegments);
+
+    protected internal override void OnShutdown()
+    {
+        _debugSource?.Dispose();
+        _debugSource = null;
+    }
+
+    private List<(Vector3 a, Vector3 b, Color c)> DebugSegments()
+    {
+        _debugLines.Clear();
+        CollectDebugLines(_debugLines);
+        return _debugLines;
+    }
+
     private static readonly Color[] AreaColours =
     {
         new(0.2f, 0.6f, 1f), new(0.5f, 0.5f, 0.5f), new(1f, 0.8f, 0.1f), new(0.3f, 0.9f, 0.4f),
