@@ -118,6 +118,33 @@ public sealed class KeyBindingTests : InputFixture
         Assert.False(_panel.activeSelf);
     }
 
+    [Fact]
+    public void Closing_the_menu_during_the_wait_shows_the_key_again_and_binds_nothing()
+    {
+        BuildBindings();
+        _buttons["Button_Interact"].setPref();
+        Step(2);
+        _buttons["Button_Interact"].sceneObject.parent!.SetActive(false);
+        Assert.Equal("E", Label("Button_Interact"));
+        InputSystem.Scripted.Press(Key.R);
+        Step(2);
+        Assert.Equal("E", Prefs.GetString("Button_Interact"));
+        Assert.False(_buttons["Button_Interact"].IsWaitingForKey);
+    }
+
+    [Fact]
+    public void A_key_tapped_within_one_frame_binds_nothing_and_the_button_shows_its_key_again()
+    {
+        BuildBindings();
+        _buttons["Button_Interact"].setPref();
+        Step(2);
+        InputSystem.Scripted.Tap(Key.R);
+        Step(2);
+        Assert.Equal("E", Prefs.GetString("Button_Interact"));
+        Assert.Equal("E", Label("Button_Interact"));
+        Assert.True(LogContains("No key held, not changing anything"));
+    }
+
     [Theory]
     [InlineData("Banana")]
     [InlineData("F13")]
