@@ -55,6 +55,9 @@ public sealed class SettingsSceneTests : EngineTestBase
         Assert.Equal("Flag: set (stored)", Text("MainCanvas/Relays/FlagStatus"));
         Assert.Equal(1, Prefs.GetInt("SettingsTest_PosterFlag"));
 
+        Find("MainCanvas/Relays/BrushSlider").GetComponent<Slider>()!.value = 7.6f;
+        Assert.Equal("Brush size: 7", Text("MainCanvas/Relays/BrushSize"));
+
         StepSeconds(12f);
         Assert.StartsWith("Random sound: ", Text("MainCanvas/Relays/AmbientStatus"));
         Assert.NotEqual("Random sound: waiting", Text("MainCanvas/Relays/AmbientStatus"));
