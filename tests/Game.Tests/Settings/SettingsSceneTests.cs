@@ -102,6 +102,16 @@ public sealed class SettingsSceneTests : EngineTestBase
     }
 
     [Fact]
+    public void A_binding_stored_in_an_earlier_run_drives_the_actions_and_the_prompt_from_the_start()
+    {
+        Prefs.SetString("Button_Interact", "T");
+        Load();
+        Assert.Equal("T — open the door", Text("MainCanvas/Relays/Prompt"));
+        var input = Find("PlayerInput").GetComponent<PlayerInput>()!;
+        Assert.Equal("T", input.actions["Interact"].GetBindingDisplayString(0));
+    }
+
+    [Fact]
     public void Moving_the_music_slider_stores_the_value_and_scales_the_radio()
     {
         Load();
