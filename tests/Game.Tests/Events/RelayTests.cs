@@ -378,6 +378,35 @@ public sealed class ChoiceRelayTests : RelayFixture
     }
 
     [Fact]
+    public void Spawner_picks_among_several_templates_rotates_at_random_and_keeps_the_world_pose_under_its_parent()
+    {
+        var a = Make("A"); a.SetActive(false);
+        var b = Make("B"); b.SetActive(false);
+        var shelf = Make("Shelf");
+        shelf.transform.position = new Vector3(5, 0, 0);
+        var spawner = Make("Spawner").AddComponent<InstantinateGameObject>();
+        spawner.ListGameObjectsToSpawn.AddRange(new[] { a, b });
+        var point = Make("Point");
+        point.transform.position = new Vector3(1, 1, 1);
+        spawner.spawnPoint = point;
+        spawner.parentTransform = shelf.transform;
+        var names = new HashSet<string>();
+        var rotations = new List<Quaternion>();
+        for (var i = 0; i < 20; i++)
+        {
+            spawner.InstantinateGmPublic();
+            var copy = spawner.instantiatedGameObject!;
+            names.Add(copy.name.StartsWith("A") ? "A" : "B");
+            rotations.Add(copy.transform.rotation);
+            Assert.Same(shelf, copy.parent);
+            Assert.True(Vector3.Distance(new Vector3(1, 1, 1), copy.transform.position) < 1e-4f);
+        }
+        Assert.Equal(2, names.Count);
+        Assert.True(rotations.Distinct().Count() > 15);
+        Assert.All(rotations, r => Assert.Equal(1f, r.Length(), 3));
+    }
+
+    [Fact]
     public void Spawner_without_templates_logs_and_spawns_nothing()
     {
         var spawner = Make("Spawner").AddComponent<InstantinateGameObject>();

@@ -79,21 +79,24 @@ public sealed class MenuSettingsTests : MenuFixture
     [InlineData("dropDownFPSLimit", 5)]
     [InlineData("dropDownAntialising", 4)]
     [InlineData("dropDownTextureQuality", -1)]
+    [InlineData("dropDownVSync", 9)]
     public void A_stored_index_outside_the_choices_leaves_the_current_setting(string key, int index)
     {
         Prefs.SetString("toggleIsNeedShowFramerate", "F");
         QualitySettings.targetFrameRate = 30;
         QualitySettings.antiAliasing = 2;
         QualitySettings.globalTextureMipmapLimit = 1;
+        QualitySettings.vSyncCount = 0;
         Prefs.SetInt(key, index);
         BuildMenu();
         var now = key switch
         {
             "dropDownFPSLimit" => QualitySettings.targetFrameRate,
             "dropDownAntialising" => QualitySettings.antiAliasing,
+            "dropDownVSync" => QualitySettings.vSyncCount,
             _ => QualitySettings.globalTextureMipmapLimit,
         };
-        Assert.Equal(key switch { "dropDownFPSLimit" => 30, "dropDownAntialising" => 2, _ => 1 }, now);
+        Assert.Equal(key switch { "dropDownFPSLimit" => 30, "dropDownAntialising" => 2, "dropDownVSync" => 0, _ => 1 }, now);
     }
 
     [Fact]
