@@ -82,6 +82,7 @@ public sealed class InteractionTestRoomTests : EngineTestBase
     public void The_lockbox_opens_only_with_the_key_and_the_tap_hints_at_the_bucket()
     {
         Load();
+        Assert.False(Obj("Canvas/prompt_Help").activeSelf);
         PickUp("Key");
         Face(Obj("Tap").transform.position + new Vector3(0, 0.5f, 0));
         Tap(Key.E);
@@ -91,6 +92,9 @@ public sealed class InteractionTestRoomTests : EngineTestBase
         Tap(Key.H);
         Assert.True(Obj("Canvas/prompt_Help").activeSelf);
         Assert.Equal(LanguageSetting.GETRowData(124, null), Label("prompt_Help").text);
+        // The help label's relays bring the hint up and take it away again after a while.
+        StepSeconds(8.5f);
+        Assert.False(Obj("Canvas/prompt_Help").activeSelf);
 
         Face(Obj("Lockbox").transform.position + new Vector3(0, 0.3f, 0));
         Assert.Contains(LanguageSetting.GETRowData(102, new[] { "" }).Trim(), Label("UseUI").text);
