@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using QuietHalls.Platform;
 
 namespace QuietHalls.Game;
@@ -16,11 +17,22 @@ public static class ActionKeys
 
     public static bool Pressed(GlobalManager? hub, string name) => Action(hub, name)?.WasPressedThisFrame() ?? false;
 
-    /// <summary>The display string of the action's first binding, or empty when there is none.</summary>
+    private sealed class Shown { public string? path; public string text = ""; }
+    private static readonly ConditionalWeakTable<InputAction, Shown> Cache = new();
+
+    /// <summary>The display string of the action's first binding, or empty when there is none.
+    /// Prompts ask every frame, so the text is kept until the binding changes.</summary>
     public static string KeyText(GlobalManager? hub, string name)
     {
         var action = Action(hub, name);
         if (action == null || action.bindings.Count == 0) return "";
-        return action.GetBindingDisplayString(0);
+        var path = action.bindings[0].effectivePath;
+        var shown = Cache.GetOrCreateValue(action);
+        if (!ReferenceEquals(shown.path, path) || shown.path == null)
+        {
+            shown.path = path;
+            shown.text = action.GetBindingDisplayString(0);
+        }
+        return shown.text;
     }
 }

@@ -212,10 +212,25 @@ public sealed class interactive : Component
     {
         if (_useUI != null)
         {
-            _useUI.text = "\n\n" + KeyText("Interact") + LanguageSetting.GETRowData(row, null);
+            _useUI.text = Joined("\n\n", KeyText("Interact"), LanguageSetting.GETRowData(row, null));
             _useUI.enabled = true;
         }
         AddButton("Button_Interact");
+    }
+
+    // The use label is rewritten every frame something is looked at; the same parts give the
+    // same text, so the last few joins are kept instead of building the string again.
+    private readonly (string a, string b, string c, string joined)[] _joins = new (string, string, string, string)[6];
+    private int _nextJoin;
+
+    private string Joined(string a, string b, string c)
+    {
+        foreach (var j in _joins)
+            if (j.joined != null && ReferenceEquals(j.a, a) && ReferenceEquals(j.b, b) && ReferenceEquals(j.c, c)) return j.joined;
+        var joined = a + b + c;
+        _joins[_nextJoin] = (a, b, c, joined);
+        _nextJoin = (_nextJoin + 1) % _joins.Length;
+        return joined;
     }
 
     /// <summary>Row N in the use label with "{0}" filled by the "Interact" key.</summary>
@@ -342,10 +357,10 @@ public sealed class interactive : Component
         if (item.nameOfObject == "Vitamins")
         {
             SetOverObjectLabel(item.lookAtItems());
-            var text = KeyText("Interact") + LanguageSetting.GETRowData(48, null);
+            var text = Joined("", KeyText("Interact"), LanguageSetting.GETRowData(48, null));
             if (_globalManager is { IsKnowAboutPills: true })
             {
-                text += "\n\n" + KeyText("UseInHand") + LanguageSetting.GETRowData(47, null);
+                text = Joined(text, Joined("\n\n", KeyText("UseInHand"), LanguageSetting.GETRowData(47, null)), "");
                 AddButton("Button_Interact");
                 AddButton("Button_UseInHand");
             }
