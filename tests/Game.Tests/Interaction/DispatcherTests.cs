@@ -72,6 +72,18 @@ public sealed class DispatcherTests : InteractionFixture
     }
 
     [Fact]
+    public void Prompts_follow_a_rebound_interact_key()
+    {
+        Build();
+        MakeItem("Toy_Ball", Ahead(1.5f));
+        Step();
+        Assert.StartsWith("\n\nE", UseLabel.text);
+        Hub.playerInput!.actions.FindAction("Interact")!.RebindToKey(0, Key.G);
+        Step();
+        Assert.StartsWith("\n\nG", UseLabel.text);
+    }
+
+    [Fact]
     public void An_unknown_kind_of_object_and_a_bare_object_behave_like_empty_space_for_the_labels()
     {
         Build();
