@@ -234,11 +234,15 @@ public sealed class FastInventory : Component
         var delayed = held.GetComponent("CallScriptWithDelay");
         if (delayed != null && ReachByName.TryCall(delayed, "callVoidWithDelay1", out var routine) && routine is IEnumerator steps)
             delayed.StartRoutine(steps);
+        var item = held.GetComponent<ItemF>();
         if (isNeedTurnOffColiders)
             foreach (var c in held.GetComponents<Collider>())
-                if (!c.isTrigger) c.enabled = false;
+                if (!c.isTrigger && c.enabled)
+                {
+                    c.enabled = false;
+                    item?.NoteColliderOffForThrow(c);
+                }
         held.SetActive(true);
-        var item = held.GetComponent<ItemF>();
         held.GetComponent<RigidBody>()?.AddForce(-firePower * held.transform.forward, ForceMode.VelocityChange);
         item?.ChangeRigidBodyCollisionDetection();
         EmptyActiveSlot();

@@ -163,10 +163,21 @@ public sealed class ItemF : Component
 
     public void SetParentToNull() => transform.SetParent(null);
 
-    /// <summary>Puts the item back where it lay at its first frame; whether it is active stays as it is.</summary>
+    private readonly List<Collider> _collidersOffForThrow = new();
+
+    /// <summary>A throw that flies through everything switched this collider off; a reset puts it back on.</summary>
+    public void NoteColliderOffForThrow(Collider collider)
+    {
+        if (!_collidersOffForThrow.Contains(collider)) _collidersOffForThrow.Add(collider);
+    }
+
+    /// <summary>Puts the item back where it lay at its first frame, solid again after a throw that
+    /// switched its colliders off; whether it is active stays as it is.</summary>
     public void setToSpawnParams()
     {
         StopAllRoutines();
+        foreach (var c in _collidersOffForThrow) if (Alive(c)) c.enabled = true;
+        _collidersOffForThrow.Clear();
         if (!_spawnRecorded) RecordSpawnPose();
         if (_rigidbody != null)
         {

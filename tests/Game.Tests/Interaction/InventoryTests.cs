@@ -91,6 +91,10 @@ public sealed class InventoryTests : InteractionFixture
         Assert.Equal(speed, item.Rigidbody!.velocity.Length(), 2);
         Assert.Equal(collidersOn, item.sceneObject.GetComponent<BoxCollider>()!.enabled);
         Assert.True(item.IsFlying);
+        // Taken back by a grown-up, the syringe is solid again where it started.
+        item.setToSpawnParams();
+        Assert.True(item.sceneObject.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(new Vector3(10, 0, 10), item.transform.position);
     }
 
     [Fact]
