@@ -39,12 +39,13 @@ public static class Screen
 /// cameras with a <see cref="targetTexture"/> draw into it before any camera draws on screen.
 /// Screen points are in pixels from the lower left corner of the view; viewport points are 0..1.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IModuleMember
 {
     public const string MainCameraTag = "MainCamera";
 
     private float _fov = 60f, _near = 0.3f, _far = 1000f;
     internal int _registeredIndex = -1;
+    ref int IModuleMember.Slot => ref _registeredIndex;
 
     /// <summary>Vertical field of view in degrees (1..179).</summary>
     public float fieldOfView

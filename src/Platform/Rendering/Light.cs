@@ -7,10 +7,11 @@ public enum LightType { Directional, Point, Spot }
 /// range) or the flashlight (spot, a cone of <see cref="spotAngle"/> along the forward). The
 /// drawing takes one directional light, the nearest point lights and the strongest spot light.
 /// </summary>
-public sealed class Light : Component
+public sealed class Light : Component, IModuleMember
 {
     private float _intensity = 1f, _range = 10f, _spotAngle = 30f;
     internal int _registeredIndex = -1;
+    ref int IModuleMember.Slot => ref _registeredIndex;
 
     public LightType type { get; set; } = LightType.Point;
     public Color color { get; set; } = Color.white;

@@ -5,7 +5,7 @@ namespace QuietHalls.Platform;
 /// is enabled: items and fixtures light up while the player looks at them. Game code switches it
 /// on and off; the width is in pixels on screen.
 /// </summary>
-public sealed class Outline : Component
+public sealed class Outline : Component, IModuleMember
 {
     public enum Mode
     {
@@ -19,6 +19,7 @@ public sealed class Outline : Component
     private float _width = 2f;
     private readonly List<MeshRenderer> _renderers = new();
     internal int _registeredIndex = -1;
+    ref int IModuleMember.Slot => ref _registeredIndex;
 
     public const float MaxWidth = 10f;
 

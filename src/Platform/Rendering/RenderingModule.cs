@@ -83,40 +83,31 @@ public sealed class RenderingModule : EngineModule
         r._registeredIndex = -1;
     }
 
-    internal void Register(Camera c) { if (c._registeredIndex < 0) { c._registeredIndex = _cameras.Count; _cameras.Add(c); } }
-    internal void Unregister(Camera c)
+    internal void Register(Camera c) => AddOrdered(_cameras, c);
+    // Removal keeps the order cameras were switched on in: it breaks depth ties.
+    internal void Unregister(Camera c) => RemoveOrdered(_cameras, c);
+    internal void Register(Light l) => AddOrdered(_lights, l);
+    internal void Unregister(Light l) => RemoveOrdered(_lights, l);
+    internal void Register(Outline o) => AddOrdered(_outlines, o);
+    internal void Unregister(Outline o) => RemoveOrdered(_outlines, o);
+    internal void Register(WorldText t) => AddOrdered(_texts, t);
+    internal void Unregister(WorldText t) => RemoveOrdered(_texts, t);
+
+    private static void AddOrdered<T>(List<T> list, T item) where T : class, IModuleMember
     {
-        if (c._registeredIndex < 0) return;
-        _cameras.Remove(c); // keeps the order cameras were switched on in: it breaks depth ties
-        for (var i = 0; i < _cameras.Count; i++) _cameras[i]._registeredIndex = i;
-        c._registeredIndex = -1;
+        ref var slot = ref item.Slot;
+        if (slot >= 0) return;
+        slot = list.Count;
+        list.Add(item);
     }
 
-    internal void Register(Light l) { if (l._registeredIndex < 0) { l._registeredIndex = _lights.Count; _lights.Add(l); } }
-    internal void Unregister(Light l)
+    private static void RemoveOrdered<T>(List<T> list, T item) where T : class, IModuleMember
     {
-        if (l._registeredIndex < 0) return;
-        _lights.Remove(l);
-        for (var i = 0; i < _lights.Count; i++) _lights[i]._registeredIndex = i;
-        l._registeredIndex = -1;
-    }
-
-    internal void Register(Outline o) { if (o._registeredIndex < 0) { o._registeredIndex = _outlines.Count; _outlines.Add(o); } }
-    internal void Unregister(Outline o)
-    {
-        if (o._registeredIndex < 0) return;
-        _outlines.Remove(o);
-        for (var i = 0; i < _outlines.Count; i++) _outlines[i]._registeredIndex = i;
-        o._registeredIndex = -1;
-    }
-
-    internal void Register(WorldText t) { if (t._registeredIndex < 0) { t._registeredIndex = _texts.Count; _texts.Add(t); } }
-    internal void Unregister(WorldText t)
-    {
-        if (t._registeredIndex < 0) return;
-        _texts.Remove(t);
-        for (var i = 0; i < _texts.Count; i++) _texts[i]._registeredIndex = i;
-        t._registeredIndex = -1;
+        var i = item.Slot;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) return;
+        list.RemoveAt(i);
+        for (var k = i; k < list.Count; k++) list[k].Slot = k;
+        item.Slot = -1;
     }
 
     internal void AddBatch(StaticBatch b) => _batches.Add(b);
@@ -273,4 +264,10 @@ public sealed class RenderingModule : EngineModule
         }
         static float Key(Light l, Vector3 eye) => Vector3.Distance(eye, l.transform.position) - l.range;
     }
+}
+
+/// <summary>A component the drawing module keeps in a list: its place in that list.</summary>
+internal interface IModuleMember
+{
+    ref int Slot { get; }
 }

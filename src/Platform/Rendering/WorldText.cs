@@ -7,7 +7,7 @@ namespace QuietHalls.Platform;
 /// <see cref="characterSize"/> units tall and centred on the object; it either turns to face the
 /// camera or keeps the object's rotation, read from its front (−Z side, like a quad).
 /// </summary>
-public sealed class WorldText : Component
+public sealed class WorldText : Component, IModuleMember
 {
     public enum Alignment { Left, Center, Right }
 
@@ -15,6 +15,7 @@ public sealed class WorldText : Component
     private float _characterSize = 0.25f;
     private int _fontSize = 48;
     internal int _registeredIndex = -1;
+    ref int IModuleMember.Slot => ref _registeredIndex;
 
     /// <summary>The text; the rich-text tags the game writes (&lt;br&gt;, &lt;s&gt;, &lt;color=…&gt;) are
     /// honoured as line breaks and otherwise left out of the drawn letters.</summary>
