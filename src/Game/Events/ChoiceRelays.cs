@@ -24,8 +24,9 @@ public sealed class CallScriptRandom : Component
         }
         var chosen = _gameObjects[RandomSource.Range(0, _gameObjects.Length)];
         if (chosen == null) { Log.Warning($"{sceneObject.Path}: an empty slot was chosen"); return; }
-        // Useable objects take "UseGameObject"; the message reaches whichever of them the object carries.
-        chosen.SendMessage("UseGameObject", null, requireReceiver: true);
+        var useable = chosen.GetComponent<UseableObject>();
+        if (useable == null) { Log.Warning($"{sceneObject.Path}: {chosen.name} has no useable object to use"); return; }
+        useable.UseGameObject();
     }
 }
 

@@ -231,9 +231,7 @@ public sealed class FastInventory : Component
         if (held == null) return;
         Log.Info("Выкидываю");
         PlaceAtDropPlace(held);
-        var delayed = held.GetComponent("CallScriptWithDelay");
-        if (delayed != null && ReachByName.TryCall(delayed, "callVoidWithDelay1", out var routine) && routine is IEnumerator steps)
-            delayed.StartRoutine(steps);
+        held.GetComponent<CallScriptWithDelay>()?.callVoidWithDelay1();
         var item = held.GetComponent<ItemF>();
         if (isNeedTurnOffColiders)
             foreach (var c in held.GetComponents<Collider>())

@@ -43,7 +43,7 @@ public sealed class interactive : Component
         ["CallScriptEvent"] = (d, c) =>
         {
             d.KeyLine(41);
-            if (d.Pressed("Interact")) ReachByName.Get<SceneEvent?>(c, "CallVoid", null)?.Invoke();
+            if (d.Pressed("Interact")) ((CallScriptEvent)c).CallVoid.Invoke();
         },
     };
 
@@ -107,7 +107,7 @@ public sealed class interactive : Component
         _prompt = FindLabel("prompt");
         _promptHelp = FindLabel("prompt_Help");
         _useUI = FindLabel("UseUI");
-        if (_promptHelp != null && !RelayEvent(_promptHelp.sceneObject, "CallVoid"))
+        if (_promptHelp != null && !RelayEvent(_promptHelp.sceneObject, second: false))
             _promptHelp.sceneObject.SetActive(false); // what the help relay does first; without one the label waits hidden
         if (_prompt != null) _prompt.enabled = false;
         _dialogTMP = _globalManager?.dialogueTMP;
@@ -331,7 +331,7 @@ public sealed class interactive : Component
     {
         if (_promptHelp == null) return;
         LanguageSetting.SETRowData(_promptHelp, row, words);
-        if (!RelayEvent(_promptHelp.sceneObject, "CallVoid2"))
+        if (!RelayEvent(_promptHelp.sceneObject, second: true))
         {
             // Without a relay to bring it up, the hint shows itself.
             _promptHelp.sceneObject.SetActive(true);
@@ -339,15 +339,13 @@ public sealed class interactive : Component
         }
     }
 
-    /// <summary>Fires a scene event of the relay on an object (CallVoid, CallVoid2, ...); false when
-    /// the object has no relay with that event.</summary>
-    public static bool RelayEvent(SceneObject? target, string eventName)
+    /// <summary>Fires the first or second event of the relay on an object; false when it has no relay.</summary>
+    public static bool RelayEvent(SceneObject? target, bool second)
     {
-        var relay = target?.GetComponent("CallScriptEvent");
+        var relay = target?.GetComponent<CallScriptEvent>();
         if (relay == null) return false;
-        var e = ReachByName.Get<SceneEvent?>(relay, eventName, null);
-        e?.Invoke();
-        return e != null;
+        (second ? relay.CallVoid2 : relay.CallVoid).Invoke();
+        return true;
     }
 
     // ---- the cases of this area --------------------------------------------------------------
@@ -480,7 +478,7 @@ public sealed class interactive : Component
         else
         {
             var menu = hub.menuSettings?.GetComponent<MenuSettings>();
-            if (menu != null) ReachByName.Call(menu, "UpdateSettingsInGame");
+            menu?.UpdateSettingsInGame();
             Time.timeScale = 0f;
             Cursor.lockState = CursorLock.Confined;
             (mobile ? hub.menuSettingsMobile : hub.menuSettings)?.SetActive(true);

@@ -422,7 +422,7 @@ public sealed class MenuSettings : Component
     {
         var dispatcher = _globalManager?._interactive;
         if (dispatcher == null) { Log.Warning("No interaction dispatcher to close the menu"); return; }
-        dispatcher.sceneObject.SendMessage("EscapePressed", null, requireReceiver: true);
+        dispatcher.EscapePressed();
     }
 
     public void switchToScene(string name)

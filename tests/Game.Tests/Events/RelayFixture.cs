@@ -17,11 +17,19 @@ public abstract class RelayFixture : EngineTestBase
         public void Hit() { hits++; times.Add(Time.time); }
         public void HitNamed(string name) { hits++; names.Add(name); times.Add(Time.time); }
         public void HitBool(bool value) { hits++; names.Add(value ? "true" : "false"); }
-        /// <summary>What a useable object answers to.</summary>
-        public void UseGameObject() => hits++;
     }
 
     protected Counter NewCounter(string name = "Counter") => Make(name).AddComponent<Counter>();
+
+    /// <summary>A useable object whose every use reaches a counter on the same object.</summary>
+    protected Counter NewUseable(string name)
+    {
+        var o = Make(name);
+        var useable = o.AddComponent<UseableObject>();
+        var counter = o.AddComponent<Counter>();
+        Wire(useable.callVoidOnUsing, counter);
+        return counter;
+    }
 
     protected static void Wire(SceneEvent e, Counter c) => e.AddListener(c.Hit, c);
 

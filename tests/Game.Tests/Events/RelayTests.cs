@@ -268,7 +268,7 @@ public sealed class ChoiceRelayTests : RelayFixture
     [Fact]
     public void Random_relay_uses_one_object_then_ignores_later_calls()
     {
-        var targets = Enumerable.Range(0, 3).Select(i => NewCounter("Drawer" + i)).ToArray();
+        var targets = Enumerable.Range(0, 3).Select(i => NewUseable("Drawer" + i)).ToArray();
         var relay = Make("Random").AddComponent<CallScriptRandom>();
         relay._gameObjects = targets.Select(t => t.sceneObject).ToArray();
         Step();
@@ -280,7 +280,7 @@ public sealed class ChoiceRelayTests : RelayFixture
     [Fact]
     public void Random_relay_can_choose_every_element_including_the_last()
     {
-        var targets = Enumerable.Range(0, 4).Select(i => NewCounter("Drawer" + i)).ToArray();
+        var targets = Enumerable.Range(0, 4).Select(i => NewUseable("Drawer" + i)).ToArray();
         var relay = Make("Random").AddComponent<CallScriptRandom>();
         relay._gameObjects = targets.Select(t => t.sceneObject).ToArray();
         relay.howManyRandomCall = 200;

@@ -339,12 +339,6 @@ public sealed class DispatcherTests : InteractionFixture
         Assert.Equal(LanguageSetting.GETRowData(interactive.PocketsFullRow, null), PromptLabel.text);
     }
 
-    /// <summary>Has the relay's first event, as the general relay does.</summary>
-    private sealed class RelayStandIn : Component
-    {
-        public SceneEvent CallVoid = new();
-    }
-
     [Fact]
     public void A_relay_offers_its_key_line_and_fires_its_first_event_on_interact()
     {
@@ -352,21 +346,16 @@ public sealed class DispatcherTests : InteractionFixture
         var o = Make("Switch");
         o.SetActive(false);
         o.transform.position = Ahead(1.5f);
-        var relay = Add<RelayStandIn>(o);
+        var relay = Add<CallScriptEvent>(o);
         Add<BoxCollider>(o, b => b.size = new Vector3(0.4f, 0.4f, 0.4f));
         o.SetActive(true);
         var fired = 0;
         relay.CallVoid.AddListener(() => fired++);
-        interactive.AddCase(nameof(RelayStandIn), interactive.Cases["CallScriptEvent"]);
-        try
-        {
-            Step();
-            Assert.Equal("\n\nE" + LanguageSetting.GETRowData(41, null), UseLabel.text);
-            Assert.True(Lit("Button_Interact"));
-            Tap(Key.E);
-            Assert.Equal(1, fired);
-        }
-        finally { interactive.Cases.Remove(nameof(RelayStandIn)); }
+        Step();
+        Assert.Equal("\n\nE" + LanguageSetting.GETRowData(41, null), UseLabel.text);
+        Assert.True(Lit("Button_Interact"));
+        Tap(Key.E);
+        Assert.Equal(1, fired);
     }
 
     [Fact]
