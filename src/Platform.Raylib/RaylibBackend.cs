@@ -74,6 +74,8 @@ public sealed class RaylibBackend : IPlatformBackend
         _drawer = new SceneDrawer(_gpu) { DrawDebugLines = options.DebugPhysics };
         ApplyQuality();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // Keyboard, mouse and touch from raylib, and sound when an audio device opens.
+        RaylibMedia.Attach(engine, mouseActsAsFinger: LaunchOptions.Current.Mobile);
         _last = RL.GetTime();
     }
 
@@ -137,6 +139,8 @@ public sealed class RaylibBackend : IPlatformBackend
     private void CapturePending()
     {
         if (_pendingShot == null) return;
+        // Text and shapes wait in raylib's batch until the frame ends; draw them before reading back.
+        Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {

@@ -5,8 +5,8 @@ namespace QuietHalls.Platform.Raylib;
 
 /// <summary>
 /// Sound output through raylib. Short clips load once as sounds and each voice plays an alias
-/// of it, so one footstep can overlap the next; long clips, and voices that start part-way in,
-/// play as streams. Synthesised clips are handed over as WAV bytes. The audio system's
+/// of it, so one footstep can overlap the next; long files, and file voices that start part-way
+/// in, play as streams. Synthesised clips are handed over as WAV bytes (copied into the sound). The audio system's
 /// timekeeping decides when a voice ends; this device only follows it.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
@@ -24,9 +24,10 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private sealed class Voice
     {
+        public AudioClip clip = null!;
         public Sound sound;
         public Music music;
-        public bool isMusic, loop, paused;
+        public bool isMusic, loop, paused, ownsSound;
     }
 
     public bool Open()
@@ -40,10 +41,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public int Start(AudioClip clip, float startSeconds, bool loop, VoiceSettings settings)
     {
         if (!_open || clip.length <= 0f) return -1;
-        var voice = new Voice { loop = loop };
-        if (clip.length > StreamAbove || startSeconds > 0.02f)
+        var voice = new Voice { loop = loop, clip = clip };
+        var fromFile = clip.filePath != null && clip.format != AudioClipFormat.Pcm;
+        if (fromFile && (clip.length > StreamAbove || startSeconds > 0.02f))
         {
-            var music = clip.filePath != null ? RL.LoadMusicStream(clip.filePath) : RL.LoadMusicStreamFromMemory(".wav", WavBytes(clip));
+            var music = RL.LoadMusicStream(clip.filePath!);
             if (!RL.IsMusicValid(music)) { Log.Warning($"raylib could not stream {clip.name}"); return -1; }
             music.Looping = loop;
             voice.music = music;
@@ -51,16 +53,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
             RL.PlayMusicStream(music);
             if (startSeconds > 0f) RL.SeekMusicStream(music, startSeconds);
         }
+        else if (!fromFile && startSeconds > 0.02f && clip.hasSamples)
+        {
+            // Sounds cannot seek: the rest of the clip becomes a sound of its own.
+            voice.sound = SoundFromSamples(clip, (int)(startSeconds * clip.frequency));
+            voice.ownsSound = true;
+            RL.PlaySound(voice.sound);
+        }
         else
         {
-            if (!_sounds.TryGetValue(clip, out var sound))
-            {
-                sound = clip.filePath != null && clip.format != AudioClipFormat.Pcm
-                    ? RL.LoadSound(clip.filePath)
-                    : RL.LoadSoundFromWave(RL.LoadWaveFromMemory(".wav", WavBytes(clip)));
-                if (!RL.IsSoundValid(sound)) { Log.Warning($"raylib could not load {clip.name}"); return -1; }
-                _sounds[clip] = sound;
-            }
+            if (BaseSound(clip) is not { } sound) return -1;
             voice.sound = RL.LoadSoundAlias(sound);
             RL.PlaySound(voice.sound);
         }
@@ -68,6 +70,31 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _voices[id] = voice;
         Set(id, settings);
         return id;
+    }
+
+    private Sound? BaseSound(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var sound)) return sound;
+        sound = clip.filePath != null && clip.format != AudioClipFormat.Pcm ? RL.LoadSound(clip.filePath) : SoundFromSamples(clip, 0);
+        if (!RL.IsSoundValid(sound)) { Log.Warning($"raylib could not load {clip.name}"); return null; }
+        _sounds[clip] = sound;
+        return sound;
+    }
+
+    private Sound SoundFromSamples(AudioClip clip, int fromFrame)
+    {
+        byte[] bytes;
+        if (fromFrame <= 0) bytes = WavBytes(clip);
+        else
+        {
+            var rest = new float[Math.Max(0, clip.samples - fromFrame) * clip.channels];
+            clip.GetData(rest, fromFrame);
+            bytes = WavReader.Write16(rest, clip.channels, clip.frequency);
+        }
+        // The sound copies the samples, so the wave can go at once.
+        var wave = RL.LoadWaveFromMemory(".wav", bytes);
+        try { return RL.LoadSoundFromWave(wave); }
+        finally { RL.UnloadWave(wave); }
     }
 
     private byte[] WavBytes(AudioClip clip)
@@ -125,7 +152,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         else
         {
             RL.StopSound(v.sound);
-            RL.UnloadSoundAlias(v.sound);
+            if (v.ownsSound) RL.UnloadSound(v.sound); else RL.UnloadSoundAlias(v.sound);
         }
     }
 
@@ -135,7 +162,17 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             if (v.paused) continue;
             if (v.isMusic) RL.UpdateMusicStream(v.music);
-            else if (v.loop && !RL.IsSoundPlaying(v.sound)) RL.PlaySound(v.sound);
+            else if (v.loop && !RL.IsSoundPlaying(v.sound))
+            {
+                // A voice that started part-way loops from the clip's start from now on.
+                if (v.ownsSound && BaseSound(v.clip) is { } whole)
+                {
+                    RL.UnloadSound(v.sound);
+                    v.sound = RL.LoadSoundAlias(whole);
+                    v.ownsSound = false;
+                }
+                RL.PlaySound(v.sound);
+            }
         }
     }
 

@@ -64,7 +64,10 @@ public sealed class RaylibInputDevices : IInputDevices
             if (!down && RL.IsMouseButtonPressed(mb)) frame.TapKey(Key.Mouse0 + b);
             else frame.SetKey(Key.Mouse0 + b, down);
         }
-        var mouse = RL.GetMousePosition();
+        // raylib counts y down from the top; the engine counts up from the bottom.
+        var height = RL.GetScreenHeight();
+        var raw = RL.GetMousePosition();
+        var mouse = new Vector2(raw.X, height - raw.Y);
         frame.SetMousePosition(mouse);
         var d = RL.GetMouseDelta();
         frame.AddMouseDelta(new Vector2(d.X, -d.Y));
@@ -108,9 +111,17 @@ public sealed class RaylibInputDevices : IInputDevices
         if (real)
         {
             var count = RL.GetTouchPointCount();
-            for (var i = 0; i < count; i++) Finger(frame, RL.GetTouchPointId(i), RL.GetTouchPosition(i), seen);
+            for (var i = 0; i < count; i++)
+            {
+                var p = RL.GetTouchPosition(i);
+                Finger(frame, RL.GetTouchPointId(i), new Vector2(p.X, RL.GetScreenHeight() - p.Y), seen);
+            }
         }
-        else if (mouseActsAsFinger && RL.IsMouseButtonDown(MouseButton.Left)) Finger(frame, 0, mouse, seen);
+        else if (mouseActsAsFinger)
+        {
+            frame.mouseIsFinger = true;
+            if (RL.IsMouseButtonDown(MouseButton.Left)) Finger(frame, 0, mouse, seen);
+        }
         foreach (var id in _fingersDown.ToArray())
         {
             if (seen.Contains(id)) continue;

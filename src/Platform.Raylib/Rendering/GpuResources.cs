@@ -47,6 +47,7 @@ public sealed unsafe class GpuResources : IDisposable
     public GpuResources()
     {
         var baseDir = AppContext.BaseDirectory;
+        AssetRoots.Add(Data.Assets.Root);
         AssetRoots.Add(Directory.GetCurrentDirectory());
         AssetRoots.Add(Path.Combine(Directory.GetCurrentDirectory(), "assets"));
         AssetRoots.Add(baseDir);

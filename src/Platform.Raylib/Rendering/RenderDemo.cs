@@ -4,8 +4,8 @@ namespace QuietHalls.Platform.Raylib.Rendering;
 
 /// <summary>
 /// A window on the code-built demo rooms, for checking the look and the frame rate:
-/// <c>--render-demo room|building|building-inside [--frames N] [--size WxH] [--screenshot file.png] [--stats] [--debug-lines]
-/// [--no-vsync] [--fps N] [--effects]</c>. Without --frames it runs until the window closes.
+/// <c>--render-demo room|building|building-inside|sides [--frames N] [--size WxH] [--screenshot file.png] [--stats] [--debug-lines]
+/// [--no-vsync] [--fps N] [--effects] [--eye x,y,z,pitch,yaw]</c>. Without --frames it runs until the window closes.
 /// </summary>
 public static class RenderDemo
 {
@@ -43,9 +43,19 @@ public static class RenderDemo
             case "building": cam = DemoScenes.BuildBuilding(engine); break;
             case "building-inside": cam = DemoScenes.BuildBuilding(engine, inside: true); break;
             case "room": cam = DemoScenes.BuildRoom(engine); break;
+            case "sides": cam = DemoScenes.BuildSideCheck(engine); break;
             default:
                 Log.Error($"Unknown demo {which}; expected room or building");
                 return 2;
+        }
+        // --eye x,y,z,pitch,yaw puts the camera somewhere else.
+        var eye = Arg("--eye")?.Split(',');
+        if (eye is { Length: 5 })
+        {
+            var v = new float[5];
+            for (var i = 0; i < 5; i++) float.TryParse(eye[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]);
+            cam.transform.position = new System.Numerics.Vector3(v[0], v[1], v[2]);
+            cam.transform.eulerAngles = new System.Numerics.Vector3(v[3], v[4], 0);
         }
         if (args.Contains("--effects"))
         {

@@ -35,8 +35,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Platform.Mesh _quad = Platform.Mesh.Quad();
     private readonly Dictionary<WorldText, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _unknownEffects = new();
-    private RenderTexture2D _postA, _postB;
-    private int _postW, _postH;
+    // Scratch pictures for effects, one pair per size in use (the screen, each monitor size).
+    private readonly Dictionary<(int w, int h), (RenderTexture2D a, RenderTexture2D b)> _scratch = new();
     // What each lighting variant was last given, so unchanged uniforms are not sent again.
     private readonly Material?[] _lastMaterial = new Material?[Shaders.MaxPointLights + 1];
     private readonly int[] _lastMaterialVersion = new int[Shaders.MaxPointLights + 1];
@@ -135,17 +135,30 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 if (cam.targetTexture != null)
                 {
                     var rt = _gpu.GetTarget(cam.targetTexture);
-                    RL.BeginTextureMode(rt);
-                    DrawCamera(module, cam, cam.targetTexture.width, cam.targetTexture.height, 0, 0, fullTarget: true);
-                    RL.EndTextureMode();
+                    int tw = cam.targetTexture.width, th = cam.targetTexture.height;
+                    if (HasActiveEffect(cam))
+                    {
+                        // A monitor with a distorted picture: draw, then pass it through the effects into the target.
+                        var (a, b) = Scratch(tw, th);
+                        RL.BeginTextureMode(a);
+                        DrawCamera(module, cam, tw, th, 0, 0, fullTarget: true);
+                        RL.EndTextureMode();
+                        ApplyEffects(cam, tw, th, time, a, b, rt);
+                    }
+                    else
+                    {
+                        RL.BeginTextureMode(rt);
+                        DrawCamera(module, cam, tw, th, 0, 0, fullTarget: true);
+                        RL.EndTextureMode();
+                    }
                 }
                 else if (HasActiveEffect(cam))
                 {
-                    EnsurePostTargets(screenW, screenH);
-                    RL.BeginTextureMode(_postA);
+                    var (a, b) = Scratch(screenW, screenH);
+                    RL.BeginTextureMode(a);
                     DrawCamera(module, cam, screenW, screenH, 0, 0, fullTarget: true);
                     RL.EndTextureMode();
-                    ApplyEffects(cam, screenW, screenH, time);
+                    ApplyEffects(cam, screenW, screenH, time, a, b, null);
                 }
                 else
                 {
@@ -169,13 +182,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return false;
     }
 
-    private void EnsurePostTargets(int w, int h)
+    private (RenderTexture2D a, RenderTexture2D b) Scratch(int w, int h)
     {
-        if (_postW == w && _postH == h && _postA.Id != 0) return;
-        if (_postA.Id != 0) { RL.UnloadRenderTexture(_postA); RL.UnloadRenderTexture(_postB); }
-        _postA = RL.LoadRenderTexture(w, h);
-        _postB = RL.LoadRenderTexture(w, h);
-        _postW = w; _postH = h;
+        if (_scratch.TryGetValue((w, h), out var pair)) return pair;
+        // The screen changes size with the window: drop the old screen-sized pair.
+        if (_scratch.Count > 8)
+        {
+            foreach (var p in _scratch.Values) { RL.UnloadRenderTexture(p.a); RL.UnloadRenderTexture(p.b); }
+            _scratch.Clear();
+        }
+        pair = (RL.LoadRenderTexture(w, h), RL.LoadRenderTexture(w, h));
+        _scratch[(w, h)] = pair;
+        return pair;
     }
 
     // ---- one camera ---------------------------------------------------------------------
@@ -398,7 +416,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _litMaterial.Maps[0].Color = ToRl(new PColor(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));
         SetVec3(_locEmission, Rgb(m.emissionColor));
         RL.SetShaderValue(_lit, _locFlat, 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_lit, _locUnlit, m.renderMode == RenderMode.Unlit || ReferenceEquals(m, RenderingModule.DefaultMaterial) ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_lit, _locUnlit, m.renderMode == RenderMode.Unlit ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(_lit, _locUv, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(local * item.world)));
         Stats.DrawCalls++;
@@ -494,14 +512,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     // ---- effects ------------------------------------------------------------------------
 
-    private void ApplyEffects(Camera cam, int w, int h, float time)
+    /// <summary>Passes the picture in <paramref name="src"/> through the camera's effects in turn,
+    /// the last one drawing into <paramref name="final"/> (the screen when null).</summary>
+    private void ApplyEffects(Camera cam, int w, int h, float time, RenderTexture2D src, RenderTexture2D dst, RenderTexture2D? final)
     {
         var active = 0;
         foreach (var e in cam.effects) if (e.on && _effects.ContainsKey(e.kind)) active++;
-        var src = _postA; var dst = _postB;
         var done = 0;
         var source = new Rectangle(0, 0, w, -h);
-        if (active == 0) { RL.DrawTextureRec(src.Texture, source, Vector2.Zero, RlColor.White); return; }
+        if (active == 0)
+        {
+            if (final is { } f0) RL.BeginTextureMode(f0);
+            RL.DrawTextureRec(src.Texture, source, Vector2.Zero, RlColor.White);
+            if (final != null) RL.EndTextureMode();
+            return;
+        }
         foreach (var e in cam.effects)
         {
             if (!e.on) continue;
@@ -513,10 +538,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
             done++;
             var last = done == active;
             if (!last) RL.BeginTextureMode(dst);
+            else if (final is { } f) RL.BeginTextureMode(f);
             RL.BeginShaderMode(fx.Shader);
             RL.SetShaderValue(fx.Shader, fx.TimeLoc, time, ShaderUniformDataType.Float);
-            foreach (var p in e.parameters)
+            var ps = e.parameters;
+            for (var pi = 0; pi < ps.Count; pi++)
             {
+                var p = ps[pi];
                 if (!fx.Locs.TryGetValue(p.name, out var loc) || loc < 0) continue;
                 if (p.isInteger) RL.SetShaderValue(fx.Shader, loc, (int)p.value, ShaderUniformDataType.Int);
                 else RL.SetShaderValue(fx.Shader, loc, p.value, ShaderUniformDataType.Float);
@@ -524,6 +552,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             RL.DrawTextureRec(src.Texture, source, Vector2.Zero, RlColor.White);
             RL.EndShaderMode();
             if (!last) { RL.EndTextureMode(); (src, dst) = (dst, src); }
+            else if (final != null) RL.EndTextureMode();
         }
     }
 
@@ -544,7 +573,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (var e in _texts.Values) if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture);
         _texts.Clear();
         foreach (var e in _effects.Values) RL.UnloadShader(e.Shader);
-        if (_postA.Id != 0) { RL.UnloadRenderTexture(_postA); RL.UnloadRenderTexture(_postB); }
+        foreach (var p in _scratch.Values) { RL.UnloadRenderTexture(p.a); RL.UnloadRenderTexture(p.b); }
+        _scratch.Clear();
         foreach (var v in _litVariants) RL.UnloadShader(v);
         RL.UnloadShader(_outline);
     }

@@ -107,6 +107,9 @@ internal static class Shaders
                     light += spotColor * max(dot(n, l), 0.0) * falloff(dist, spotRange) * cone;
                 }
                 color = base.rgb * light + emission;
+                // A soft shoulder instead of a hard clip, so brightly lit floors keep their colour.
+                float peak = max(color.r, max(color.g, color.b));
+                if (peak > 0.8) color *= (0.8 + 0.2 * (1.0 - exp(-(peak - 0.8) * 5.0))) / peak;
             }
             if (fogMode > 0)
             {

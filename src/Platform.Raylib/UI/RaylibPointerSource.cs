@@ -5,9 +5,6 @@ using Raylib_cs;
 
 namespace QuietHalls.Platform.Raylib.UI;
 
-// The input module has a pointer record of its own; the UI reads its own kind here.
-using PointerState = QuietHalls.Platform.UI.PointerState;
-
 /// <summary>The mouse (pointer -1, left button) and the touches of the window, turned into UI
 /// pointers: screen pixels from the lower left, y up. A device with touch reports its fingers;
 /// raylib also mirrors the first finger as the mouse, so the mouse is left out while touching.</summary>

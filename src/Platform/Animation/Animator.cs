@@ -359,8 +359,10 @@ public sealed class Animator : Component
             }
             else if (now + TimeSlack < e) return false;
         }
-        foreach (var c in t.conditions)
+        var conditions = t.conditions;
+        for (var ci = 0; ci < conditions.Count; ci++)
         {
+            var c = conditions[ci];
             if (!_paramByName.TryGetValue(c.parameter, out var i)) return false;
             var p = _controller!.parameters[i];
             var ok = c.mode switch
@@ -421,8 +423,10 @@ public sealed class Animator : Component
     private void FireEvents(AnimatorState s, float prev, float now)
     {
         if (s.events.Count == 0 || !(now > prev)) return;
-        foreach (var e in s.events)
+        var events = s.events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (s.loop)
             {
                 // Each loop fires each event once, as the playhead passes [prev, now).
@@ -442,25 +446,50 @@ public sealed class Animator : Component
         }
     }
 
+    // Events fire for every walking character several times a second, so their receivers are
+    // looked up once per component class and called without the allocations of a general message.
+    private static readonly Dictionary<(Type, string, bool), (System.Reflection.MethodInvoker invoker, bool takesArgument)?> Receivers = new();
+
     private void Send(AnimationEvent e)
     {
-        var receivers = 0;
-        foreach (var c in sceneObject.Components)
-            if (!c.isDestroyed && c.enabled && HasOperation(c.GetType(), e.functionName)) receivers++;
-        if (receivers == 0) { Once($"event:{e.functionName}", $"{sceneObject.Path}: animation event {e.functionName} has no receiver"); return; }
-        sceneObject.SendMessage(e.functionName, e.argument);
+        var delivered = false;
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.isDestroyed || !c.enabled) continue;
+            if (Receiver(c.GetType(), e) is not { } r) continue;
+            delivered = true;
+            try
+            {
+                if (r.takesArgument) r.invoker.Invoke(c, e.argument);
+                else r.invoker.Invoke(c);
+            }
+            catch (Exception x) { Log.Exception(x is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : x, $"{sceneObject.Path}: animation event {e.functionName}"); }
+            if (isDestroyed) return;
+        }
+        if (!delivered) Once($"event:{e.functionName}", $"{sceneObject.Path}: animation event {e.functionName} has no receiver");
     }
 
-    private static readonly Dictionary<(Type, string), bool> OperationCache = new();
-
-    private static bool HasOperation(Type t, string name)
+    private static (System.Reflection.MethodInvoker invoker, bool takesArgument)? Receiver(Type type, AnimationEvent e)
     {
-        lock (OperationCache)
+        var key = (type, e.functionName, e.argument != null);
+        lock (Receivers)
         {
-            if (OperationCache.TryGetValue((t, name), out var has)) return has;
-            has = t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic).Any(m => m.Name == name && m.GetParameters().Length <= 1);
-            OperationCache[(t, name)] = has;
-            return has;
+            if (Receivers.TryGetValue(key, out var found)) return found;
+            System.Reflection.MethodInfo? none = null, one = null;
+            for (var t = type; t != null && t != typeof(object) && one == null; t = t.BaseType)
+                foreach (var m in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != e.functionName || m.IsGenericMethodDefinition) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0) none ??= m;
+                    else if (ps.Length == 1 && e.argument != null && ps[0].ParameterType.IsInstanceOfType(e.argument)) { one = m; break; }
+                }
+            var chosen = one ?? none;
+            found = chosen == null ? null : (System.Reflection.MethodInvoker.Create(chosen), chosen == one);
+            Receivers[key] = found;
+            return found;
         }
     }
 
@@ -511,7 +540,7 @@ public sealed class Animator : Component
             if (s.behaviours.Count == 0) return Array.Empty<StateMachineBehaviour>();
             _behaviours ??= new();
             if (_behaviours.TryGetValue(s, out var list)) return list;
-            list = s.behaviours.Select(spec => StateBehaviourTypes.Create(spec, $"{owner.Where} state {s.name}")).OfType<StateMachineBehaviour>().ToArray();
+            list = s.behaviours.Select(entry => StateBehaviourTypes.Create(entry, $"{owner.Where} state {s.name}")).OfType<StateMachineBehaviour>().ToArray();
             _behaviours[s] = list;
             return list;
         }

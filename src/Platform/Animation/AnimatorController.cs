@@ -22,7 +22,7 @@ public sealed record AnimatorCondition(string parameter, AnimatorConditionMode m
 public sealed record AnimationEvent(float time, string functionName, object? argument);
 
 /// <summary>A state behaviour named in data, with the field values to set on each instance.</summary>
-public sealed record StateBehaviourSpec(string className, IReadOnlyDictionary<string, string> fields, int line);
+public sealed record StateBehaviourEntry(string className, IReadOnlyDictionary<string, string> fields, int line);
 
 public sealed class AnimatorStateTransition
 {
@@ -56,8 +56,10 @@ public sealed class AnimatorState
     /// <summary>A prop's opening over the state (from, to), driven by normalised time; see PropPose.</summary>
     public (float from, float to)? amount { get; internal init; }
     public IReadOnlyList<AnimationEvent> events { get; internal init; } = Array.Empty<AnimationEvent>();
-    public IReadOnlyList<StateBehaviourSpec> behaviours { get; internal init; } = Array.Empty<StateBehaviourSpec>();
+    public IReadOnlyList<StateBehaviourEntry> behaviours { get; internal init; } = Array.Empty<StateBehaviourEntry>();
     public List<AnimatorStateTransition> transitions { get; } = new();
+    // Worked out once: figures ask every frame.
+    internal FigurePose.PoseKind? _poseKind;
     public override string ToString() => name;
 }
 
@@ -263,10 +265,10 @@ public sealed class AnimatorController
                 if (evs is YamlSequenceNode list) foreach (var e in list) { var ev = Event(sname, e); if (ev != null) events.Add(ev); }
                 else fail(evs, $"state {sname}: events must be a list");
             }
-            var behaviours = new List<StateBehaviourSpec>();
+            var behaviours = new List<StateBehaviourEntry>();
             if (Get(m, "behaviours") is { } bs)
             {
-                if (bs is YamlSequenceNode list) foreach (var b in list) { var spec = Behaviour(sname, b); if (spec != null) behaviours.Add(spec); }
+                if (bs is YamlSequenceNode list) foreach (var b in list) { var entry = Behaviour(sname, b); if (entry != null) behaviours.Add(entry); }
                 else fail(bs, $"state {sname}: behaviours must be a list");
             }
             var state = new AnimatorState
@@ -301,9 +303,9 @@ public sealed class AnimatorController
             return new AnimationEvent(t, fn, arg);
         }
 
-        private StateBehaviourSpec? Behaviour(string state, YamlNode node)
+        private StateBehaviourEntry? Behaviour(string state, YamlNode node)
         {
-            if (node is YamlScalarNode s && !string.IsNullOrEmpty(s.Value)) return new StateBehaviourSpec(s.Value, new Dictionary<string, string>(), (int)node.Start.Line);
+            if (node is YamlScalarNode s && !string.IsNullOrEmpty(s.Value)) return new StateBehaviourEntry(s.Value, new Dictionary<string, string>(), (int)node.Start.Line);
             if (node is YamlMappingNode m && m.Children.Count == 1)
             {
                 var (k, v) = m.Children.First();
@@ -311,7 +313,7 @@ public sealed class AnimatorController
                 if (v is YamlMappingNode fm)
                     foreach (var (fk, fv) in fm.Children) fields[S(fk) ?? ""] = S(fv) ?? "";
                 else if (v is not YamlScalarNode { Value: null or "" }) { fail(v, $"state {state}: the fields of behaviour {S(k)} must be a mapping"); return null; }
-                return new StateBehaviourSpec(S(k) ?? "", fields, (int)node.Start.Line);
+                return new StateBehaviourEntry(S(k) ?? "", fields, (int)node.Start.Line);
             }
             fail(node, $"state {state}: a behaviour is a class name or {{ ClassName: {{ field: value }} }}");
             return null;

@@ -87,7 +87,9 @@ public sealed class FigurePose : Component
 
     public enum PoseKind { Idle, Locomotion, Run, Sit, Lie, Eat, Point, Catch }
 
-    public static PoseKind KindOf(AnimatorState s)
+    public static PoseKind KindOf(AnimatorState s) => s._poseKind ??= ReadKind(s);
+
+    private static PoseKind ReadKind(AnimatorState s)
     {
         var text = (s.pose ?? s.name).ToLowerInvariant();
         if (s.pose != null && Enum.TryParse<PoseKind>(s.pose, true, out var k)) return k;

@@ -44,20 +44,20 @@ internal static class StateBehaviourTypes
     }
 
     /// <summary>Makes an instance and sets its fields; null (with log lines) when that fails.</summary>
-    public static StateMachineBehaviour? Create(StateBehaviourSpec spec, string where)
+    public static StateMachineBehaviour? Create(StateBehaviourEntry entry, string where)
     {
-        var type = Resolve(spec.className);
-        if (type == null) { Log.Error($"{where}: state behaviour class {spec.className} does not exist (line {spec.line})"); return null; }
+        var type = Resolve(entry.className);
+        if (type == null) { Log.Error($"{where}: state behaviour class {entry.className} does not exist (line {entry.line})"); return null; }
         StateMachineBehaviour instance;
         try { instance = (StateMachineBehaviour)Activator.CreateInstance(type)!; }
-        catch (Exception e) { Log.Exception(e, $"{where}: creating {spec.className}"); return null; }
-        foreach (var (field, text) in spec.fields)
+        catch (Exception e) { Log.Exception(e, $"{where}: creating {entry.className}"); return null; }
+        foreach (var (field, text) in entry.fields)
         {
             var f = type.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
             var p = f == null ? type.GetProperty(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic) : null;
             var target = f?.FieldType ?? p?.PropertyType;
-            if (target == null || (p != null && !p.CanWrite)) { Log.Error($"{where}: {spec.className} has no field {field} (line {spec.line})"); continue; }
-            if (!TryConvert(text, target, out var value)) { Log.Error($"{where}: {spec.className}.{field}: \"{text}\" is not a {target.Name} (line {spec.line})"); continue; }
+            if (target == null || (p != null && !p.CanWrite)) { Log.Error($"{where}: {entry.className} has no field {field} (line {entry.line})"); continue; }
+            if (!TryConvert(text, target, out var value)) { Log.Error($"{where}: {entry.className}.{field}: \"{text}\" is not a {target.Name} (line {entry.line})"); continue; }
             if (f != null) f.SetValue(instance, value); else p!.SetValue(instance, value);
         }
         return instance;

@@ -81,7 +81,7 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (!isActiveAndEnabled) { Log.Warning($"{sceneObject.Path}: cannot play a disabled audio source"); return; }
-        _paused = false;
+        UnPause();
         StopVoice(ref _main);
         if (clip == null) return;
         _main = new AudioVoice(clip, loop, 1f, Time.frameCount);
@@ -99,7 +99,8 @@ public sealed class AudioSource : Component
     {
         if (oneShot == null) { Log.Warning($"{sceneObject.Path}: PlayOneShot without a clip"); return; }
         if (!isActiveAndEnabled) { Log.Warning($"{sceneObject.Path}: cannot play a disabled audio source"); return; }
-        _paused = false;
+        // A new sound wakes a paused source, and what was paused goes on with it.
+        UnPause();
         _oneShots.Add(new AudioVoice(oneShot, false, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f, Time.frameCount));
         System.Register(this);
     }

@@ -5,8 +5,8 @@ namespace QuietHalls.Platform;
 /// <summary>
 /// The keyboard, mouse, touch screen and gamepad as the backend reads them. The input system
 /// calls <see cref="Poll"/> once per frame, first thing, and the device writes what it sees into
-/// the frame. Positions are window pixels from the top left corner (y grows downwards); mouse
-/// deltas are pixels with up positive, the way look code wants them.
+/// the frame. Positions are window pixels from the lower left corner with y up (as the UI and
+/// the cameras' screen points have them); deltas are pixels with up positive.
 /// </summary>
 public interface IInputDevices
 {
@@ -25,7 +25,7 @@ public sealed class NullInputDevices : IInputDevices
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>One finger on the screen, as the device reports it this frame: position and movement
-/// in window pixels from the top left (y down), like the UI's pointers.</summary>
+/// in window pixels from the lower left, y up.</summary>
 public readonly record struct TouchPoint(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
 /// <summary>The writer a device fills during <see cref="IInputDevices.Poll"/>.</summary>
@@ -47,6 +47,10 @@ public sealed class InputDeviceFrame
     public void AddMouseDelta(Vector2 delta) => _system.Control("<Mouse>/Delta").Add(_layer, delta);
     /// <summary>Wheel movement in notches; y positive is away from the player.</summary>
     public void AddScroll(Vector2 scroll) => _system.Control("<Mouse>/Scroll").Add(_layer, scroll);
+
+    /// <summary>The device reports the mouse as a finger too (the mobile flavour on the desktop):
+    /// the pointers then list the finger only, so the UI does not see one press twice.</summary>
+    public bool mouseIsFinger { get; set; }
 
     /// <summary>A finger on the screen this frame; the first one also drives the &lt;Touch&gt; controls.</summary>
     public void AddTouch(TouchPoint touch) => _touches.Add(touch);

@@ -17,8 +17,10 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => System.GetKeyDown(MouseKey(button));
     public static bool GetMouseButtonUp(int button) => System.GetKeyUp(MouseKey(button));
     public static bool anyKey => System.anyKey;
+    /// <summary>The held key with the lowest value, or <see cref="Key.None"/>.</summary>
+    public static Key FirstKeyHeld() => System.FirstKeyHeld();
     public static bool anyKeyDown => System.anyKeyDown;
-    /// <summary>Window pixels from the top left.</summary>
+    /// <summary>Window pixels from the lower left, y up.</summary>
     public static Vector2 mousePosition => System.mousePosition;
     public static Vector2 mouseScrollDelta => System.mouseScrollDelta;
     public static float GetAxis(string axisName) => System.GetAxis(axisName);

@@ -266,12 +266,7 @@ public sealed class InputActionAsset
                 cm.AddAction(ca);
                 foreach (var b in a.bindings)
                 {
-                    InputBinding cb;
-                    if (b.isComposite)
-                        cb = new InputBinding(InputBinding.CompositeParts.ToDictionary(p => p, p => b.PartPath(p) ?? "", StringComparer.OrdinalIgnoreCase));
-                    else cb = new InputBinding(b.effectivePath!);
-                    cb.name = b.name;
-                    ca.AddParsed(cb);
+                    ca.AddParsed(b.Clone());
                 }
             }
         }

@@ -130,5 +130,15 @@ public sealed class InputBinding
 
     internal string? ActiveControlPath(InputSystem system) => _control?.path ?? _partControls.FirstOrDefault(c => c is { isPressed: true })?.path;
 
+    /// <summary>The same binding with its overrides, unresolved.</summary>
+    internal InputBinding Clone()
+    {
+        var c = _parts != null ? new InputBinding(new Dictionary<string, string>(_parts, StringComparer.OrdinalIgnoreCase)) : new InputBinding(path!);
+        c.name = name;
+        c._override = _override;
+        foreach (var (k, v) in _overrides) c._overrides[k] = v;
+        return c;
+    }
+
     public override string ToString() => isComposite ? $"2DVector({ToDisplayString()})" : effectivePath ?? "";
 }

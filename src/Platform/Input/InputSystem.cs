@@ -21,7 +21,7 @@ public sealed class InputSystem : EngineModule
     private readonly List<InputActionMap> _maps = new();
     private readonly List<InputActionMap> _mapBatch = new();
     private readonly List<(InputControl control, Vector2 value)> _onScreenQueue = new();
-    private readonly List<PointerState> _pointers = new();
+    private readonly List<InputPointer> _pointers = new();
     private readonly List<TouchPoint> _touches = new();
     private readonly HashSet<string> _unknownAxes = new(StringComparer.Ordinal);
     private readonly InputDeviceFrame _frame;
@@ -47,8 +47,8 @@ public sealed class InputSystem : EngineModule
         return script;
     }
 
-    /// <summary>Mouse and fingers this frame, for the UI toolkit.</summary>
-    public IReadOnlyList<PointerState> Pointers => _pointers;
+    /// <summary>Mouse and fingers this frame; <see cref="InputPointerSource"/> hands them to the UI.</summary>
+    public IReadOnlyList<InputPointer> Pointers => _pointers;
     public IReadOnlyList<TouchPoint> Touches => _touches;
 
     // ---- controls ------------------------------------------------------------------------
@@ -117,6 +117,7 @@ public sealed class InputSystem : EngineModule
 
         _frame._layer = DeviceLayer;
         _frame._touches.Clear();
+        _frame.mouseIsFinger = false;
         try { Devices.Poll(_frame); }
         catch (Exception e) { Log.Exception(e, $"Input devices {Devices.Name}"); }
         ApplyTouches();
@@ -155,8 +156,7 @@ public sealed class InputSystem : EngineModule
         var t = _touches[0];
         var down = t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
         pos.Write(DeviceLayer, t.position);
-        // Like the mouse delta, the touch delta control reads up as positive.
-        Control("<Touch>/Delta").Add(DeviceLayer, new Vector2(t.deltaPosition.X, -t.deltaPosition.Y));
+        Control("<Touch>/Delta").Add(DeviceLayer, t.deltaPosition);
         press.Write(DeviceLayer, down ? Vector2.UnitX : Vector2.Zero);
     }
 
@@ -168,11 +168,12 @@ public sealed class InputSystem : EngineModule
         var delta = _mouseSeen ? mouse - _lastMousePosition : Vector2.Zero;
         _mouseSeen = true;
         _lastMousePosition = mouse;
-        _pointers.Add(new PointerState(0, PointerKind.Mouse, mouse, delta, left.isPressed, left.wasPressedThisFrame, left.wasReleasedThisFrame));
+        if (!_frame.mouseIsFinger)
+            _pointers.Add(new InputPointer(-1, PointerKind.Mouse, mouse, delta, left.isPressed, left.wasPressedThisFrame, left.wasReleasedThisFrame));
         foreach (var t in _touches)
         {
             var down = t.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
-            _pointers.Add(new PointerState(t.fingerId + 1, PointerKind.Touch, t.position, t.deltaPosition, down, t.phase == TouchPhase.Began, !down));
+            _pointers.Add(new InputPointer(t.fingerId, PointerKind.Touch, t.position, t.deltaPosition, down, t.phase == TouchPhase.Began, !down));
         }
     }
 
@@ -190,6 +191,15 @@ public sealed class InputSystem : EngineModule
     public bool anyKeyDown
     {
         get { foreach (var k in _keys) if (k is { wasPressedThisFrame: true }) return true; return false; }
+    }
+
+    /// <summary>The held key with the lowest value (the rebinding menu's choice when several are
+    /// down), or <see cref="Key.None"/>.</summary>
+    public Key FirstKeyHeld()
+    {
+        foreach (var k in Keys.All)
+            if (GetKey(k)) return k;
+        return Key.None;
     }
 
     public Vector2 mousePosition => Control("<Mouse>/Position").value;

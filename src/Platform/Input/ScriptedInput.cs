@@ -84,6 +84,14 @@ public sealed class ScriptedInput
         _touched.Clear();
     }
 
+    /// <summary>A replay file under assets/ (or anywhere); a missing file logs and gives an empty script.</summary>
+    public static ScriptedInput Load(string path)
+    {
+        var file = MediaFiles.Resolve(path);
+        if (file == null) { Log.Error($"Replay {path} not found; nothing is pressed"); return new ScriptedInput(); }
+        return Parse(File.ReadAllText(file), path);
+    }
+
     /// <summary>Reads a replay; bad lines are logged with their number and skipped.</summary>
     public static ScriptedInput Parse(string text, string fileName = "replay")
     {

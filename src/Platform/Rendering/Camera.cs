@@ -20,6 +20,10 @@ public static class Screen
     public static int height { get; private set; } = 720;
     public static bool fullScreen { get; set; }
 
+    /// <summary>A window pixel counted from the top left (as devices report the mouse) as a screen
+    /// point counted from the lower left (as cameras and the UI take it).</summary>
+    public static Vector2 FromWindowPixel(Vector2 topLeftPixel) => new(topLeftPixel.X, height - topLeftPixel.Y);
+
     /// <summary>Set by the backend when the window opens or is resized.</summary>
     public static void SetSize(int w, int h)
     {

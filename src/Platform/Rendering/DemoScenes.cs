@@ -182,6 +182,36 @@ public static class DemoScenes
         Shape("Bin", Mesh.Cylinder(12), new(4.3f, 0.25f, -4.3f), new(0.45f, 0.25f, 0.45f), metal);
         Shape("Figure", Mesh.Capsule(12, 3), new(-2.5f, 0.9f, 2.0f), new(0.5f, 0.45f, 0.5f), new Material(new Color(0.85f, 0.62f, 0.45f), "Skin"));
 
+        // A security monitor on the back wall showing what a camera in the corner sees.
+        var screenTexture = new RenderTexture(320, 240, "Monitor view");
+        Box("Monitor case", new(1.6f, 1.6f, 4.92f), new(1.1f, 0.85f, 0.12f), new Material(new Color(0.2f, 0.2f, 0.22f), "Plastic"), isStatic: false);
+        var screen = Shape("Monitor screen", Mesh.Quad(), new(1.6f, 1.6f, 4.85f), new(0.96f, 0.72f, 1f),
+            new Material("Monitor") { mainTexture = screenTexture, renderMode = RenderMode.Unlit });
+        screen.transform.rotation = Quaternion.Identity;
+        var secObj = new SceneObject("Security camera");
+        secObj.transform.position = new(4.5f, 2.6f, -4.5f);
+        secObj.transform.rotation = VectorMath.LookRotation(new Vector3(-0.45f, 1.0f, 0.3f) - secObj.transform.position);
+        var sec = secObj.AddComponent<Camera>();
+        sec.fieldOfView = 70f;
+        sec.targetTexture = screenTexture;
+        sec.clearFlags = CameraClearFlags.SolidColor;
+        sec.backgroundColor = new Color(0.1f, 0.1f, 0.12f);
+        sec.effects.Add(CameraEffect.Scanlines());
+        sec.effects.Add(CameraEffect.BadTv());
+
+        // A picture on the left wall, drawn as a sprite.
+        var picture = new Texture2D(16, 12, "Picture");
+        for (var y = 0; y < 12; y++)
+            for (var x = 0; x < 16; x++)
+                picture.SetPixel(x, y, y < 4 ? new Color(0.35f, 0.6f, 0.3f) : (x - 11) * (x - 11) + (y - 8) * (y - 8) < 5 ? new Color(1f, 0.85f, 0.3f) : new Color(0.55f, 0.75f, 0.95f));
+        picture.filterPoint = true;
+        picture.Apply();
+        var pictureObj = new SceneObject("Picture");
+        pictureObj.transform.position = new(-4.94f, 1.7f, 0.5f);
+        pictureObj.transform.rotation = VectorMath.Euler(0, -90, 0);
+        var sprite = pictureObj.AddComponent<SpriteRenderer>();
+        sprite.sprite = new Sprite(picture, pixelsPerUnit: 12f);
+
         // The eye.
         var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         camObj.transform.position = new(-1.6f, 1.6f, -3.8f);
@@ -193,6 +223,24 @@ public static class DemoScenes
         cam.backgroundColor = new Color(0.62f, 0.78f, 0.92f);
 
         StaticBatching.Combine(engine.Module<RenderingModule>(), engine.ActiveScene);
+        return cam;
+    }
+
+    /// <summary>Three flat-coloured boxes in front of a camera looking along +Z on black: red at +X,
+    /// blue at −X, green above. A screenshot shows at a glance whether left and right survived
+    /// the trip to the graphics library.</summary>
+    public static Camera BuildSideCheck(Engine engine)
+    {
+        engine.MakeCurrent();
+        Material Flat(Color c, string n) => new(c, n) { renderMode = RenderMode.Unlit };
+        Box("Right", new(2f, 0, 6), Vector3.One, Flat(Color.red, "Red"), isStatic: false);
+        Box("Left", new(-2f, 0, 6), Vector3.One, Flat(Color.blue, "Blue"), isStatic: false);
+        Box("Up", new(0, 1.6f, 6), Vector3.One, Flat(Color.green, "Green"), isStatic: false);
+        var camObj = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
+        var cam = camObj.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.fieldOfView = 60f;
         return cam;
     }
 

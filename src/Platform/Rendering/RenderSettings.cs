@@ -49,3 +49,33 @@ public sealed class RenderSettings
         }
     }
 }
+
+/// <summary>
+/// Scene data's way to set a scene's ambient light and fog: put one on any object of the scene
+/// (the basement and the ducts switch fog on this way). The values apply when it is switched on.
+/// </summary>
+public sealed class SceneLighting : Component
+{
+    public Color ambientLight = new(0.42f, 0.40f, 0.38f, 1f);
+    public bool fog;
+    public Color fogColor = new(0.5f, 0.5f, 0.5f, 1f);
+    public FogMode fogMode = FogMode.ExponentialSquared;
+    public float fogDensity = 0.05f;
+    public float fogStartDistance;
+    public float fogEndDistance = 30f;
+
+    protected internal override void OnEnable() => Apply();
+
+    /// <summary>Writes the values into the scene's settings (again, after game code changed them here).</summary>
+    public void Apply()
+    {
+        var rs = RenderSettings.For(sceneObject.scene);
+        rs.ambientLight = ambientLight;
+        rs.fog = fog;
+        rs.fogColor = fogColor;
+        rs.fogMode = fogMode;
+        rs.fogDensity = fogDensity;
+        rs.fogStartDistance = fogStartDistance;
+        rs.fogEndDistance = fogEndDistance;
+    }
+}

@@ -132,6 +132,31 @@ public sealed class MeshRenderer : Renderer
     public Mesh? mesh { get => _mesh; set { if (_mesh != value) { _mesh = value; _batch?.Break("mesh changed"); } } }
     public Mesh? sharedMesh { get => _mesh; set => mesh = value; }
 
+    private static readonly Dictionary<string, Mesh> SharedPrimitives = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>A built-in shape by name (Box or Cube, Sphere, Cylinder, Capsule, Plane, Quad),
+    /// shared by every renderer that names it; scene data writes this instead of a model file.</summary>
+    public string? primitive
+    {
+        get => _mesh != null && SharedPrimitives.TryGetValue(_mesh.name, out var p) && p == _mesh ? _mesh.name : null;
+        set
+        {
+            if (string.IsNullOrEmpty(value)) { mesh = null; return; }
+            Mesh? m;
+            lock (SharedPrimitives)
+            {
+                if (!SharedPrimitives.TryGetValue(value, out m))
+                {
+                    m = Mesh.Primitive(value);
+                    if (m == null) { Log.Error($"{this}: there is no primitive shape \"{value}\""); return; }
+                    SharedPrimitives[value] = m;
+                    SharedPrimitives[m.name] = m;
+                }
+            }
+            mesh = m;
+        }
+    }
+
     public override Bounds bounds
     {
         get

@@ -54,6 +54,8 @@ public sealed class RenderingModule : EngineModule
     private readonly List<StaticBatch> _batches = new();
     private readonly List<Camera> _drawOrder = new();
     private static readonly Material FallbackMaterial = new(new Color(0.7f, 0.7f, 0.7f), "Default");
+    // Pictures show their own colours unless a material says otherwise.
+    private static readonly Material SpriteMaterial = new(Color.white, "Sprite") { renderMode = RenderMode.Unlit };
 
     public override int Order => 700;
 
@@ -216,7 +218,7 @@ public sealed class RenderingModule : EngineModule
             }
             else if (r is SpriteRenderer sr && sr.sprite != null)
             {
-                list.Transparent.Add(new DrawItem { material = r.MaterialAt(0) ?? FallbackMaterial, world = sr.transform.localToWorldMatrix, bounds = bounds, distance = dist, sortingOrder = r.sortingOrder, renderer = r, sprite = sr });
+                list.Transparent.Add(new DrawItem { material = r.MaterialAt(0) ?? SpriteMaterial, world = sr.transform.localToWorldMatrix, bounds = bounds, distance = dist, sortingOrder = r.sortingOrder, renderer = r, sprite = sr });
             }
         }
         foreach (var o in _outlines)

@@ -1,12 +1,9 @@
-using System.Numerics;
-
 namespace QuietHalls.Platform.UI;
 
 /// <summary>
-/// The UI's pointers read from the input system: its mouse and fingers, which it reports in
-/// window pixels from the top left with the mouse as id 0 and finger n as n + 1, become UI
-/// pointers from the lower left, y up, the mouse as -1 and finger n as n. The UI uses this
-/// source by itself when the engine has an input system and nobody set another.
+/// The UI's pointers read from the input system, which already counts them as the UI does
+/// (window pixels from the lower left, y up, the mouse as -1 and finger n as n). The UI uses
+/// this source by itself when the engine has an input system and nobody set another.
 /// </summary>
 public sealed class InputPointerSource : IPointerSource
 {
@@ -22,12 +19,7 @@ public sealed class InputPointerSource : IPointerSource
         _state.Clear();
         var input = _engine.GetModule<InputSystem>();
         if (input == null) return;
-        var height = _engine.GetModule<UiSystem>()?.screenSize.Y ?? Screen.height;
         foreach (var p in input.Pointers)
-        {
-            var id = p.kind == PointerKind.Mouse ? -1 : p.id - 1;
-            _state.Add(new PointerState(id, new Vector2(p.position.X, height - p.position.Y),
-                down: p.pressedThisFrame, held: p.isDown, up: p.releasedThisFrame));
-        }
+            _state.Add(new PointerState(p.id, p.position, down: p.pressedThisFrame, held: p.isDown, up: p.releasedThisFrame));
     }
 }

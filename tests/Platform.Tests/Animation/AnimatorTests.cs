@@ -282,8 +282,8 @@ public sealed class AnimatorTests : EngineTestBase
         Assert.Empty(c.errors);
         Assert.NotEmpty(c.layers);
         // Behaviours named in data must exist in code.
-        foreach (var spec in c.layers.SelectMany(l => l.states).SelectMany(s => s.behaviours))
-            Assert.NotNull(StateBehaviourTypesProbe.Resolve(spec.className));
+        foreach (var entry in c.layers.SelectMany(l => l.states).SelectMany(s => s.behaviours))
+            Assert.NotNull(StateBehaviourTypesProbe.Resolve(entry.className));
     }
 
     private sealed class Listener : Component

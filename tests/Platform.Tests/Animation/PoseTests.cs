@@ -83,6 +83,30 @@ public sealed class PoseTests : EngineTestBase
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 45f)]
+    [InlineData(1f, 90f)]
+    public void An_upper_layer_blends_its_stance_by_its_weight(float weight, float legAngle)
+    {
+        const string layered = """
+            layers:
+              - name: Base Layer
+                states: [ { name: Idle } ]
+              - name: Crouch
+                weight: 0
+                states: [ { name: Crouched, pose: Sit } ]
+            """;
+        var root = Make("Child");
+        var leg = Make("LegL", root);
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = AnimatorController.Parse(layered, "layered.yaml");
+        root.AddComponent<FigurePose>();
+        animator.SetLayerWeight(1, weight);
+        Step(2);
+        Assert.Equal(legAngle, VectorMath.AngleBetween(Quaternion.Identity, leg.transform.localRotation), 0);
+    }
+
+    [Theory]
     [InlineData("Sitting 0", null, FigurePose.PoseKind.Sit)]
     [InlineData("Lying Down", null, FigurePose.PoseKind.Lie)]
     [InlineData("is_eating", null, FigurePose.PoseKind.Eat)]

@@ -90,6 +90,23 @@ public sealed class AudioSourceTests : EngineTestBase
     }
 
     [Fact]
+    public void A_one_shot_on_a_paused_source_wakes_it_and_the_paused_clip_goes_on()
+    {
+        var device = new RecordingDevice();
+        Engine.Module<AudioSystem>().UseDevice(device);
+        var s = Source(Clip(1f));
+        s.Play();
+        Step(10);
+        s.Pause();
+        Step(10);
+        s.PlayOneShot(Clip(0.1f));
+        Step(5);
+        Assert.True(s.isPlaying);
+        Assert.Equal(15f / 60f, s.time, 3);
+        Assert.Equal("resume", device.Calls.Last(c => c is "pause" or "resume"));
+    }
+
+    [Fact]
     public void Play_again_restarts_and_time_can_be_set()
     {
         var s = Source(Clip(1f));

@@ -70,6 +70,15 @@ public sealed class DirectInputTests : EngineTestBase
     }
 
     [Fact]
+    public void Of_two_keys_held_at_once_the_lower_value_is_the_first_held()
+    {
+        Assert.Equal(Key.None, In.FirstKeyHeld());
+        Sys.Scripted.Press(Key.LeftShift).Press(Key.Q).Press(Key.Mouse1);
+        Step();
+        Assert.Equal(Key.Q, In.FirstKeyHeld());
+    }
+
+    [Fact]
     public void Keys_enumerate_in_ascending_order_and_parse_their_stored_names()
     {
         var all = Keys.All;
@@ -92,9 +101,9 @@ public sealed class DirectInputTests : EngineTestBase
         var p = Sys.Pointers;
         Assert.Equal(2, p.Count);
         // The first sight of the mouse has no movement; later frames report it.
-        Assert.Equal(new PointerState(0, PointerKind.Mouse, new Vector2(5, 6), Vector2.Zero, true, true, false), p[0]);
+        Assert.Equal(new InputPointer(-1, PointerKind.Mouse, new Vector2(5, 6), Vector2.Zero, true, true, false), p[0]);
         Assert.Equal(PointerKind.Touch, p[1].kind);
-        Assert.Equal(4, p[1].id);
+        Assert.Equal(3, p[1].id);
         Assert.True(p[1].pressedThisFrame);
         Assert.Equal(1, In.touchCount);
         Assert.True(Sys.Control("<Touch>/Press").isPressed);
@@ -102,6 +111,24 @@ public sealed class DirectInputTests : EngineTestBase
         Step();
         Assert.Equal(new Vector2(4, -2), Sys.Pointers[0].delta);
         Assert.False(Sys.Pointers[0].pressedThisFrame);
+    }
+
+    [Fact]
+    public void The_ui_sees_a_scripted_click_as_one_tap_where_input_saw_it()
+    {
+        var source = new QuietHalls.Platform.UI.InputPointerSource(Engine);
+        Sys.Scripted.Value("<Mouse>/Position", new Vector2(40, 30)).Tap(Key.Mouse0);
+        Step();
+        source.Poll();
+        Assert.Equal(new QuietHalls.Platform.UI.PointerState(-1, new Vector2(40, 30), down: true, held: false, up: true), Assert.Single(source.Pointers));
+        Step();
+        source.Poll();
+        Assert.False(Assert.Single(source.Pointers).down);
+        // The mobile flavour's mouse is a finger: the UI hears of it once.
+        Sys.Devices = new FingerDevice { MouseIsFinger = true };
+        Step();
+        source.Poll();
+        Assert.Equal(3, Assert.Single(source.Pointers).id);
     }
 
     [Fact]
@@ -130,6 +157,11 @@ public sealed class DirectInputTests : EngineTestBase
     private sealed class FingerDevice : IInputDevices
     {
         public string Name => "finger";
-        public void Poll(InputDeviceFrame frame) => frame.AddTouch(new TouchPoint(3, new Vector2(50, 60), Vector2.Zero, TouchPhase.Began));
+        public bool MouseIsFinger;
+        public void Poll(InputDeviceFrame frame)
+        {
+            frame.mouseIsFinger = MouseIsFinger;
+            frame.AddTouch(new TouchPoint(3, new Vector2(50, 60), Vector2.Zero, TouchPhase.Began));
+        }
     }
 }

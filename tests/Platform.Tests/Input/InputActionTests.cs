@@ -242,6 +242,22 @@ public sealed class InputActionTests : EngineTestBase
     }
 
     [Fact]
+    public void A_clone_keeps_overrides_but_changes_and_updates_on_its_own()
+    {
+        var a = Enabled();
+        a.RebindByName("Button_Interact", Key.Q);
+        var b = a.Clone();
+        Assert.Equal("Q", b["Interact"].GetBindingDisplayString());
+        b["Interact"].RemoveAllBindingOverrides();
+        Assert.Equal("E", b["Interact"].GetBindingDisplayString());
+        Assert.Equal("Q", a["Interact"].GetBindingDisplayString());
+        Sys.Scripted.Press(Key.Q);
+        Step();
+        Assert.True(a["Interact"].IsPressed());
+        Assert.False(b["Interact"].IsPressed());
+    }
+
+    [Fact]
     public void A_missing_action_logs_once_and_is_never_pressed()
     {
         var asset = Enabled();

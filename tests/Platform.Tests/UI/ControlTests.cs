@@ -95,7 +95,7 @@ public sealed class ControlTests : UiTestBase
     }
 
     [Fact]
-    public void The_input_systems_mouse_clicks_buttons_with_its_top_left_positions()
+    public void The_input_systems_mouse_clicks_buttons_at_its_positions()
     {
         Ui.pointerSource = null;
         var input = Engine.Module<InputSystem>();
@@ -104,8 +104,8 @@ public sealed class ControlTests : UiTestBase
         corner.sceneObject.GetComponent<UiRect>()!.pivot = new Vector2(0, 1);
         var cornerClicks = 0;
         corner.onClick.AddListener(() => cornerClicks++);
-        // Input reports y from the top: (50, 50) is inside the upper left button.
-        input.Scripted.Value("<Mouse>/Position", new Vector2(50, 50)).Press(Key.Mouse0);
+        // Input counts y up from the bottom, as the UI does: this is inside the upper left button.
+        input.Scripted.Value("<Mouse>/Position", new Vector2(50, Ui.screenSize.Y - 50)).Press(Key.Mouse0);
         Step();
         input.Scripted.Release(Key.Mouse0);
         Step();

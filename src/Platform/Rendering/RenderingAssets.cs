@@ -1,0 +1,158 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using QuietHalls.Platform.Data;
+
+namespace QuietHalls.Platform;
+
+/// <summary>
+/// Scene data names meshes and materials by their files under assets/: models/*.obj for meshes,
+/// materials/*.yaml for materials. The same path always gives the same object, so objects that
+/// name one material share it (and merge into one static batch).
+/// </summary>
+/// <remarks>
+/// A material file holds any of:
+/// <code>
+/// color: "#E8D8B8"          # or [r, g, b, a]
+/// mainTexture: textures/planks.png
+/// mainTextureScale: [4, 4]
+/// emissionColor: "#FFE0A0"
+/// renderMode: Transparent   # Opaque, Transparent or Unlit
+/// flatShading: true
+/// floats: { _Glossiness: 0.2 }
+/// </code>
+/// </remarks>
+public static class RenderingAssets
+{
+    private static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
+
+    [ModuleInitializer]
+    internal static void RegisterLoaders()
+    {
+        AssetBinder.Register(LoadMesh);
+        AssetBinder.Register(LoadMaterial);
+    }
+
+    /// <summary>Forgets loaded files (tests, a changed assets folder).</summary>
+    public static void ClearCache()
+    {
+        lock (Materials) Materials.Clear();
+        lock (Meshes) Meshes.Clear();
+    }
+
+    public static Mesh? LoadMesh(string assetPath)
+    {
+        lock (Meshes)
+        {
+            if (Meshes.TryGetValue(assetPath, out var cached)) return cached;
+            if (!assetPath.EndsWith(".obj", StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Error($"Mesh {assetPath}: only .obj models can be read");
+                return null;
+            }
+            var mesh = Mesh.LoadObj(Assets.FullPath(assetPath));
+            if (mesh != null) Meshes[assetPath] = mesh;
+            return mesh;
+        }
+    }
+
+    public static Material? LoadMaterial(string assetPath)
+    {
+        lock (Materials)
+        {
+            if (Materials.TryGetValue(assetPath, out var cached)) return cached;
+            var errors = new List<string>();
+            var root = YamlTree.ReadFile(Assets.FullPath(assetPath), assetPath, errors);
+            var m = root is YamlMapping map ? ReadMaterial(map, assetPath, errors) : null;
+            if (root != null && root is not YamlMapping) errors.Add($"{assetPath}: a material file is a mapping of its values");
+            foreach (var e in errors) Log.Error(e);
+            if (m == null || errors.Count > 0) return null;
+            Materials[assetPath] = m;
+            return m;
+        }
+    }
+
+    /// <summary>Reads a material's values; every mistake is added to <paramref name="errors"/> with its line.</summary>
+    public static Material ReadMaterial(YamlMapping map, string file, List<string> errors)
+    {
+        var m = new Material(Path.GetFileNameWithoutExtension(file));
+        foreach (var (key, value) in map.Entries)
+        {
+            var at = $"{file}:{value.Line}";
+            switch (key.Value)
+            {
+                case "name": if (value is YamlScalar n) m.name = n.Value; break;
+                case "shader": if (value is YamlScalar sh) m.shader = sh.Value; break;
+                case "color": if (ReadColor(value, at, errors) is { } c) m.color = c; break;
+                case "emissionColor": if (ReadColor(value, at, errors) is { } e) m.emissionColor = e; break;
+                case "mainTexture":
+                    if (value is YamlScalar tp && !tp.IsNull)
+                    {
+                        if (!File.Exists(Assets.FullPath(tp.Value))) errors.Add($"{at}: no texture file \"{tp.Value}\" under assets/");
+                        else m.mainTexture = Texture2D.FromFile(tp.Value);
+                    }
+                    break;
+                case "mainTextureScale": if (ReadVector2(value, at, errors) is { } s) m.mainTextureScale = s; break;
+                case "mainTextureOffset": if (ReadVector2(value, at, errors) is { } o) m.mainTextureOffset = o; break;
+                case "renderMode":
+                    if (value is YamlScalar rm && Enum.TryParse<RenderMode>(rm.Value, out var mode) && Enum.IsDefined(mode)) m.renderMode = mode;
+                    else errors.Add($"{at}: renderMode is Opaque, Transparent or Unlit");
+                    break;
+                case "flatShading":
+                    if (value is YamlScalar fs && bool.TryParse(fs.Value, out var flat)) m.flatShading = flat;
+                    else errors.Add($"{at}: flatShading is true or false");
+                    break;
+                case "floats":
+                    if (value is YamlMapping floats)
+                        foreach (var (fk, fv) in floats.Entries)
+                            if (fv is YamlScalar f && f.TryFloat(out var x) && float.IsFinite(x)) m.SetFloat(fk.Value, x);
+                            else errors.Add($"{file}:{fv.Line}: {fk.Value} needs a number");
+                    else errors.Add($"{at}: floats is a mapping of names to numbers");
+                    break;
+                default:
+                    errors.Add($"{file}:{key.Line}: a material has no value \"{key.Value}\"");
+                    break;
+            }
+        }
+        return m;
+    }
+
+    private static Color? ReadColor(YamlNode node, string at, List<string> errors)
+    {
+        if (node is YamlScalar s && Color.TryParseHtml(s.Value, out var c)) return c;
+        if (node is YamlSequence seq && (seq.Items.Count == 3 || seq.Items.Count == 4))
+        {
+            Span<float> v = stackalloc float[4] { 0, 0, 0, 1 };
+            for (var i = 0; i < seq.Items.Count; i++)
+                if (seq.Items[i] is not YamlScalar x || !x.TryFloat(out v[i]) || !float.IsFinite(v[i])) { errors.Add($"{at}: a colour needs numbers"); return null; }
+            return new Color(v[0], v[1], v[2], v[3]);
+        }
+        errors.Add($"{at}: a colour is \"#RRGGBB(AA)\" or [r, g, b, a]");
+        return null;
+    }
+
+    private static Vector2? ReadVector2(YamlNode node, string at, List<string> errors)
+    {
+        if (node is YamlSequence seq && seq.Items.Count == 2 && seq.Items[0] is YamlScalar a && a.TryFloat(out var x) && seq.Items[1] is YamlScalar b && b.TryFloat(out var y)
+            && float.IsFinite(x) && float.IsFinite(y))
+            return new Vector2(x, y);
+        errors.Add($"{at}: expected [x, y]");
+        return null;
+    }
+}
+
+/// <summary>
+/// Marks its object and everything below it as static level geometry when created, so the
+/// meshes merge by material when the scene activates. Put it on the root of a room's walls,
+/// floors and fixed furniture.
+/// </summary>
+public sealed class StaticGeometry : Component
+{
+    protected internal override void OnCreate() => Mark(sceneObject);
+
+    private static void Mark(SceneObject o)
+    {
+        o.isStatic = true;
+        for (var i = 0; i < o.childCount; i++) Mark(o.GetChild(i));
+    }
+}
