@@ -209,6 +209,8 @@ public sealed class PhysicsBodyReturn : Component
     {
         _body = GetComponent<RigidBody>();
         _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
+        // It ships inside the player but must stay awake while the player is switched off.
+        if (transform.parent != null) transform.SetParent(null, true);
     }
 
     protected override void OnEnable() { _flight = 0f; _rest = 0f; }
