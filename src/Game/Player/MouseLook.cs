@@ -34,6 +34,9 @@ public sealed class MouseLook : Component
     private GlobalManager? _globalManager;
     private InputController? _subscribed;
     private bool _warnedBadDelta;
+    private int _lockFrame = -1;
+    /// <summary>Frames after the cursor lock whose deltas are the pointer jumping to the centre, not the player.</summary>
+    public const int settleFrames = 3;
 
     public bool Status { get => status; set => status = value; }
     public Transform? ObjTransform { get => objTransform; set => objTransform = value; }
@@ -56,6 +59,7 @@ public sealed class MouseLook : Component
         status = true;
         Cursor.lockState = CursorLock.Locked;
         Cursor.visible = false;
+        _lockFrame = Time.frameCount;
         Subscribe();
     }
 
@@ -95,6 +99,7 @@ public sealed class MouseLook : Component
             if (!_warnedBadDelta) { _warnedBadDelta = true; Log.Warning($"{sceneObject.Path}: ignored a look delta that is not a number ({d.X}, {d.Y})"); }
             return;
         }
+        if (_lockFrame >= 0 && Time.frameCount - _lockFrame < settleFrames) return;
         d = Vector2.Clamp(d, new Vector2(-maxLookDelta), new Vector2(maxLookDelta));
         mouseX = d.X * mouseSensitivity * lookFrameTime;
         mouseY = d.Y * mouseSensitivity * lookFrameTime;
