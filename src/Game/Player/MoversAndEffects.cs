@@ -211,7 +211,7 @@ public sealed class KeyMove : Component
     {
         _box = GetComponent<BoxCollider>();
         _rb = GetComponent<RigidBody>();
-        _animator = sceneObject.GetComponentInChildren<Animator>();
+        _animator = sceneObject.GetComponentInChildren<Animator>(true);
         _animEnd = FindEndMarker(sceneObject);
     }
 

@@ -73,7 +73,7 @@ public sealed class PlayerMovement : Component
     protected override void OnCreate()
     {
         _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
-        _anim = sceneObject.GetComponentInChildren<Animator>();
+        _anim = sceneObject.GetComponentInChildren<Animator>(true);
         VelocityZHash = Animator.StringToHash("MoveZ");
         VelocityXHash = Animator.StringToHash("MoveX");
         JumpHash = Animator.StringToHash("Jump");
