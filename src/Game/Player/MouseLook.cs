@@ -85,6 +85,12 @@ public sealed class MouseLook : Component
         if (objTransform != null) transform.position = objTransform.position;
     }
 
+    // Again after the body has been posed, so the eyes ride the head of this frame, not the last.
+    protected override void OnLateUpdate()
+    {
+        if (objTransform != null) transform.position = objTransform.position;
+    }
+
     /// <summary>One look delta for the main camera.</summary>
     public void OnLook(Vector2 d)
     {

@@ -24,7 +24,8 @@ public abstract class PlayerSceneFixture : EngineTestBase
         Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);
         Engine.LoadSceneImmediately("PlayerTest");
         Hub = SceneObject.FindWithTag("GlobalManager")!.GetComponent<GlobalManager>()!;
-        Step(2);
+        // Past the frames right after the cursor lock, whose look deltas are ignored.
+        Step(MouseLook.settleFrames + 2);
     }
 
     /// <summary>Puts the player standing at a point, facing along the yaw, and lets it settle on the floor.</summary>
