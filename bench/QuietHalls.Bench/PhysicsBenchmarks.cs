@@ -57,24 +57,26 @@ public class PhysicsBenchmarks
             _directions[i] = Vector3.Normalize(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
         }
 
-        // 200 small bodies resting on the ground floor of a yard beside the building, and the player.
+        // 200 small bodies resting on the ground in front of the building, and the player walking beside them.
         _bodies = new RigidBody[200];
         for (var i = 0; i < 200; i++)
         {
             var o = new SceneObject($"Toy{i}");
-            o.transform.position = new Vector3(-30 + (i % 20) * 1.5f, 0.15f, 10 + (i / 20) * 1.5f);
+            o.transform.position = new Vector3((i % 20) * 1.4f, 0.15f, -9.2f + (i / 20) * 0.8f);
             o.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
             var rb = o.AddComponent<RigidBody>();
             if (KeepAwake) rb.sleepThreshold = -1f;
             _bodies[i] = rb;
         }
         var player = new SceneObject("Player");
-        player.transform.position = new Vector3(-35, 1.46f, 0);
+        player.transform.position = new Vector3(-5, 1.46f, -5); // walks a circle of radius 4 clear of the bodies
         var capsule = player.AddComponent<CharacterCapsule>();
         capsule.center = new Vector3(0, 0.24f, 0);
         capsule.height = 3.4f;
         player.AddComponent<CircleWalker>();
         for (var i = 0; i < 100; i++) _engine.Step(0.02f); // settle
+        var resting = _bodies.Count(b => b.transform.position.Y is > 0.1f and < 0.2f);
+        if (resting != _bodies.Length) throw new InvalidOperationException($"only {resting} of {_bodies.Length} bodies rest on the floor");
     }
 
     [GlobalCleanup]

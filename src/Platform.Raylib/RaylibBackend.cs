@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IPlatformBackend
     private string? _pendingShot;
     private bool _pendingShotOk;
     private float _lastFrameSeconds;
+    private Scene? _drawnScene;
 
     public string Name => "raylib";
     public bool IsHeadless => false;
@@ -123,6 +124,12 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         var w = RL.GetScreenWidth(); var h = RL.GetScreenHeight();
         var module = _engine.Module<RenderingModule>();
+        if (!ReferenceEquals(_drawnScene, _engine.ActiveScene))
+        {
+            // A new scene: what only the old one drew can leave the GPU.
+            if (_drawnScene != null) _drawer!.ForgetUnused(module);
+            _drawnScene = _engine.ActiveScene;
+        }
         _drawer!.DrawFrame(module, w, h, (float)RL.GetTime());
         module.LastFrame = _drawer.Stats;
 

@@ -19,7 +19,7 @@ public static class Program
         var host = new GameHost(new HostServices
         {
             SceneSource = MakeSceneSource,
-            WindowBackend = static () => new RaylibBackend(),
+            WindowBackend = MakeWindowBackend,
             GameAssemblies = [QuietHalls.Game.GameAssembly.Assembly],
         });
         // Ctrl+C ends the run after the current frame, so the preferences are still saved.
@@ -33,6 +33,15 @@ public static class Program
     {
         try { return PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop(); }); }
         catch (PlatformNotSupportedException) { return null; }
+    }
+
+    /// <summary>The raylib window, with the UI drawn over each camera pass.</summary>
+    private static IPlatformBackend MakeWindowBackend()
+    {
+        var backend = new RaylibBackend();
+        QuietHalls.Platform.Raylib.UI.RaylibUiRenderer? ui = null;
+        backend.DrawOverlay = () => (ui ??= new QuietHalls.Platform.Raylib.UI.RaylibUiRenderer(Engine.Current, backend.Resources)).Draw();
+        return backend;
     }
 
     /// <summary>The scenes under assets/scenes, in build order.</summary>

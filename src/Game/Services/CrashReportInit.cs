@@ -9,7 +9,8 @@ namespace QuietHalls.Game;
 /// </summary>
 public sealed class CrashReportInit : Component
 {
-    public static CrashReportInit? CrashReportInitStatic { get; private set; }
+    private static CrashReportInit? _published;
+    public static CrashReportInit? CrashReportInitStatic => _published;
 
     private bool _isCrashReportingInitialized;
     private readonly Queue<string> _pendingEvents = new();
@@ -18,21 +19,12 @@ public sealed class CrashReportInit : Component
     /// <summary>Events handed over after the service became ready, in order.</summary>
     public readonly List<string> sentEvents = new();
 
-    static CrashReportInit() => GameStatics.OnReset(() => CrashReportInitStatic = null);
+    static CrashReportInit() => GameStatics.OnReset(() => _published = null);
 
     public bool IsCrashReportingInitialized { get { lock (_gate) return _isCrashReportingInitialized; } }
     public int PendingEventCount { get { lock (_gate) return _pendingEvents.Count; } }
 
-    protected override void OnCreate()
-    {
-        if (Alive(CrashReportInitStatic) && CrashReportInitStatic != this)
-        {
-            SceneObject.Destroy(sceneObject);
-            return;
-        }
-        CrashReportInitStatic = this;
-        SceneObject.DontDestroyOnLoad(sceneObject);
-    }
+    protected override void OnCreate() => RunWideInstance.Claim(this, ref _published);
 
     /// <summary>Sends an analytics event named <paramref name="stringData"/>, or queues it until the service is ready.</summary>
     public void SendDataToAnalytics(string stringData)

@@ -10,21 +10,13 @@ namespace QuietHalls.Game;
 /// </summary>
 public sealed class InterstitialAdController : Component
 {
-    public static InterstitialAdController? InterstitialControllerStatic { get; private set; }
+    private static InterstitialAdController? _published;
+    public static InterstitialAdController? InterstitialControllerStatic => _published;
 
     private DateTime _lastDateTimeInterstitialAdShown = DateTime.MinValue;
     public DateTime LastDateTimeInterstitialAdShown { get => _lastDateTimeInterstitialAdShown; set => _lastDateTimeInterstitialAdShown = value; }
 
-    static InterstitialAdController() => GameStatics.OnReset(() => InterstitialControllerStatic = null);
+    static InterstitialAdController() => GameStatics.OnReset(() => _published = null);
 
-    protected override void OnCreate()
-    {
-        if (Alive(InterstitialControllerStatic) && InterstitialControllerStatic != this)
-        {
-            SceneObject.Destroy(sceneObject);
-            return;
-        }
-        InterstitialControllerStatic = this;
-        SceneObject.DontDestroyOnLoad(sceneObject);
-    }
+    protected override void OnCreate() => RunWideInstance.Claim(this, ref _published);
 }

@@ -6,18 +6,10 @@ namespace QuietHalls.Game;
 /// the interstitial controller. Rewarded ads themselves come with the ad work.</summary>
 public sealed class RewardedAdController : Component
 {
-    public static RewardedAdController? RewardedControllerStatic { get; private set; }
+    private static RewardedAdController? _published;
+    public static RewardedAdController? RewardedControllerStatic => _published;
 
-    static RewardedAdController() => GameStatics.OnReset(() => RewardedControllerStatic = null);
+    static RewardedAdController() => GameStatics.OnReset(() => _published = null);
 
-    protected override void OnCreate()
-    {
-        if (Alive(RewardedControllerStatic) && RewardedControllerStatic != this)
-        {
-            SceneObject.Destroy(sceneObject);
-            return;
-        }
-        RewardedControllerStatic = this;
-        SceneObject.DontDestroyOnLoad(sceneObject);
-    }
+    protected override void OnCreate() => RunWideInstance.Claim(this, ref _published);
 }

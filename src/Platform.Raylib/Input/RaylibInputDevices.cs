@@ -103,9 +103,14 @@ public sealed class RaylibInputDevices : IInputDevices
 
     private static Vector2 DeadZone(Vector2 v) => v.Length() < 0.15f ? Vector2.Zero : v;
 
+    // Reused every frame so that reading the devices allocates nothing.
+    private readonly HashSet<int> _seen = new();
+    private readonly List<int> _ended = new();
+
     private void PollTouches(InputDeviceFrame frame, Vector2 mouse)
     {
-        var seen = new HashSet<int>();
+        var seen = _seen;
+        seen.Clear();
         // On desktops raylib reports the mouse as a touch; only phones and the mobile flavour count it.
         var real = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
         if (real)
@@ -122,9 +127,10 @@ public sealed class RaylibInputDevices : IInputDevices
             frame.mouseIsFinger = true;
             if (RL.IsMouseButtonDown(MouseButton.Left)) Finger(frame, 0, mouse, seen);
         }
-        foreach (var id in _fingersDown.ToArray())
+        _ended.Clear();
+        foreach (var id in _fingersDown) if (!seen.Contains(id)) _ended.Add(id);
+        foreach (var id in _ended)
         {
-            if (seen.Contains(id)) continue;
             frame.AddTouch(new TouchPoint(id, _lastFinger[id], Vector2.Zero, TouchPhase.Ended));
             _fingersDown.Remove(id);
             _lastFinger.Remove(id);

@@ -35,6 +35,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Platform.Mesh _quad = Platform.Mesh.Quad();
     private readonly Dictionary<WorldText, TextEntry> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _unknownEffects = new();
+    private readonly HashSet<string> _missingFonts = new();
     // Scratch pictures for effects, one pair per size in use (the screen, each monitor size).
     private readonly Dictionary<(int w, int h), (RenderTexture2D a, RenderTexture2D b)> _scratch = new();
     // What each lighting variant was last given, so unchanged uniforms are not sent again.
@@ -53,6 +54,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly int _locOutlineWidth, _locOutlineColor, _locViewSize;
 
     public RenderStats Stats;
+    private readonly DynamicBatcher _batcher = new();
+    /// <summary>Merge small moving meshes by material each frame (on unless measuring without).</summary>
+    public bool MergeSmallMeshes = true;
     public bool DrawDebugLines;
     private readonly Action<Vector3, Vector3, PColor> _lineSink;
 
@@ -119,6 +123,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     // ---- the frame ----------------------------------------------------------------------
+
+    /// <summary>After a scene change: drops GPU copies of meshes and labels nothing draws any more.</summary>
+    public void ForgetUnused(RenderingModule module)
+    {
+        var live = new HashSet<Platform.Mesh>(ReferenceEqualityComparer.Instance) { _quad };
+        foreach (var r in module.Renderers) if (r is MeshRenderer { mesh: { } m }) live.Add(m);
+        foreach (var b in module.Batches) live.Add(b.mesh);
+        _gpu.Forget(m => !live.Contains(m));
+        List<WorldText>? gone = null;
+        foreach (var (t, e) in _texts)
+            if (t.isDestroyed) { if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture); (gone ??= new()).Add(t); }
+        if (gone != null) foreach (var t in gone) _texts.Remove(t);
+    }
 
     /// <summary>Draws all cameras; call between BeginDrawing and EndDrawing.</summary>
     public void DrawFrame(RenderingModule module, int screenW, int screenH, float time)
@@ -231,7 +248,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // Solid things.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
-        foreach (var item in _list.Opaque) DrawItem(item);
+        DrawOpaque();
 
         // Outlines round what game code has lit.
         if (_list.Outlines.Count > 0) DrawOutlines(w, h);
@@ -379,6 +396,33 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
     }
 
+    /// <summary>Solid things: big meshes one by one, front to back, then the small moving ones
+    /// merged by material.</summary>
+    private void DrawOpaque()
+    {
+        _batcher.Clear();
+        var items = _list.Opaque;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (MergeSmallMeshes && DynamicBatcher.CanMerge(item)) _batcher.Add(item, i);
+            else DrawItem(item);
+        }
+        for (var g = 0; g < _batcher.GroupCount; g++)
+        {
+            var group = _batcher[g];
+            if (group.Items.Count == 1) { DrawItem(items[group.Items[0]]); continue; }
+            var mesh = _batcher.Build(g, items);
+            var m = group.Material;
+            UseLightsFor(group.Bounds);
+            UseMaterial(m, _gpu.GetTexture(m.mainTexture), new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+            RL.DrawMesh(mesh, _litMaterial, Matrix4x4.Identity);
+            Stats.DrawCalls++;
+            Stats.ObjectsDrawn += group.Items.Count;
+            Stats.Triangles += mesh.TriangleCount;
+        }
+    }
+
     private void DrawItem(in DrawItem item)
     {
         if (!_gpu.TryGetMesh(item.mesh, item.subMesh, out var gpu)) return;
@@ -430,7 +474,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture);
             e.Plain = text.PlainText;
-            var img = RL.ImageText(e.Plain, text.fontSize, RlColor.White);
+            var img = RenderLetters(text, e.Plain);
             RL.ImageFlipVertical(ref img);
             e.Texture = RL.LoadTextureFromImage(img);
             RL.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
@@ -458,6 +502,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.SetShaderValue(_lit, _locUv, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(world)));
         Stats.DrawCalls++;
+    }
+
+    /// <summary>The label's letters as a picture: in its font file when it names one (loaded with
+    /// just the letters it needs, so any language works), else in raylib's built-in letters.</summary>
+    private Image RenderLetters(WorldText text, string letters)
+    {
+        var path = text.fontPath == null ? null : _gpu.Resolve(text.fontPath);
+        if (text.fontPath != null && path == null && _missingFonts.Add(text.fontPath))
+            Log.Warning($"Font file not found: {text.fontPath}; {text} uses the built-in letters");
+        if (path == null) return RL.ImageText(letters, text.fontSize, RlColor.White);
+        var codepoints = new List<int>();
+        for (var i = 0; i < letters.Length; i++)
+        {
+            var cp = char.IsSurrogatePair(letters, i) ? char.ConvertToUtf32(letters[i], letters[++i]) : letters[i];
+            if (cp >= 32 && !codepoints.Contains(cp)) codepoints.Add(cp);
+        }
+        if (codepoints.Count == 0) codepoints.Add(32);
+        var font = RL.LoadFontEx(path, text.fontSize, codepoints.ToArray(), codepoints.Count);
+        try { return RL.ImageTextEx(font, letters, text.fontSize, text.fontSize / 10f, RlColor.White); }
+        finally { RL.UnloadFont(font); }
     }
 
     private void DrawOutlines(int w, int h)
@@ -576,6 +640,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (var p in _scratch.Values) { RL.UnloadRenderTexture(p.a); RL.UnloadRenderTexture(p.b); }
         _scratch.Clear();
         foreach (var v in _litVariants) RL.UnloadShader(v);
+        _batcher.Dispose();
         RL.UnloadShader(_outline);
     }
 }

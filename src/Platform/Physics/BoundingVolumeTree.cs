@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace QuietHalls.Platform;
 
@@ -8,16 +6,11 @@ namespace QuietHalls.Platform;
 /// Bounding-volume tree over the static shapes of a level. Built top-down by median splits when
 /// shapes come or go; refitted in place when they only move (a door swinging on a static collider).
 /// </summary>
-// Traversal stacks are written before they are read; no need to zero them per ray.
-[SkipLocalsInit]
 internal sealed class BoundingVolumeTree
 {
-    // One node per 48 bytes: the box as padded vectors next to the links, so a step of the
-    // traversal reads one cache line.
     private struct Node
     {
-        public Vector128<float> Lo, Hi;
-        public Aabb Box { readonly get => new(Lo.AsVector3(), Hi.AsVector3()); set { Lo = BoundingVolumeTree.Lo(value); Hi = BoundingVolumeTree.Hi(value); } }
+        public Aabb Box;
         public int Start;  // leaf: first item; inner: left child (right child follows the left subtree)
         public int Count;  // > 0 for leaves
         public int Right;
@@ -30,9 +23,6 @@ internal sealed class BoundingVolumeTree
     // Copies of the leaf shapes' boxes, so the hot loop of a ray reads one array instead of
     // chasing each shape object; unrotated boxes are answered from these alone.
     private Aabb[] _boxes = Array.Empty<Aabb>();
-    // The same boxes, and the nodes' boxes, as four-lane vectors for the ray slab test; the
-    // fourth lane is padded so it never decides the entry or exit.
-    private Vector128<float>[] _leafLo = Array.Empty<Vector128<float>>(), _leafHi = Array.Empty<Vector128<float>>();
     private bool[] _aligned = Array.Empty<bool>();
     private Vector3[] _centres = Array.Empty<Vector3>();
     public int Count { get; private set; }
@@ -40,11 +30,7 @@ internal sealed class BoundingVolumeTree
     public void Build(List<ShapeProxy> proxies)
     {
         Count = proxies.Count;
-        if (_items.Length < Count)
-        {
-            _items = new ShapeProxy[Count]; _centres = new Vector3[Count]; _boxes = new Aabb[Count]; _aligned = new bool[Count];
-            _leafLo = new Vector128<float>[Count]; _leafHi = new Vector128<float>[Count];
-        }
+        if (_items.Length < Count) { _items = new ShapeProxy[Count]; _centres = new Vector3[Count]; _boxes = new Aabb[Count]; _aligned = new bool[Count]; }
         for (var i = 0; i < Count; i++) _items[i] = proxies[i];
         var need = Math.Max(1, 2 * Count);
         if (_nodes.Length < need) _nodes = new Node[need];
@@ -62,40 +48,8 @@ internal sealed class BoundingVolumeTree
             var p = _items[i];
             _boxes[i] = p.Shape.Bounds;
             _aligned[i] = p.Valid && p.Shape.AxisAligned;
-            _leafLo[i] = Lo(p.Shape.Bounds);
-            _leafHi[i] = Hi(p.Shape.Bounds);
         }
     }
-
-    private const float Pad = 1e30f;
-    internal static Vector128<float> Lo(in Aabb b) => Vector128.Create(b.Min.X, b.Min.Y, b.Min.Z, -Pad);
-    internal static Vector128<float> Hi(in Aabb b) => Vector128.Create(b.Max.X, b.Max.Y, b.Max.Z, Pad);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Slab(Vector128<float> lo, Vector128<float> hi, Vector128<float> o, Vector128<float> inv, out float enter, out float exit)
-    {
-        var t1 = (lo - o) * inv;
-        var t2 = (hi - o) * inv;
-        var near = Vector128.MinNative(t1, t2);
-        var far = Vector128.MaxNative(t1, t2);
-        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(1, 0, 3, 2)));
-        near = Vector128.MaxNative(near, Vector128.Shuffle(near, Vector128.Create(2, 3, 0, 1)));
-        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(1, 0, 3, 2)));
-        far = Vector128.MinNative(far, Vector128.Shuffle(far, Vector128.Create(2, 3, 0, 1)));
-        enter = near.ToScalar();
-        exit = far.ToScalar();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float NodeEntry(int node, Vector128<float> o, Vector128<float> inv, float maxT)
-    {
-        ref var n = ref _nodes[node];
-        Slab(n.Lo, n.Hi, o, inv, out var enter, out var exit);
-        if (enter < 0f) enter = 0f;
-        return enter <= exit && enter <= maxT ? enter : float.PositiveInfinity;
-    }
-
-
 
     // Deep trees fall back to median splits so traversal stacks stay small.
     private const int MaxSurfaceAreaDepth = 40;
@@ -250,26 +204,25 @@ internal sealed class BoundingVolumeTree
     public float Raycast<T>(Vector3 origin, Vector3 dir, float maxT, ref T visitor) where T : struct, IRayVisitor
     {
         if (_nodeCount == 0) return maxT;
-        var inv = Vector128.Create(1f / dir.X, 1f / dir.Y, 1f / dir.Z, 1f);
-        var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         Span<int> stack = stackalloc int[StackSize];
-        Span<float> entry = stackalloc float[StackSize];
-        var rootT = NodeEntry(0, o, inv, maxT);
-        if (rootT > maxT) return maxT;
-        stack[0] = 0; entry[0] = rootT;
-        var sp = 1;
+        var sp = 0;
+        if (_nodes[0].Box.RayEntry(origin, inv, maxT) > maxT) return maxT;
+        stack[sp++] = 0;
         while (sp > 0)
         {
-            --sp;
-            // A subtree queued before a nearer hit was found may now be out of reach.
-            if (entry[sp] > maxT) continue;
-            ref var n = ref _nodes[stack[sp]];
+            ref var n = ref _nodes[stack[--sp]];
             if (n.Count > 0)
             {
                 for (var i = n.Start; i < n.Start + n.Count; i++)
                 {
-                    Slab(_leafLo[i], _leafHi[i], o, inv, out var enter, out var exit);
-                    if (exit > maxT) exit = maxT;
+                    ref var b = ref _boxes[i];
+                    var t1 = (b.Min - origin) * inv;
+                    var t2 = (b.Max - origin) * inv;
+                    var lo = Vector3.Min(t1, t2);
+                    var hi = Vector3.Max(t1, t2);
+                    var enter = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
+                    var exit = MathF.Min(MathF.Min(hi.X, hi.Y), MathF.Min(hi.Z, maxT));
                     if (enter > exit || exit < 0f) continue;
                     if (_aligned[i])
                     {
@@ -281,18 +234,18 @@ internal sealed class BoundingVolumeTree
                 continue;
             }
             var l = n.Start; var r = n.Right;
-            var tl = NodeEntry(l, o, inv, maxT);
-            var tr = NodeEntry(r, o, inv, maxT);
+            var tl = _nodes[l].Box.RayEntry(origin, inv, maxT);
+            var tr = _nodes[r].Box.RayEntry(origin, inv, maxT);
             // Push the far child first so the near one is visited first and shortens the ray.
             if (tl <= tr)
             {
-                if (tr <= maxT && sp < StackSize) { stack[sp] = r; entry[sp++] = tr; }
-                if (tl <= maxT && sp < StackSize) { stack[sp] = l; entry[sp++] = tl; }
+                if (tr <= maxT && sp < StackSize) stack[sp++] = r;
+                if (tl <= maxT && sp < StackSize) stack[sp++] = l;
             }
             else
             {
-                if (tl <= maxT && sp < StackSize) { stack[sp] = l; entry[sp++] = tl; }
-                if (tr <= maxT && sp < StackSize) { stack[sp] = r; entry[sp++] = tr; }
+                if (tl <= maxT && sp < StackSize) stack[sp++] = l;
+                if (tr <= maxT && sp < StackSize) stack[sp++] = r;
             }
         }
         return maxT;

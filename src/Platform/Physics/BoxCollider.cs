@@ -3,8 +3,8 @@ using System.Numerics;
 namespace QuietHalls.Platform;
 
 /// <summary>A box around <see cref="center"/> (local space) of <see cref="size"/>, scaled and
-/// turned with the object. Rays report a texture coordinate per face: every face shows the whole
-/// texture once, upright (+Y up on the sides, +Z up on top and bottom), unmirrored from outside.</summary>
+/// turned with the object. Rays report the texture coordinate of the box mesh at the hit point
+/// (every face shows the whole texture once), so boards can be painted where they are drawn.</summary>
 public sealed class BoxCollider : Collider
 {
     private Vector3 _center;

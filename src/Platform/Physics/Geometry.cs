@@ -23,7 +23,8 @@ internal struct Aabb
 
     public readonly Vector3 Center => (Min + Max) * 0.5f;
 
-    /// <summary>Slab test; returns the entry distance (0 when the origin is inside) or +inf.</summary>
+    /// <summary>Slab test; returns the entry distance (0 when the origin is inside) or +inf.
+    /// (Measured: three-lane vectors beat four-lane shuffles and branchy scalar code here.)</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float RayEntry(Vector3 origin, Vector3 invDir, float maxT)
     {
@@ -239,9 +240,9 @@ internal static class Geometry
         return true;
     }
 
-    /// <summary>Each face of a box shows the whole texture once, upright (+Y up on the side faces,
-    /// +Z up on the top and bottom) and unmirrored when seen from outside. A quad shows it across
-    /// its local X and Y from either side.</summary>
+    /// <summary>Texture coordinates as the engine's box mesh lays them out (each face shows the
+    /// whole texture once, see Mesh.Box), so a ray finds the texel that is drawn where it hits.
+    /// A quad or plane is mapped across its local X and Y, as its mesh is.</summary>
     private static Vector2 FaceUv(in WorldShape s, Vector3 lp, int axis, float sign)
     {
         var h = s.Half;
@@ -250,9 +251,9 @@ internal static class Geometry
         if (s.Kind == ShapeKind.Quad) return new Vector2(x + 0.5f, y + 0.5f);
         return axis switch
         {
-            0 => sign > 0 ? new Vector2(z + 0.5f, y + 0.5f) : new Vector2(0.5f - z, y + 0.5f),
-            1 => sign > 0 ? new Vector2(x + 0.5f, z + 0.5f) : new Vector2(x + 0.5f, 0.5f - z),
-            _ => sign > 0 ? new Vector2(0.5f - x, y + 0.5f) : new Vector2(x + 0.5f, y + 0.5f),
+            0 => sign > 0 ? new Vector2(0.5f - z, 0.5f + y) : new Vector2(0.5f + z, 0.5f + y),
+            1 => sign > 0 ? new Vector2(0.5f + x, 0.5f - z) : new Vector2(0.5f + x, 0.5f + z),
+            _ => sign > 0 ? new Vector2(0.5f + x, 0.5f + y) : new Vector2(0.5f - x, 0.5f + y),
         };
     }
 

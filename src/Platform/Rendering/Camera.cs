@@ -20,7 +20,7 @@ public static class Screen
     public static int height { get; private set; } = 720;
     public static bool fullScreen { get; set; }
 
-    /// <summary>A window pixel counted from the top left (as devices report the mouse) as a screen
+    /// <summary>A window pixel counted from the top left (as the window system reports it) as a screen
     /// point counted from the lower left (as cameras and the UI take it).</summary>
     public static Vector2 FromWindowPixel(Vector2 topLeftPixel) => new(topLeftPixel.X, height - topLeftPixel.Y);
 

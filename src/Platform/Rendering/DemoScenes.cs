@@ -174,7 +174,8 @@ public static class DemoScenes
         var label = new SceneObject("Ball label");
         label.transform.position = new(-0.4f, 1.28f, 1.1f);
         var text = label.AddComponent<WorldText>();
-        text.text = "Ball"; text.characterSize = 0.12f; text.color = new Color(1f, 1f, 0.9f);
+        text.text = "Ball · Мяч"; text.characterSize = 0.12f; text.color = new Color(1f, 1f, 0.9f);
+        text.fontPath = "fonts/Andika-Bold.ttf";
         var car = Box("Toy car", new(0.45f, 0.86f, 1.25f), new(0.35f, 0.12f, 0.18f), blue, isStatic: false);
         car.transform.rotation = VectorMath.Euler(0, 25, 0);
         Box("Toy car cabin", new(0, 0.9f, -0.05f), new(0.5f, 0.8f, 0.8f), yellow, car, isStatic: false);

@@ -269,26 +269,41 @@ public sealed class Mesh
 
     /// <summary>Appends a sub-mesh of another mesh, moved by a row-vector matrix, to lists that
     /// become one mesh. Mirroring matrices turn triangles round so they still face out.</summary>
-    internal static void AppendTransformed(Mesh source, int subMesh, in Matrix4x4 m, List<Vector3> v, List<Vector3> n, List<Vector2> t, List<int> idx)
+    internal static void AppendTransformed(Mesh source, int subMesh, in Matrix4x4 m, List<Vector3> v, List<Vector3> n, List<Vector2> t, List<int> idx, int skipBoxFaces = 0)
     {
         var tris = source.GetTriangles(subMesh);
         if (tris.Length == 0) return;
         Matrix4x4.Invert(m, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         var flip = m.GetDeterminant() < 0;
-        var baseIndex = v.Count;
         var sv = source._vertices; var sn = source._normals; var st = source._uv;
+        // Corners of skipped box faces are left out too (corner i belongs to face i / 4).
+        Span<int> remap = skipBoxFaces != 0 ? stackalloc int[sv.Length] : Span<int>.Empty;
+        var baseIndex = v.Count;
         for (var i = 0; i < sv.Length; i++)
         {
+            if (skipBoxFaces != 0)
+            {
+                if ((skipBoxFaces & (1 << (i / 4))) != 0) { remap[i] = -1; continue; }
+                remap[i] = v.Count;
+            }
             v.Add(Vector3.Transform(sv[i], m));
             n.Add(i < sn.Length ? Vector3.TransformNormal(sn[i], normalMatrix).Normalized() : Vector3.UnitY);
             t.Add(i < st.Length ? st[i] : Vector2.Zero);
         }
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
-            idx.Add(baseIndex + tris[i]);
-            if (flip) { idx.Add(baseIndex + tris[i + 2]); idx.Add(baseIndex + tris[i + 1]); }
-            else { idx.Add(baseIndex + tris[i + 1]); idx.Add(baseIndex + tris[i + 2]); }
+            int a, b, c;
+            if (skipBoxFaces != 0)
+            {
+                // Faces of a box nobody can see (a bit per face, two triangles each).
+                if ((skipBoxFaces & (1 << (i / 6))) != 0) continue;
+                a = remap[tris[i]]; b = remap[tris[i + 1]]; c = remap[tris[i + 2]];
+            }
+            else { a = baseIndex + tris[i]; b = baseIndex + tris[i + 1]; c = baseIndex + tris[i + 2]; }
+            idx.Add(a);
+            if (flip) { idx.Add(c); idx.Add(b); }
+            else { idx.Add(b); idx.Add(c); }
         }
     }
 

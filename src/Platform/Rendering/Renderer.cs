@@ -71,14 +71,13 @@ public abstract class Renderer : Component
         if (!_owned[i] || _materials[i] == null)
         {
             var src = _materials[i];
-            _materials[i] = src == null ? new Material($"{sceneObjectName} (Instance)") : new Material(src) { name = src.name + " (Instance)" };
+            _materials[i] = src == null ? new Material($"{SafeName()} (Instance)") : new Material(src) { name = src.name + " (Instance)" };
             _owned[i] = true;
             MaterialsChanged();
         }
         return _materials[i]!;
     }
 
-    private string sceneObjectName => _batch == null && !isDestroyed ? SafeName() : "Renderer";
     private string SafeName() { try { return sceneObject.name; } catch (InvalidOperationException) { return "Renderer"; } }
 
     private void EnsureSlots(int n)

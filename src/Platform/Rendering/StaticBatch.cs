@@ -78,6 +78,7 @@ public static class StaticBatching
             list.Add(mr);
         }
 
+        var hidden = HiddenBoxFaces(groups);
         var made = new List<StaticBatch>();
         var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<Vector2>(); var idx = new List<int>();
         foreach (var ((mat, layer, _, _, _), list) in groups)
@@ -101,11 +102,102 @@ public static class StaticBatching
                 var mesh = mr.mesh!;
                 if (mesh.vertexCount > MaxVerticesPerBatch) continue;
                 if (v.Count + mesh.vertexCount > MaxVerticesPerBatch) Flush();
-                Mesh.AppendTransformed(mesh, 0, mr.transform.localToWorldMatrix, v, n, t, idx);
+                hidden.TryGetValue(mr, out var faces);
+                Mesh.AppendTransformed(mesh, 0, mr.transform.localToWorldMatrix, v, n, t, idx, faces);
                 part.Add(mr);
             }
             Flush();
         }
         return made;
+    }
+
+    // ---- faces nobody can see --------------------------------------------------------------
+
+    private readonly record struct Face(MeshRenderer owner, int index, int axis, bool positive, float plane, float u0, float u1, float v0, float v1);
+
+    /// <summary>
+    /// Box faces pressed flat against another box's face (a crate on the floor, floor tiles side
+    /// by side, a wall standing on a skirting) can never be seen; leaving them out of the merged
+    /// mesh saves a third of the triangles of a level built from boxes. Only boxes turned by whole
+    /// quarter turns are considered. Returns, per renderer, a bit per face (+X, −X, +Y, −Y, +Z, −Z).
+    /// </summary>
+    internal static Dictionary<MeshRenderer, int> HiddenBoxFaces(Dictionary<(Material, int, int, int, int), List<MeshRenderer>> groups)
+    {
+        var faces = new Dictionary<(int axis, bool positive, long plane), List<Face>>();
+        foreach (var list in groups.Values)
+            foreach (var mr in list)
+                if (IsBox(mr.mesh!) && AxisAligned(mr.transform.localToWorldMatrix))
+                    AddFaces(mr, faces);
+        var hidden = new Dictionary<MeshRenderer, int>();
+        foreach (var (key, list) in faces)
+        {
+            if (!faces.TryGetValue((key.axis, !key.positive, key.plane), out var opposite)) continue;
+            foreach (var f in list)
+                foreach (var g in opposite)
+                {
+                    if (ReferenceEquals(f.owner, g.owner)) continue;
+                    const float eps = 1e-3f;
+                    if (g.u0 <= f.u0 + eps && g.u1 >= f.u1 - eps && g.v0 <= f.v0 + eps && g.v1 >= f.v1 - eps)
+                    {
+                        hidden[f.owner] = (hidden.TryGetValue(f.owner, out var bits) ? bits : 0) | (1 << f.index);
+                        break;
+                    }
+                }
+        }
+        return hidden;
+    }
+
+    private static long PlaneKey(float coordinate) => (long)MathF.Round(coordinate * 1000f);
+
+    private static void AddFaces(MeshRenderer mr, Dictionary<(int, bool, long), List<Face>> faces)
+    {
+        var b = mr.bounds;
+        var lo = b.min; var hi = b.max;
+        var m = mr.transform.localToWorldMatrix;
+        var normals = mr.mesh!.normals;
+        for (var f = 0; f < 6; f++)
+        {
+            var n = Vector3.Normalize(Vector3.TransformNormal(normals[f * 4], m));
+            var axis = MathF.Abs(n.X) > 0.5f ? 0 : MathF.Abs(n.Y) > 0.5f ? 1 : 2;
+            var positive = (axis == 0 ? n.X : axis == 1 ? n.Y : n.Z) > 0;
+            float Get(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;
+            var plane = positive ? Get(hi, axis) : Get(lo, axis);
+            int ua = (axis + 1) % 3, va = (axis + 2) % 3;
+            var face = new Face(mr, f, axis, positive, plane, Get(lo, ua), Get(hi, ua), Get(lo, va), Get(hi, va));
+            var key = (axis, positive, PlaneKey(plane));
+            if (!faces.TryGetValue(key, out var list)) faces[key] = list = new List<Face>();
+            list.Add(face);
+        }
+    }
+
+    /// <summary>The engine's box: 24 corners, six faces of four corners facing along the axes, ±0.5.</summary>
+    private static bool IsBox(Mesh mesh)
+    {
+        if (mesh.vertexCount != 24 || mesh.triangles.Length != 36 || mesh.subMeshCount != 1) return false;
+        var b = mesh.bounds;
+        if (Vector3.Distance(b.center, Vector3.Zero) > 1e-4f || Vector3.Distance(b.size, Vector3.One) > 1e-4f) return false;
+        var n = mesh.normals;
+        if (n.Length != 24) return false;
+        for (var f = 0; f < 6; f++)
+        {
+            var fn = n[f * 4];
+            if (MathF.Abs(MathF.Abs(fn.X) + MathF.Abs(fn.Y) + MathF.Abs(fn.Z) - 1f) > 1e-4f || MathF.Max(MathF.Abs(fn.X), MathF.Max(MathF.Abs(fn.Y), MathF.Abs(fn.Z))) < 0.9999f) return false;
+            for (var k = 1; k < 4; k++) if (n[f * 4 + k] != fn) return false;
+        }
+        // Triangle t belongs to face t / 2.
+        var tris = mesh.triangles;
+        for (var i = 0; i < 36; i++) if (tris[i] / 4 != i / 6) return false;
+        return true;
+    }
+
+    /// <summary>Turned only by whole quarter turns (any scale): each row has one non-zero entry.</summary>
+    private static bool AxisAligned(in Matrix4x4 m)
+    {
+        static bool Row(float a, float b, float c)
+        {
+            var nz = (MathF.Abs(a) > 1e-5f ? 1 : 0) + (MathF.Abs(b) > 1e-5f ? 1 : 0) + (MathF.Abs(c) > 1e-5f ? 1 : 0);
+            return nz == 1;
+        }
+        return Row(m.M11, m.M12, m.M13) && Row(m.M21, m.M22, m.M23) && Row(m.M31, m.M32, m.M33);
     }
 }

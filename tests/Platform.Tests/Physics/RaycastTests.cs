@@ -138,27 +138,39 @@ public sealed class RaycastTests : PhysicsTestBase
         Assert.False(QuietHalls.Platform.Physics.Raycast(new Vector3(1.6f, 5, -5), -Vector3.UnitY));
     }
 
-    // Box of size 2 at the origin; the ray comes straight at one face and hits the point (a, b)
-    // of it, expressed in the face's own right/up directions seen from outside.
-    public static TheoryData<Vector3, Vector3, float, float> FaceCases => new()
-    {
-        // ray origin, direction, expected u, v
-        { new Vector3(-0.5f, 0.5f, -5), Vector3.UnitZ, 0.25f, 0.75f },   // front (-Z) face: right is +X
-        { new Vector3(-0.5f, 0.5f, 5), -Vector3.UnitZ, 0.75f, 0.75f },   // back (+Z) face: right is -X
-        { new Vector3(5, 0.5f, -0.5f), -Vector3.UnitX, 0.25f, 0.75f },   // +X face: right is +Z
-        { new Vector3(-5, 0.5f, -0.5f), Vector3.UnitX, 0.75f, 0.75f },   // -X face: right is -Z
-        { new Vector3(-0.5f, 5, 0.5f), -Vector3.UnitY, 0.25f, 0.75f },   // top: +Z is up on the texture
-        { new Vector3(-0.5f, -5, 0.5f), Vector3.UnitY, 0.25f, 0.25f },   // bottom: mirrored in Z
-    };
+    public static TheoryData<string> MeshShapes => new() { "box", "turned box", "quad", "plane" };
 
+    /// <summary>A ray at the middle of every drawn face reads the texture coordinate the mesh has there.</summary>
     [Theory]
-    [MemberData(nameof(FaceCases))]
-    public void Box_faces_report_texture_coordinates(Vector3 origin, Vector3 direction, float u, float v)
+    [MemberData(nameof(MeshShapes))]
+    public void Texture_coordinates_match_the_mesh_that_is_drawn(string shape)
     {
-        Box("Board", Vector3.Zero, new Vector3(2, 2, 2));
-        Assert.True(QuietHalls.Platform.Physics.Raycast(origin, direction, out var hit));
-        Assert.Equal(u, hit.textureCoord.X, 4);
-        Assert.Equal(v, hit.textureCoord.Y, 4);
+        var o = Make("Board");
+        o.transform.position = new Vector3(1, 2, 3);
+        o.transform.localScale = new Vector3(2, 1, 0.5f);
+        Mesh mesh;
+        switch (shape)
+        {
+            case "box": o.AddComponent<BoxCollider>(); mesh = Mesh.Box(); break;
+            case "turned box": o.transform.rotation = VectorMath.Euler(10, 30, 0); o.AddComponent<BoxCollider>(); mesh = Mesh.Box(); break;
+            case "quad": o.AddComponent<QuadCollider>(); mesh = Mesh.Quad(); break;
+            default: o.transform.localScale = new Vector3(0.2f, 1, 0.1f); o.AddComponent<PlaneCollider>(); mesh = Mesh.Plane(1); break;
+        }
+        var tris = mesh.triangles;
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            // A point inside the triangle, off its edges, and the mesh's own coordinate there.
+            var (w0, w1, w2) = (0.5f, 0.3f, 0.2f);
+            var local = mesh.vertices[tris[i]] * w0 + mesh.vertices[tris[i + 1]] * w1 + mesh.vertices[tris[i + 2]] * w2;
+            var expected = mesh.uv[tris[i]] * w0 + mesh.uv[tris[i + 1]] * w1 + mesh.uv[tris[i + 2]] * w2;
+            var world = o.transform.TransformPoint(local);
+            var normal = Vector3.Normalize(o.transform.TransformDirection(mesh.normals[tris[i]]));
+
+            Assert.True(QuietHalls.Platform.Physics.Raycast(world + normal * 3f, -normal, out var hit, 10f), $"{shape} face {i / 3}");
+            Assert.Equal(expected.X, hit.textureCoord.X, 3);
+            Assert.Equal(expected.Y, hit.textureCoord.Y, 3);
+            Assert.Equal(0f, Vector3.Distance(world, hit.point), 3);
+        }
     }
 
     [Fact]

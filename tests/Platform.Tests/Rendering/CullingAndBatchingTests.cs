@@ -72,7 +72,8 @@ public sealed class CullingAndBatchingTests : RenderTestBase
         Assert.Equal(2, batches.Count);
         var wallBatch = batches.Single(b => b.material == wall);
         Assert.Equal(4, wallBatch.members.Count);
-        Assert.Equal(4 * 24, wallBatch.mesh.vertexCount);
+        // Four boxes in a row touch at three places: six faces (four corners each) are left out.
+        Assert.Equal(4 * 24 - 6 * 4, wallBatch.mesh.vertexCount);
         Near(new Vector3(1.5f, 0, 10), wallBatch.bounds.center);
         Assert.False(onOtherLayer.isPartOfStaticBatch);
         Assert.False(loneWood.isPartOfStaticBatch);
@@ -81,6 +82,32 @@ public sealed class CullingAndBatchingTests : RenderTestBase
         var cam = MakeCamera(new Vector3(0, 2, 0), Vector3.Zero, fov: 90f);
         // Two batches plus three single objects.
         Assert.Equal(5, Drawn(cam));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 20)]       // stacked: the two touching faces go
+    [InlineData(0f, 1.5f, 24)]     // a gap: nothing is hidden
+    [InlineData(45f, 1f, 24)]      // turned by 45 degrees: left alone
+    [InlineData(90f, 1f, 20)]      // a quarter turn still fits flat
+    public void Faces_pressed_against_each_other_leave_the_merged_mesh(float yaw, float gap, int triangles)
+    {
+        var mat = new Material("Stone");
+        MakeBox(new Vector3(0, 0, 10), mat, isStatic: true);
+        var top = MakeBox(new Vector3(0, gap, 10), mat, isStatic: true);
+        top.transform.eulerAngles = new Vector3(0, yaw, 0);
+        var batch = Assert.Single(StaticBatching.Combine(Rendering));
+        Assert.Equal(triangles, batch.mesh.triangleCount);
+    }
+
+    [Fact]
+    public void A_small_crate_on_a_large_floor_loses_only_its_own_bottom()
+    {
+        var mat = new Material("Stone");
+        MakeBox(new Vector3(0, 0.5f, 10), mat, isStatic: true, scale: new Vector3(10, 1, 10));
+        MakeBox(new Vector3(1, 1.25f, 10), mat, isStatic: true, scale: new Vector3(0.5f, 0.5f, 0.5f));
+        var batch = Assert.Single(StaticBatching.Combine(Rendering));
+        // The floor's top is only partly covered, so it stays; the crate's bottom goes.
+        Assert.Equal(22, batch.mesh.triangleCount);
     }
 
     public static TheoryData<string, Action<MeshRenderer>> Breakers => new()

@@ -74,3 +74,22 @@ public sealed class OutlineAndTextTests : RenderTestBase
         Assert.NotEqual(v, shown.Version);
     }
 }
+
+public sealed class DebugLineTests : RenderTestBase
+{
+    [Fact]
+    public void Sources_are_asked_every_frame_one_frame_lines_once_and_a_failing_source_is_skipped()
+    {
+        var seen = new List<(Vector3, Vector3, Color)>();
+        using var ok = DebugLines.AddSource(() => new[] { (Vector3.Zero, Vector3.UnitX, Color.red) });
+        using var broken = DebugLines.AddSource(() => throw new InvalidOperationException("no shapes yet"));
+        DebugLines.Draw(Vector3.UnitY, Vector3.One, Color.green);
+
+        Assert.Equal(2, DebugLines.Collect((a, b, c) => seen.Add((a, b, c))));
+        Assert.Equal(1, DebugLines.Collect((a, b, c) => seen.Add((a, b, c))));
+        Assert.True(LogContains("no shapes yet"));
+
+        ok.Dispose();
+        Assert.Equal(0, DebugLines.Collect((a, b, c) => seen.Add((a, b, c))));
+    }
+}

@@ -98,7 +98,12 @@ public sealed class RenderingAssetTests : RenderTestBase
               - name: Lamp
                 components:
                   - Light: { type: Spot, spotAngle: 50, range: 12 }
+              - name: Chair
+                components:
+                  - MeshRenderer: { mesh: models/chair.obj }
             """);
+        Directory.CreateDirectory(Path.Combine(_root, "models"));
+        File.WriteAllText(Path.Combine(_root, "models", "chair.obj"), "v 0 0 0\nv 1 0 0\nv 1 1 0\nv 0 1 0\nf 1 2 3 4\n");
         Engine.SceneSource = new YamlSceneSource(_root);
         Assert.True(Engine.LoadSceneImmediately("Room"));
 
@@ -110,6 +115,8 @@ public sealed class RenderingAssetTests : RenderTestBase
         Assert.Same(batch.material, ball.sharedMaterial);
         var lamp = Assert.Single(Rendering.Lights);
         Assert.Equal((LightType.Spot, 50f, 12f), (lamp.type, lamp.spotAngle, lamp.range));
+        var chair = SceneObject.Find("Chair")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal((4, 2), (chair.mesh!.vertexCount, chair.mesh.triangleCount));
         var rs = RenderSettings.Current;
         Assert.True(rs.fog);
         Assert.Equal(0.1f, rs.fogDensity);
