@@ -114,6 +114,13 @@ public class MoveCameraByWaypoints : HidingSequenceBase
         if (_fontListener != null) LanguageSetting.OnLanguageChanged?.Unsubscribe(_fontListener);
     }
 
+    // Switched off with the player inside (its routines stop with it): let the player out at once.
+    protected override void OnDisable()
+    {
+        if (_globalManager != null && _globalManager.LastGameObjectMoveCameraByWaypoints == sceneObject && _globalManager.UseAnything)
+            forcedStop();
+    }
+
     public void StartMoveCameraAndHide()
     {
         if (_globalManager == null) TakeReferences();
@@ -324,6 +331,13 @@ public sealed class CameraMoveRotate : HidingSequenceBase
     public static readonly int Hiding = Animator.StringToHash("hiding");
     public string target = "Point";
     private Animator? _animator;
+    private bool _hidingHere;
+
+    // Switched off with the player inside, no animation event will come: let the player out at once.
+    protected override void OnDisable()
+    {
+        if (_hidingHere) StopMoveToTargetExit();
+    }
 
     protected override void OnStart()
     {
@@ -354,6 +368,7 @@ public sealed class CameraMoveRotate : HidingSequenceBase
         _mainCamera.SetActive(false);
         _mainCanvas?.SetActive(false);
         _notMainCanvas?.SetActive(true);
+        _hidingHere = true;
         ArmWithThisFrame();
         StartRoutine(WaitRoutine());
         _animator?.SetBool(Hiding, true);
@@ -414,7 +429,8 @@ public sealed class CameraMoveRotate : HidingSequenceBase
     public void StopMoveToTargetExit()
     {
         var gm = _globalManager;
-        if (gm == null || !Ready) return;
+        if (gm == null || !Ready || !_hidingHere) return;
+        _hidingHere = false;
         gm.IsSafeHided = false;
         if (clearHidedOnExit) gm.IsHided = false;
         _moveToTarget = false;
@@ -464,6 +480,11 @@ public sealed class DrawCameraChange : Component
             if (a != null && a.WasPressedThisFrame() && Time.frameCount != startFrame) break;
             yield return null;
         }
+        EndDraw();
+    }
+
+    private void EndDraw()
+    {
         drawCamera?.SetActive(false);
         drawCanvas?.SetActive(false);
         mainCamera?.SetActive(true);
@@ -474,7 +495,11 @@ public sealed class DrawCameraChange : Component
         _drawing = false;
     }
 
-    protected override void OnDisable() => _drawing = false;
+    // A board switched off while the player draws gives the player back rather than leaving it switched off.
+    protected override void OnDisable()
+    {
+        if (_drawing) EndDraw();
+    }
 }
 
 /// <summary>A trigger that turns the player towards something for a moment (a noise, a face at the window).</summary>
@@ -494,15 +519,18 @@ public sealed class CameraTurn : Component
         objToTern.GetComponent<Animator>()?.SetBool("Look", true);
         if (mouseLook != null) mouseLook.enabled = false;
         if (playerMovement != null) playerMovement.enabled = false;
-        StartRoutine(GiveBack(turn));
+        // The hub runs the give-back, so a trigger switched off meanwhile cannot leave the player frozen.
+        var hub = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
+        if (hub != null && hub.isActiveAndEnabled) hub.StartRoutine(GiveBack(turn));
+        else StartRoutine(GiveBack(turn));
     }
 
     private IEnumerator GiveBack(CameraTurn2 turn)
     {
         yield return new WaitForRealSeconds(1f);
-        if (mouseLook != null) mouseLook.enabled = true;
-        if (playerMovement != null) playerMovement.enabled = true;
-        turn.enabled = false;
+        if (Alive(mouseLook)) mouseLook!.enabled = true;
+        if (Alive(playerMovement)) playerMovement!.enabled = true;
+        if (Alive(turn)) turn.enabled = false;
     }
 }
 

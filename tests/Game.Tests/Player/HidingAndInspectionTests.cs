@@ -202,4 +202,20 @@ public sealed class HidingAndInspectionTests : PlayerSceneFixture
         StepSeconds(1.2f);
         Assert.True(Movement.enabled && Look.enabled);
     }
+
+    [Theory]
+    [InlineData("Bed")]
+    [InlineData("Cupboard")]
+    public void A_hiding_place_switched_off_with_the_player_inside_lets_the_player_out(string place)
+    {
+        PlaceAt(2f, 26f, 90f);
+        var obj = SceneObject.Find(place)!;
+        StartHidingWithPress(() => obj.SendMessage("StartMoveCameraAndHide"));
+        Step(5);
+        Assert.True(Hub.UseAnything);
+        obj.SetActive(false);
+        AssertBackToNormal();
+        Step(30);
+        Assert.True(Movement.isGrounded);
+    }
 }
