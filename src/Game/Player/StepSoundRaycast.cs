@@ -51,6 +51,8 @@ public sealed class StepSoundRaycast : Component
     public List<string> tagsOfObjectsStay = new();
     /// <summary>Where the floor ray starts (the feet); the own object when not set.</summary>
     public Transform? footPoint;
+    /// <summary>When the duct ambience has no clip, a hum of this pitch is made for it; 0 makes none.</summary>
+    public float ventilationHumFrequency;
 
     public const string BodyName = "MainPerson_BodyHead";
     private float _height = 0.5f;
@@ -69,6 +71,11 @@ public sealed class StepSoundRaycast : Component
         _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
         _playerMovement = GetComponent<PlayerMovement>() ?? _globalManager?.playerMovement;
         foreach (var set in gameObjectSounds) set?.Synthesize();
+        if (_audioSourceForVentilationSound is { clip: null } hum && ventilationHumFrequency > 0f)
+        {
+            hum.clip = AudioClip.Synthesize("duct_hum", SynthesisKind.Tone, 2f, ventilationHumFrequency, 0.25f);
+            hum.loop = true;
+        }
     }
 
     private bool IsPlayerBody => sceneObject.name == BodyName || sceneObject.tag == "Player";
@@ -77,7 +84,12 @@ public sealed class StepSoundRaycast : Component
 
     private void SetDuct(bool on)
     {
-        if (_audioSourceForVentilationSound != null) _audioSourceForVentilationSound.enabled = on;
+        var hum = _audioSourceForVentilationSound;
+        if (hum != null)
+        {
+            hum.enabled = on;
+            if (on && hum.clip != null && !hum.isPlaying) hum.Play();
+        }
         if (_playerMovement != null) _playerMovement.SitLock = on;
     }
 

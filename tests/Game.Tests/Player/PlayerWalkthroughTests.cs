@@ -46,6 +46,8 @@ public sealed class PlayerWalkthroughTests : PlayerSceneFixture
         Assert.True(Movement.IsCrouching);
         Assert.Equal(2.5f, PlayerObject.GetComponent<CharacterCapsule>()!.height);
         Assert.Equal(2f, Movement.speed);
+        var hum = SceneObject.Find("Player/DuctAmbience")!.GetComponent<AudioSource>()!;
+        Assert.True(hum.enabled && hum.isPlaying, "the duct hums while the player is inside");
         Steps.playSoundOfPersonStep();
         Assert.Equal(TagNumbers.VentilationFloor, Steps.lastTag);
 
@@ -57,6 +59,7 @@ public sealed class PlayerWalkthroughTests : PlayerSceneFixture
         Let(Key.W);
         Step(5);
         Assert.False(Movement.SitLock);
+        Assert.False(hum.enabled);
         Assert.Equal(3.4f, PlayerObject.GetComponent<CharacterCapsule>()!.height);
     }
 
