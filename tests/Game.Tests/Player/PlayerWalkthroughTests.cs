@@ -90,6 +90,7 @@ public sealed class PlayerWalkthroughTests : PlayerSceneFixture
         Assert.True(Hub.secondCamera!.activeSelf);
         Assert.True(Movement.stopMove);
         Assert.False(Look.status);
+        Assert.StartsWith("E", Hub.secondCameraSmallHint!.text); // the key that leaves, from the binding
 
         Assert.True(StepUntil(() => !bed.MoveToTarget, 600), "the camera should arrive under the bed");
         var view = SceneObject.Find("Bed/View")!.transform.position;
@@ -102,6 +103,7 @@ public sealed class PlayerWalkthroughTests : PlayerSceneFixture
         Assert.False(Hub.IsHided || Hub.IsSafeHided || Hub.UseAnything);
         Assert.False(Movement.stopMove);
         Assert.True(Look.status);
+        Assert.Equal("", Hub.secondCameraSmallHint.text);
         var exit = SceneObject.Find("Bed/ExitPoint")!.transform.position;
         Assert.True(MathF.Abs(Position.X - exit.X) < 0.3f && MathF.Abs(Position.Z - exit.Z) < 0.3f, $"the player should stand at the exit point, at {Position}");
         var look = SceneObject.Find("Bed/LookAfterExit")!.transform.position;
