@@ -190,4 +190,34 @@ public sealed class FootstepsAndMoversTests : EngineTestBase
         var expectedLength = va.Length() + (vb.Length() - va.Length()) * t;
         Assert.Equal(expectedLength, r.Length(), 3);
     }
+
+    [Fact]
+    public void The_two_floor_footsteps_take_the_clip_of_the_volume_entered_last()
+    {
+        var walker = Make("Walker");
+        walker.SetActive(false);
+        var source = walker.AddComponent<AudioSource>();
+        var move = walker.AddComponent<PlayerMovement>();
+        var steps = walker.AddComponent<PlayStepSound>();
+        var wood = AudioClip.Silent("wood");
+        var metal = AudioClip.Silent("metal");
+        steps.gameObjectSounds.Add(new PlayStepSound.FloorSound { tagFloor = PlayStepSound.FloorKind.SimpleFloor, audioClip = wood });
+        steps.gameObjectSounds.Add(new PlayStepSound.FloorSound { tagFloor = PlayStepSound.FloorKind.VentilationFloor, audioClip = metal });
+        walker.SetActive(true);
+        Step();
+
+        Trigger(steps, "OnTriggerEnter", Volume("VentilationFloor"));
+        Assert.Same(metal, steps.StepAudioClip);
+        Assert.True(move.SitLock);
+        Trigger(steps, "OnTriggerExit", SceneObject.Find("VentilationFloor")!.GetComponent<Collider>()!);
+        Trigger(steps, "OnTriggerEnter", Volume("SimpleFloor"));
+        Assert.Same(wood, steps.StepAudioClip);
+        Assert.False(move.SitLock);
+        steps.playSoundOfPersonStep();
+        Assert.Same(wood, source.clip);
+        steps.isNeedToPlaySound = false;
+        source.clip = null;
+        steps.playSoundOfPersonStep();
+        Assert.Null(source.clip);
+    }
 }

@@ -178,4 +178,24 @@ public sealed class PlayerMovementTests : PlayerSceneFixture
         Step(30);
         Assert.True(Movement.isGrounded, $"back at {Position}");
     }
+
+    [Fact]
+    public void In_the_pool_the_physics_body_floats_and_swims_up_while_forward_is_held()
+    {
+        PlaceAt(0f, 66f, 0f);
+        Movement.physicsJump();
+        var body = Hub.fppPhysics!;
+        var rb = body.GetComponent<RigidBody>()!;
+        body.transform.position = new Vector3(0f, 1.6f, 67f);
+        rb.velocity = Vector3.Zero;
+        Step(5);
+        Assert.True(LogContains("Object in water"));
+        Assert.False(rb.useGravity);
+        var y = body.transform.position.Y;
+        Hold(Key.W);
+        Step(20);
+        Assert.True(LogContains("PRESS W"));
+        Assert.True(body.transform.position.Y > y, "forward swims up");
+        Let(Key.W);
+    }
 }
