@@ -167,6 +167,8 @@ public sealed class HidingAndInspectionTests : PlayerSceneFixture
         Assert.Equal(2, Logged.Count(e => e.Message == "NoSignal"));
         status.ChangeStatus();
         Assert.True(status.statusOfCable);
+        Assert.Same(good, screen.sharedMaterial);
+        Assert.NotNull(good!.mainTexture); // the security camera's picture
         Assert.Equal(2, Logged.Count(e => e.Message == "GoodSignal"));
     }
 
