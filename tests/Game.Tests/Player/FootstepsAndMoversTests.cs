@@ -220,4 +220,42 @@ public sealed class FootstepsAndMoversTests : EngineTestBase
         steps.playSoundOfPersonStep();
         Assert.Null(source.clip);
     }
+
+    [Fact]
+    public void The_screen_effects_set_their_camera_and_copy_the_picture_unchanged_when_off()
+    {
+        var obj = Make("Monitor camera");
+        obj.SetActive(false);
+        var cam = obj.AddComponent<Camera>();
+        var tv = obj.AddComponent<BadTVEffect>();
+        tv.thickDistort = 50f; // beyond its range
+        var lines = obj.AddComponent<ScanlinesEffect>();
+        lines.amount = 300;
+        obj.SetActive(true);
+        Step();
+        Assert.Equal(10f, cam.GetEffect(CameraEffect.BadTvKind)!.Find("_ThickDistort")!.value);
+        Assert.Equal(300f, cam.GetEffect(CameraEffect.ScanlinesKind)!.Find("_Amount")!.value);
+        lines.on = false;
+        Step();
+        Assert.False(cam.GetEffect(CameraEffect.ScanlinesKind)!.on);
+        Assert.True(cam.GetEffect(CameraEffect.BadTvKind)!.on);
+    }
+
+    [Fact]
+    public void A_key_flies_into_its_lock_and_drops_again_when_its_animation_has_no_end_marker()
+    {
+        var key = Make("Key");
+        var box = key.AddComponent<BoxCollider>();
+        var rb = key.AddComponent<RigidBody>();
+        var move = key.AddComponent<KeyMove>();
+        var lockObject = Make("Lock");
+        lockObject.transform.position = new Vector3(1f, 2f, 3f);
+        Step();
+        move.AnimDoorOpen(lockObject);
+        Assert.True(LogContains("АНИМАЦИЯ НАЧАЛО"));
+        Assert.Equal(90f, key.transform.eulerAngles.Y, 2);
+        Assert.True(LogContains("Не Выполняю проверку"));
+        Assert.True(rb.useGravity);
+        Assert.True(box.enabled);
+    }
 }

@@ -220,4 +220,29 @@ public sealed class HidingAndInspectionTests : PlayerSceneFixture
         Step(30);
         Assert.True(Movement.isGrounded);
     }
+
+    [Fact]
+    public void The_desktop_inspection_leaves_the_item_at_the_anchor_after_the_second_F()
+    {
+        var book = new SceneObject("Book");
+        book.transform.position = new Vector3(-3f, 1.2f, 6f);
+        book.AddComponent<MeshRenderer>().primitive = "Box";
+        var collider = book.AddComponent<BoxCollider>();
+        var inspect = book.AddComponent<LookAndRotateObject>();
+        Step();
+        Keys.Press(Key.F);
+        Step();
+        inspect.lookAndRotate();
+        Keys.Release(Key.F);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(collider.enabled);
+        Step(15);
+        var anchor = SceneObject.FindWithTag("3D_place")!.transform.position;
+        Assert.True(Vector3.Distance(anchor, book.transform.position) < 0.01f);
+        Tap(Key.F);
+        Assert.False(inspect.Status);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(collider.enabled);
+        Assert.True(Vector3.Distance(anchor, book.transform.position) < 0.01f);
+    }
 }
