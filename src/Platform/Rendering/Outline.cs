@@ -32,23 +32,35 @@ public sealed class Outline : Component
         set => _width = float.IsFinite(value) ? Math.Clamp(value, 0f, MaxWidth) : _width;
     }
 
-    /// <summary>The meshes the rim goes round, collected when the outline is switched on.</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    private bool _collected;
+
+    /// <summary>The meshes the rim goes round, collected the first time they are asked for after
+    /// the outline is switched on. Waiting for that matters when a scene starts: an outline on a
+    /// parent is switched on before its children are alive.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers
+    {
+        get
+        {
+            if (!_collected) RefreshRenderers();
+            return _renderers;
+        }
+    }
 
     /// <summary>Collects the object's meshes again (after children were added while lit).</summary>
     public void RefreshRenderers()
     {
         _renderers.Clear();
         _renderers.AddRange(sceneObject.GetComponentsInChildren<MeshRenderer>());
+        _collected = true;
     }
 
     protected internal override void OnEnable()
     {
-        RefreshRenderers();
+        _collected = false;
         engine.Module<RenderingModule>().Register(this);
     }
 
     protected internal override void OnDisable() => engine.GetModule<RenderingModule>()?.Unregister(this);
     protected internal override void OnDestroy() => engine.GetModule<RenderingModule>()?.Unregister(this);
-    protected internal override void OnCloned(Component original) { _registeredIndex = -1; _renderers.Clear(); }
+    protected internal override void OnCloned(Component original) { _registeredIndex = -1; _renderers.Clear(); _collected = false; }
 }

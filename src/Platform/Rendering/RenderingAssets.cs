@@ -25,12 +25,16 @@ public static class RenderingAssets
 {
     private static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Mesh> Meshes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, RenderTexture> RenderTextures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
     [ModuleInitializer]
     internal static void RegisterLoaders()
     {
         AssetBinder.Register(LoadMesh);
         AssetBinder.Register(LoadMaterial);
+        AssetBinder.Register(LoadRenderTexture);
+        AssetBinder.Register(LoadSprite);
     }
 
     /// <summary>Forgets loaded files (tests, a changed assets folder).</summary>
@@ -38,6 +42,75 @@ public static class RenderingAssets
     {
         lock (Materials) Materials.Clear();
         lock (Meshes) Meshes.Clear();
+        lock (RenderTextures) RenderTextures.Clear();
+        lock (Sprites) Sprites.Clear();
+    }
+
+    /// <summary>
+    /// A render texture described by a file under assets/rendertextures/ ("width: 512",
+    /// "height: 384"). The same path always gives the same texture, so a monitor's camera
+    /// (its targetTexture) and the monitor's material (its mainTexture) name one picture.
+    /// </summary>
+    public static RenderTexture? LoadRenderTexture(string assetPath)
+    {
+        lock (RenderTextures)
+        {
+            if (RenderTextures.TryGetValue(assetPath, out var cached)) return cached;
+            if (!assetPath.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase)) return null;
+            var errors = new List<string>();
+            var root = YamlTree.ReadFile(Assets.FullPath(assetPath), assetPath, errors);
+            int width = 512, height = 512;
+            if (root is YamlMapping map)
+                foreach (var (key, value) in map.Entries)
+                {
+                    var f = 0f;
+                    var ok = value is YamlScalar v && v.TryFloat(out f) && f >= 1 && f <= RenderTexture.MaxSize && f == MathF.Floor(f);
+                    var n = (int)f;
+                    switch (key.Value)
+                    {
+                        case "width" when ok: width = n; break;
+                        case "height" when ok: height = n; break;
+                        case "width" or "height": errors.Add($"{assetPath}:{value.Line}: {key.Value} is a whole number of pixels, 1..{RenderTexture.MaxSize}"); break;
+                        default: errors.Add($"{assetPath}:{key.Line}: a render texture has no value \"{key.Value}\""); break;
+                    }
+                }
+            else if (root != null) errors.Add($"{assetPath}: a render texture file is a mapping of width and height");
+            foreach (var e in errors) Log.Error(e);
+            if (root == null || errors.Count > 0) return null;
+            var rt = new RenderTexture(width, height, Path.GetFileNameWithoutExtension(assetPath));
+            RenderTextures[assetPath] = rt;
+            return rt;
+        }
+    }
+
+    /// <summary>A sprite of a whole PNG under assets/ (icons, UI pictures), its size read from
+    /// the file's header so layout can use it before the picture is uploaded.</summary>
+    public static Sprite? LoadSprite(string assetPath)
+    {
+        lock (Sprites)
+        {
+            if (Sprites.TryGetValue(assetPath, out var cached)) return cached;
+            var full = Assets.FullPath(assetPath);
+            if (!File.Exists(full)) { Log.Error($"Sprite {assetPath}: no such file under assets/"); return null; }
+            if (!TryReadPngSize(full, out var w, out var h)) { Log.Error($"Sprite {assetPath}: not a PNG file"); return null; }
+            var sprite = new Sprite(Texture2D.FromFile(assetPath, w, h), name: Path.GetFileNameWithoutExtension(assetPath));
+            Sprites[assetPath] = sprite;
+            return sprite;
+        }
+    }
+
+    /// <summary>Width and height from a PNG's header chunk.</summary>
+    public static bool TryReadPngSize(string file, out int width, out int height)
+    {
+        width = height = 0;
+        Span<byte> head = stackalloc byte[24];
+        using (var f = File.OpenRead(file))
+            if (f.Read(head) < 24) return false;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!head[..8].SequenceEqual(signature) || head[12] != (byte)'I' || head[13] != (byte)'H' || head[14] != (byte)'D' || head[15] != (byte)'R') return false;
+        width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..20]);
+        height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..24]);
+        return width > 0 && height > 0;
     }
 
     public static Mesh? LoadMesh(string assetPath)
@@ -89,6 +162,8 @@ public static class RenderingAssets
                     if (value is YamlScalar tp && !tp.IsNull)
                     {
                         if (!File.Exists(Assets.FullPath(tp.Value))) errors.Add($"{at}: no texture file \"{tp.Value}\" under assets/");
+                        else if (tp.Value.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase))
+                            m.mainTexture = LoadRenderTexture(tp.Value) ?? (Texture?)Texture2D.Missing();
                         else m.mainTexture = Texture2D.FromFile(tp.Value);
                     }
                     break;

@@ -417,4 +417,17 @@ public sealed class UiTestSceneTests : EngineTestBase
         StepSeconds(6f);
         Assert.InRange(Vector3.Distance(start, caretaker.position), 0f, 0.15f);
     }
+
+    [Fact]
+    public void The_security_camera_draws_into_the_picture_the_monitor_shows()
+    {
+        Load();
+        var view = SceneObject.Find("SecurityCamera/View")!.GetComponent<Camera>()!;
+        var screen = SceneObject.Find("Monitor/Screen")!.GetComponent<MeshRenderer>()!;
+        Assert.NotNull(view.targetTexture);
+        Assert.Same(view.targetTexture, screen.sharedMaterial!.mainTexture);
+        // The main camera still draws the hall on screen; the monitor's camera only its texture.
+        Assert.Null(Camera.main!.targetTexture);
+        Assert.NotSame(view, Camera.main);
+    }
 }
