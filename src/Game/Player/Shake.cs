@@ -23,12 +23,15 @@ public class Shake : Component
         _cor = StartRoutine(ShakeRoutine());
     }
 
-    public void publicStopShake()
+    public virtual void publicStopShake()
     {
         isNeedShake = false;
         StopRoutine(_cor);
         _cor = null;
     }
+
+    /// <summary>Puts the camera at the shake's base plus this frame's offset.</summary>
+    protected virtual void Place(Vector3 basePosition, Vector3 offset) => transform.position = basePosition + offset;
 
     /// <summary>Where the shake is centred this frame.</summary>
     protected virtual Vector3 BasePosition(Vector3 start) => start;
@@ -41,10 +44,10 @@ public class Shake : Component
         {
             elapsed += Time.deltaTime;
             var a = curve.Evaluate(elapsed / duration);
-            transform.position = BasePosition(start) + a * RandomInsideUnitSphere();
+            Place(BasePosition(start), a * RandomInsideUnitSphere());
             yield return null;
         }
-        transform.position = BasePosition(start);
+        Place(BasePosition(start), Vector3.Zero);
         _cor = null;
     }
 

@@ -1,0 +1,361 @@
+using System.Collections;
+using System.Numerics;
+using QuietHalls.Platform;
+
+namespace QuietHalls.Game;
+
+/// <summary>
+/// Close inspection: "Interact" on the object makes it glide to the inspection anchor in front of
+/// the eyes (the object tagged "3D_place"), game time stops, and the look input turns it about its
+/// centre. The next "Interact" sends it back to exactly where it lay and gives the hands back.
+/// </summary>
+public sealed class LookAndRotateObjectNoMove : Component
+{
+    public Vector3 scaleParam;
+    public float _outlineWidthCustom = 2f;
+
+    private Transform? _transformAfter;
+    private float _rotSpeed = 80f;
+    private Vector3 _positionBefore;
+    private Quaternion _rotationBefore;
+    private Vector3 _scaleBefore;
+    private bool _status;
+    private Transform? _transformObject;
+    private Collider[] _collider = Array.Empty<Collider>();
+    private Outline? _outline;
+    private interactive? _interactive;
+    private Vector3 _realCenter;
+    public int numberOfUsing;
+    private GlobalManager? _globalManager;
+    private InputController? _listeningTo;
+    private bool _returning;
+
+    public bool Status => _status;
+    public bool IsReturning => _returning;
+    public float RotSpeed => _rotSpeed;
+
+    protected override void OnCreate()
+    {
+        _outline = GetComponent<Outline>() ?? sceneObject.AddComponent<Outline>();
+        _outline.OutlineMode = Outline.Mode.OutlineVisible;
+        _outline.OutlineWidth = _outlineWidthCustom;
+        _outline.enabled = false;
+        _transformAfter = SceneObject.FindWithTag("3D_place")?.transform;
+        _collider = sceneObject.GetComponents<Collider>().ToArray();
+        _transformObject = transform;
+        _positionBefore = transform.position;
+        _rotationBefore = transform.rotation;
+        _scaleBefore = transform.localScale;
+        _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
+    }
+
+    public Outline? DoOutline()
+    {
+        if (_outline != null && !_outline.enabled) _outline.enabled = true;
+        return _outline;
+    }
+
+    /// <summary>The view ray has left the object.</summary>
+    public void OnMouseExit()
+    {
+        if (_outline != null) _outline.enabled = false;
+    }
+
+    internal static Vector3 MeshCentre(SceneObject obj)
+    {
+        var c = obj.GetComponentInChildren<MeshRenderer>()?.bounds.center ?? obj.transform.position;
+        if (c == Vector3.Zero && obj.GetComponent<MeshRenderer>() is { } own) c = own.bounds.center;
+        return c;
+    }
+
+    private bool AtRest()
+    {
+        var t = transform;
+        return Vector3.Distance(t.position, _positionBefore) <= 0.00001f
+               && MathF.Abs(Quaternion.Dot(t.rotation, _rotationBefore)) > 0.999999f
+               && Vector3.Distance(t.localScale, _scaleBefore) <= 0.00001f;
+    }
+
+    public void lookAndRotate(interactive? interactiveScript)
+    {
+        var gm = _globalManager;
+        var input = gm?.inputController;
+        if (_listeningTo == null && input != null) { input.onLook.AddListener(Rotate, this); _listeningTo = input; }
+        if (gm?._joystick != null) gm._joystick.sceneObject.SetActive(false);
+        _interactive = interactiveScript;
+        gm?.playerMovement?.disableSitButton(true);
+        if (!AtRest() || _status)
+        {
+            // Refused, but the start above must not leave the player without crouching or joystick.
+            if (!_status) GiveControlsBack();
+            return;
+        }
+        if (_transformAfter == null)
+        {
+            Log.Warning($"{sceneObject.Path}: no inspection place (tag \"3D_place\"); nothing to inspect");
+            GiveControlsBack();
+            InteractiveFlags.GiveHandsBack(_interactive);
+            return;
+        }
+        _status = true;
+        foreach (var c in _collider) c.enabled = false;
+        _realCenter = MeshCentre(sceneObject);
+        StartRoutine(Inspect(Time.frameCount));
+        if (gm?.mouseLook != null) gm.mouseLook.status = false;
+        if (gm?.playerMovement != null) gm.playerMovement.stopMove = true;
+        Time.timeScale = 0f;
+    }
+
+    private void GiveControlsBack()
+    {
+        var gm = _globalManager;
+        if (gm?._joystick != null) gm._joystick.sceneObject.SetActive(true);
+        if (_listeningTo != null) { _listeningTo.onLook.RemoveListener(Rotate); _listeningTo = null; }
+        gm?.playerMovement?.disableSitButton(false);
+    }
+
+    private IEnumerator Inspect(int startFrame)
+    {
+        if (scaleParam != Vector3.Zero) transform.localScale = scaleParam;
+        var progress = 0f;
+        const float step = 0.1f;
+        var travelling = true;
+        var gm = _globalManager;
+        while (true)
+        {
+            if (!_status) yield break;
+            gm?.AddToActivateMobileButton("Button_Interact");
+            if (travelling && _transformAfter != null)
+            {
+                Log.Info("Не на позиции");
+                transform.position = Vector3.Lerp(_positionBefore, _transformAfter.position, Mathf.Clamp01(progress));
+                progress += step;
+                if (Vector3.Distance(transform.position, _transformAfter.position) < 0.01f)
+                {
+                    transform.position = _transformAfter.position;
+                    travelling = false;
+                    _realCenter = MeshCentre(sceneObject);
+                }
+            }
+            var a = gm?.playerInput?.actions.FindAction("Interact");
+            if (a != null && a.WasPressedThisFrame() && Time.frameCount != startFrame)
+            {
+                if (gm?._joystick != null) gm._joystick.sceneObject.SetActive(true);
+                if (_listeningTo != null) { _listeningTo.onLook.RemoveListener(Rotate); _listeningTo = null; }
+                gm?.RemoveFromActivateMobileButton("Button_Interact");
+                StartRoutine(ReturnHome());
+                _status = false;
+                if (!InteractiveFlags.EscapeMenuOpen(gm?._interactive)) Time.timeScale = 1f;
+                if (gm?.mouseLook != null) gm.mouseLook.status = true;
+                if (gm?.playerMovement != null) gm.playerMovement.stopMove = false;
+                foreach (var c in _collider) c.enabled = true;
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>One "Look" value turns the held object about its centre.</summary>
+    public void Rotate(Vector2 v)
+    {
+        Log.Info("Кручу предмет :" + numberOfUsing);
+        if (!_status || !Mathf.IsFinite(v)) return;
+        v = Vector2.Clamp(v, new Vector2(-MouseLook.maxLookDelta), new Vector2(MouseLook.maxLookDelta));
+        var s = _globalManager?.mouseLook?.mouseSensitivity ?? 1000f;
+        transform.RotateAround(_realCenter, Vector3.UnitY, -v.X * s * MathF.PI / 180f);
+        transform.RotateAround(_realCenter, Vector3.UnitX, -v.Y * s * MathF.PI / 180f);
+    }
+
+    private IEnumerator ReturnHome()
+    {
+        _returning = true;
+        _globalManager?.playerMovement?.disableSitButton(false);
+        var startPos = transform.position;
+        var startRot = transform.rotation;
+        var startScale = transform.localScale;
+        float p1 = 0f, p2 = 0f, p3 = 0f;
+        const float step = 0.04f;
+        while (true)
+        {
+            var posHome = MathF.Abs(transform.position.X - _positionBefore.X) < 0.01f && p1 > 0f || Vector3.Distance(transform.position, _positionBefore) < 0.01f;
+            var rotHome = RotationHome(transform.rotation);
+            var scaleHome = MathF.Abs(transform.localScale.X - _scaleBefore.X) < 0.01f;
+            if (!posHome)
+            {
+                transform.position = Vector3.Lerp(startPos, _positionBefore, Mathf.Clamp01(p1));
+                p1 += step;
+            }
+            else if (rotHome && scaleHome)
+            {
+                transform.SetPositionAndRotation(_positionBefore, _rotationBefore);
+                transform.localScale = _scaleBefore;
+                InteractiveFlags.GiveHandsBack(_interactive);
+                _returning = false;
+                yield break;
+            }
+            if (!rotHome)
+            {
+                transform.rotation = Quaternion.Normalize(Quaternion.Lerp(startRot, _rotationBefore, Mathf.Clamp01(p2)));
+                p2 += step;
+            }
+            if (!scaleHome)
+            {
+                transform.localScale = Vector3.Lerp(startScale, _scaleBefore, Mathf.Clamp01(p3));
+                p3 += step;
+            }
+            yield return null;
+        }
+    }
+
+    private bool RotationHome(Quaternion q)
+    {
+        // Compared without sign, so a quaternion and its negative (the same turn) both count as home.
+        var r = _rotationBefore;
+        if (Quaternion.Dot(q, r) < 0f) q = -q;
+        return MathF.Abs(q.Z - r.Z) < 0.01f && MathF.Abs(q.X - r.X) < 0.01f && MathF.Abs(q.Y - r.Y) < 0.01f;
+    }
+}
+
+/// <summary>The desktop inspection of a pickable item: the mouse turns it, F puts it down at the anchor.</summary>
+public sealed class LookAndRotateObject : Component
+{
+    public Vector3 scaleParam;
+    private float _rotSpeed = 80f;
+    private Transform? _transformAfter;
+    private Vector3 _positionBefore;
+    private Quaternion _rotationBefore;
+    private Vector3 _scaleBefore;
+    private bool _status;
+    private Transform? _transformObject;
+    private Collider[] _collider = Array.Empty<Collider>();
+    private Outline? _outline;
+    private Vector3 _realCenter;
+    private interactive? _interactive;
+    private Component? _itemf;
+
+    public bool Status => _status;
+
+    protected override void OnCreate()
+    {
+        _outline = GetComponent<Outline>() ?? sceneObject.AddComponent<Outline>();
+        _outline.OutlineMode = Outline.Mode.OutlineVisible;
+        _outline.OutlineWidth = 2f;
+        _outline.enabled = false;
+        _transformAfter = SceneObject.FindWithTag("3D_place")?.transform;
+        _interactive = SceneObject.FindWithTag("Player")?.GetComponent<interactive>();
+        _collider = sceneObject.GetComponents<Collider>().ToArray();
+        _transformObject = transform;
+        _itemf = sceneObject.GetComponent("ItemF");
+    }
+
+    public Outline? DoOutline()
+    {
+        if (_outline != null && !_outline.enabled) _outline.enabled = true;
+        return _outline;
+    }
+
+    public void OnMouseExit()
+    {
+        if (_outline != null) _outline.enabled = false;
+    }
+
+    public void lookAndRotate()
+    {
+        if (_status) return;
+        if (_transformAfter == null) { Log.Warning($"{sceneObject.Path}: no inspection place (tag \"3D_place\")"); return; }
+        Time.timeScale = 0f;
+        _positionBefore = transform.position;
+        _rotationBefore = transform.rotation;
+        _scaleBefore = transform.localScale;
+        _status = true;
+        StartRoutine(Inspect(Time.frameCount));
+        foreach (var c in _collider) c.enabled = false;
+    }
+
+    private IEnumerator Inspect(int startFrame)
+    {
+        if (scaleParam != Vector3.Zero) transform.localScale = scaleParam;
+        foreach (var c in _collider) c.enabled = false;
+        _realCenter = LookAndRotateObjectNoMove.MeshCentre(sceneObject);
+        var cy = _realCenter.Y;
+        var py = transform.position.Y;
+        var t = MathF.Abs(MathF.Abs(cy) - MathF.Abs(py));
+        if (cy < py) t = -t;
+        var target = _transformAfter!.position - new Vector3(0f, t, 0f);
+        var progress = 0f;
+        var travelling = true;
+        while (_status)
+        {
+            if (travelling)
+            {
+                transform.position = Vector3.Lerp(_positionBefore, target, Mathf.Clamp01(progress));
+                progress += 0.1f;
+                if (transform.position == target || progress > 1.05f)
+                {
+                    transform.position = target;
+                    travelling = false;
+                    _realCenter = LookAndRotateObjectNoMove.MeshCentre(sceneObject);
+                }
+            }
+            if (Input.GetKeyDown(Key.F) && Time.frameCount != startFrame)
+            {
+                _itemf?.sceneObject.SendMessage("ChangeRigidBodyCollisionDetection");
+                foreach (var c in _collider) c.enabled = true;
+                transform.localScale = _scaleBefore;
+                _status = false;
+                Time.timeScale = 1f;
+                InteractiveFlags.GiveHandsBack(_interactive);
+                yield break;
+            }
+            if (Input.GetMouseButton(0))
+            {
+                Log.Info("МЫШЬ");
+                transform.RotateAround(_realCenter, Vector3.UnitY, -Input.GetAxis("Mouse X") * _rotSpeed * MathF.PI / 180f);
+                transform.RotateAround(_realCenter, Vector3.UnitX, -Input.GetAxis("Mouse Y") * _rotSpeed * MathF.PI / 180f);
+            }
+            yield return null;
+        }
+    }
+}
+
+/// <summary>Clicks on named 3D buttons seen through a separate camera.</summary>
+public sealed class MousePosition3D : Component
+{
+    public Camera? topLayerCamera;
+    public int layerMask = -1;
+    public SceneEvent<string> onClickToButton = new();
+    public string _nameOfCollider = "";
+
+    protected override void OnUpdate()
+    {
+        if (!Input.GetMouseButtonDown(0) || topLayerCamera == null) return;
+        var ray = topLayerCamera.ScreenPointToRay(Input.mousePosition);
+        if (Physics.Raycast(ray, out var hit, float.PositiveInfinity, layerMask))
+        {
+            transform.position = hit.point;
+            _nameOfCollider = hit.sceneObject.name;
+            if (!string.IsNullOrEmpty(_nameOfCollider)) onClickToButton.Invoke(_nameOfCollider);
+        }
+        else _nameOfCollider = "";
+    }
+}
+
+/// <summary>
+/// The few dispatcher flags the inspection touches, reached by name: the dispatcher grows its
+/// members with the interaction work, and the inspection must build and behave whether or not
+/// they are there yet.
+/// </summary>
+internal static class InteractiveFlags
+{
+    public static void GiveHandsBack(interactive? dispatcher)
+    {
+        if (dispatcher == null) return;
+        var t = dispatcher.GetType();
+        var p = t.GetProperty("Freehands");
+        if (p?.CanWrite == true) { p.SetValue(dispatcher, true); return; }
+        t.GetField("freeHands")?.SetValue(dispatcher, true);
+    }
+
+    public static bool EscapeMenuOpen(interactive? dispatcher) =>
+        dispatcher?.GetType().GetProperty("IsEscapeMenuOpened")?.GetValue(dispatcher) is true;
+}
