@@ -83,24 +83,15 @@ public sealed class TriggerExit : Component
 {
     public SceneObject? wallToEnable;
 
-    // The wall's mover; it knows where the wall started. Read by name because the movers are
-    // another part of the game and may be absent from a scene.
-    private Component? originalPosition;
+    // The wall's mover, if it has one: it knows where the wall started.
+    private moveObject? originalPosition;
     private System.Numerics.Vector3 _wallStart;
 
     protected override void OnCreate()
     {
         if (wallToEnable == null) return;
         _wallStart = wallToEnable.transform.position;
-        foreach (var c in AllInChildren(wallToEnable))
-            if (c.GetType().Name == "moveObject") { originalPosition = c; break; }
-    }
-
-    private static IEnumerable<Component> AllInChildren(SceneObject root)
-    {
-        foreach (var c in root.Components) yield return c;
-        for (var i = 0; i < root.childCount; i++)
-            foreach (var c in AllInChildren(root.GetChild(i))) yield return c;
+        originalPosition = wallToEnable.GetComponentInChildren<moveObject>(includeInactive: true);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -112,8 +103,6 @@ public sealed class TriggerExit : Component
 
     private System.Numerics.Vector3? MoverStart()
     {
-        if (!Alive(originalPosition)) return null;
-        var m = originalPosition!.GetType().GetMethod("GetWallsPosition", Type.EmptyTypes);
-        return m?.Invoke(originalPosition, null) is System.Numerics.Vector3 v ? v : null;
+        return Alive(originalPosition) ? originalPosition!.GetWallsPosition() : null;
     }
 }

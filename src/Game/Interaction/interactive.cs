@@ -439,10 +439,10 @@ public sealed class interactive : Component
         if (mobile && hub != null)
         {
             var movement = hub.playerMovement;
-            if (ReachByName.Get(movement, "isGrounded", false)) hub.AddToActivateMobileButton("Button_Jump");
+            if (movement is { isGrounded: true }) hub.AddToActivateMobileButton("Button_Jump");
             else hub.RemoveFromActivateMobileButton("Button_Jump");
             if (!useAnything && dropPressed) _fastInventory?.useTheItem(false, true);
-            if (ReachByName.Get(movement, "SitLock", false))
+            if (movement is { SitLock: true })
             {
                 ButtonNamed("Button_Crouch")?.DisableButton();
                 ButtonNamed("Button_Jump")?.DisableButton();

@@ -340,22 +340,13 @@ public sealed class MousePosition3D : Component
     }
 }
 
-/// <summary>
-/// The few dispatcher flags the inspection touches, reached by name: the dispatcher grows its
-/// members with the interaction work, and the inspection must build and behave whether or not
-/// they are there yet.
-/// </summary>
+/// <summary>The dispatcher's flags the inspection hands back when it ends.</summary>
 internal static class InteractiveFlags
 {
     public static void GiveHandsBack(interactive? dispatcher)
     {
-        if (dispatcher == null) return;
-        var t = dispatcher.GetType();
-        var p = t.GetProperty("Freehands");
-        if (p?.CanWrite == true) { p.SetValue(dispatcher, true); return; }
-        t.GetField("freeHands")?.SetValue(dispatcher, true);
+        if (dispatcher != null) dispatcher.Freehands = true;
     }
 
-    public static bool EscapeMenuOpen(interactive? dispatcher) =>
-        dispatcher?.GetType().GetProperty("IsEscapeMenuOpened")?.GetValue(dispatcher) is true;
+    public static bool EscapeMenuOpen(interactive? dispatcher) => dispatcher?.IsEscapeMenuOpened ?? false;
 }

@@ -158,11 +158,9 @@ public sealed class StepSoundRaycast : Component
     public void setDestinationToNavmesh(SceneObject? target)
     {
         if (target == null) return;
-        var agent = sceneObject.GetComponent("NavMeshAgent") ?? sceneObject.GetComponent("AINavMesh");
+        var agent = GetComponent<NavMeshAgent>();
         if (agent == null) { Log.Warning($"{sceneObject.Path}: no navigation agent to send to {target.name}"); return; }
-        var m = agent.GetType().GetMethod("SetDestination", new[] { typeof(Vector3) });
-        if (m == null) { Log.Warning($"{sceneObject.Path}: the navigation agent cannot be given a destination"); return; }
-        m.Invoke(agent, new object[] { target.transform.position });
+        agent.SetDestination(target.transform.position);
     }
 }
 

@@ -56,7 +56,6 @@ public sealed class MenuSettings : Component
     public List<AudioSourceSettings> gameObjectsWithGameObjectAudioSource = new();
 
     private GlobalManager? _globalManager;
-    private static readonly HashSet<string> _missingLookFields = new();
 
     public bool wasCreated { get; private set; }
     public GlobalManager? Hub => _globalManager;
@@ -289,24 +288,13 @@ public sealed class MenuSettings : Component
         try
         {
             var look = _globalManager.mouseLook ?? throw new InvalidOperationException("no MouseLook on the hub");
-            SetLookField(look, "mouseSensitivity", StoredSensitivity(KeyMouseSpeed, sliderMouseSpeed));
-            SetLookField(look, "mouseSensitivityHiding", StoredSensitivity(KeyMouseSpeedHiding, sliderMouseSpeedHiding));
+            look.mouseSensitivity = StoredSensitivity(KeyMouseSpeed, sliderMouseSpeed);
+            look.mouseSensitivityHiding = StoredSensitivity(KeyMouseSpeedHiding, sliderMouseSpeedHiding);
         }
         catch (Exception)
         {
             Log.Info("Menu Settings - No GlobalManager");
         }
-    }
-
-    // The look component is the player controls' own; its sensitivities are set by name so the
-    // menu keeps working whichever way that component keeps them (field or property).
-    private static void SetLookField(MouseLook look, string name, float value)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var t = look.GetType();
-        if (t.GetField(name, flags) is { } f && f.FieldType == typeof(float)) { f.SetValue(look, value); return; }
-        if (t.GetProperty(name, flags) is { CanWrite: true } p && p.PropertyType == typeof(float)) { p.SetValue(look, value); return; }
-        if (_missingLookFields.Add(name)) Log.Warning($"MouseLook has no {name}; the look sensitivity is stored but not applied");
     }
 
     private void ApplyFramerateDisplay(string flag)
