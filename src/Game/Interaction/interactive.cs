@@ -39,6 +39,33 @@ public sealed class interactive : Component
     {
         ["ItemF"] = (d, c) => d.LookAtItem((ItemF)c),
         ["UseableObject"] = (d, c) => d.LookAtUseableObject((UseableObject)c),
+        // Scripted views: hiding places, the drawing board, close inspection.
+        ["MoveCameraByWaypoints"] = (d, c) =>
+        {
+            d.KeyLine(40);
+            if (d.Pressed("Interact")) ((MoveCameraByWaypoints)c).StartMoveCameraAndHide();
+        },
+        ["CameraMoveRotate"] = (d, c) =>
+        {
+            d.KeyLine(40);
+            if (d.Pressed("Interact")) ((CameraMoveRotate)c).StartMoveCameraAndHide();
+        },
+        ["DrawCameraChange"] = (d, c) =>
+        {
+            d.KeyLine(37);
+            if (d.Pressed("Interact")) ((DrawCameraChange)c).StartDraw();
+        },
+        ["LookAndRotateObjectNoMove"] = (d, c) =>
+        {
+            var inspected = (LookAndRotateObjectNoMove)c;
+            d.KeyLine(36);
+            d.OutlineSwitch(inspected.DoOutline());
+            if (d.Pressed("Interact") && d.FreeHands)
+            {
+                d.Freehands = false;
+                inspected.lookAndRotate(d);
+            }
+        },
         // The general relay: whatever scene data wired to its first event happens on "Interact".
         ["CallScriptEvent"] = (d, c) =>
         {

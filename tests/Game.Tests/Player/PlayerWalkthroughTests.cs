@@ -142,4 +142,23 @@ public sealed class PlayerWalkthroughTests : PlayerSceneFixture
         Steps.playSoundOfPersonStep();
         Assert.Equal(TagNumbers.Silence, Steps.lastTag);
     }
+
+    [Fact]
+    public void Looking_down_at_the_bed_offers_the_hide_key_and_the_press_hides_the_player()
+    {
+        PlaceAt(2.5f, 26f, 90f);
+        // Tilt the view down onto the mattress with the mouse.
+        for (var i = 0; i < 10 && Hub.mainCamera!.transform.forward.Y > -0.6f; i++)
+        {
+            Keys.Value("<Mouse>/Delta", new Vector2(0f, -40f));
+            Step();
+        }
+        Assert.True(Hub.mainCamera!.transform.forward.Y <= -0.6f, $"the view should tilt down, forward {Hub.mainCamera.transform.forward}");
+        Step();
+        var dispatcher = PlayerObject.GetComponent<interactive>()!;
+        Assert.Equal("E" + LanguageSetting.GETRowData(40, null), dispatcher.UseUI!.PlainText.Trim());
+        Tap(Key.E);
+        Assert.True(Hub.IsHided && Hub.UseAnything);
+        Assert.True(Hub.secondCamera!.activeSelf);
+    }
 }
