@@ -25,6 +25,7 @@ public static class CommandLine
           --fixed-dt SECONDS    constant frame time (replays, tests)
           --seed N              seed of the random source
           --screenshot PATH     write a PNG of the last frame
+          --replay PATH         play scripted input from a file ("0.5 press <Keyboard>/E" a line)
           --prefs PATH          stored preferences file
           --log                 keep the platform log on
           --report-server URL   where ad reports go (kept in the stored preferences)
@@ -56,7 +57,7 @@ public static class CommandLine
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
             var takesValue = name is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--screenshot"
-                or "--prefs" or "--report-server" or "--size";
+                or "--prefs" or "--report-server" or "--size" or "--replay";
             var isFlag = name is "--mobile" or "--headless" or "--log" or "--windowed" or "--fullscreen"
                 or "--debug-physics" or "--stats";
             if (!takesValue && !isFlag) return Fail(o, $"unknown option \"{name}\"");
@@ -90,6 +91,10 @@ public static class CommandLine
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                         return Fail(o, $"--frames needs a whole number of at least 1, not \"{value}\"");
                     o = o with { Frames = frames };
+                    break;
+                case "--replay":
+                    if (!File.Exists(value)) return Fail(o, $"--replay needs a file of scripted input; \"{value}\" does not exist");
+                    o = o with { ReplayPath = Path.GetFullPath(value) };
                     break;
                 case "--fixed-dt":
                     if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0f || dt > 1f)

@@ -127,6 +127,15 @@ public sealed class GameHost
             _err.WriteLine($"quiet-halls: scene \"{sceneName}\" could not be loaded (see the log above)");
             return ExitUsage;
         }
+        if (o.ReplayPath != null)
+        {
+            try { engine.Module<InputSystem>().Play(ScriptedInput.Load(o.ReplayPath)); }
+            catch (Exception e)
+            {
+                _err.WriteLine($"quiet-halls: the replay {o.ReplayPath} could not be read: {e.Message}");
+                return ExitUsage;
+            }
+        }
         // Logging stays off for the rest of the run once the first scene is up, unless --log.
         Log.SwitchOff();
 

@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     /// <summary>Seed of the random source; a fresh one each run when null.</summary>
     public int? Seed { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>A file of scripted input played from the first frame of the first scene.</summary>
+    public string? ReplayPath { get; init; }
     public string? PrefsPath { get; init; }
     /// <summary>Keep the platform log on after the first scene.</summary>
     public bool KeepLog { get; init; }
