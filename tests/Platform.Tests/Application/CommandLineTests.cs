@@ -61,6 +61,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "-scene", "Sandbox" }, "unexpected argument \"-scene\"")]
     [InlineData(new[] { "--log=yes" }, "--log takes no value")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
+    [InlineData(new[] { "--replay", "no-such-replay.txt" }, "--replay needs a file of scripted input")]
     public void Mistakes_are_reported_with_the_option_they_concern(string[] args, string expected)
     {
         var r = CommandLine.Parse(args);
@@ -82,6 +83,7 @@ public sealed class CommandLineTests
     {
         "--scene", "--mobile", "--headless", "--frames", "--fixed-dt", "--seed", "--screenshot", "--prefs",
         "--log", "--report-server", "--windowed", "--fullscreen", "--size", "--debug-physics", "--stats", "--help",
+        "--replay",
     };
 
     [Theory]
@@ -93,6 +95,7 @@ public sealed class CommandLineTests
             "--scene" => ["--scene", "A"], "--frames" => ["--frames", "1"], "--fixed-dt" => ["--fixed-dt", "0.1"],
             "--seed" => ["--seed", "1"], "--screenshot" => ["--screenshot", "a.png"], "--prefs" => ["--prefs", "p.json"],
             "--report-server" => ["--report-server", "https://r"], "--size" => ["--size", "1x1"],
+            "--replay" => ["--replay", Path.Combine(RepoRoot(), "docs", "replays", "hide_under_bed.txt")],
             _ => new[] { option },
         };
         Assert.Null(CommandLine.Parse(sample).Error);

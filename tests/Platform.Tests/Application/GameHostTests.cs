@@ -54,6 +54,24 @@ public sealed class GameHostTests : EngineTestBase
         Assert.Equal("", _out.ToString());
     }
 
+    private sealed class KeyWatcher : Component
+    {
+        public static int FramesHeld;
+        protected override void OnUpdate() { if (QuietHalls.Platform.Input.GetKey(Key.E)) FramesHeld++; }
+    }
+
+    [Fact]
+    public void A_replay_file_presses_keys_from_the_first_frame_of_the_scene()
+    {
+        KeyWatcher.FramesHeld = 0;
+        var replay = Path.Combine(_dir, "replay.txt");
+        File.WriteAllText(replay, "# hold E for half a second\n0.1 press <Keyboard>/E\n0.6 release <Keyboard>/E\n");
+        var scenes = new CodeSceneSource().Add("Watch", () => new SceneObject("Watcher").AddComponent<KeyWatcher>());
+        var code = Host(() => scenes).Run(Args("--headless", "--scene", "Watch", "--frames", "60", "--fixed-dt", "0.02", "--replay", replay));
+        Assert.Equal(0, code);
+        Assert.InRange(KeyWatcher.FramesHeld, 24, 26);
+    }
+
     [Fact]
     public void Statistics_of_a_headless_run_are_printed_at_the_end()
     {
