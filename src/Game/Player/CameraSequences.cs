@@ -67,6 +67,20 @@ public abstract class HidingSequenceBase : Component
         foreach (var r in renderers) if (r != null) r.enabled = on;
     }
 
+    /// <summary>The second camera starts where the eyes are; the player stops walking and
+    /// looking, and its body is hidden from the hiding-place view.</summary>
+    protected void TakeOverFromThePlayer(GlobalManager gm, List<Renderer> bodyRenderers)
+    {
+        var sc = _secondCamera!.transform;
+        sc.SetParent(null, true);
+        sc.position = _mainCamera!.transform.position;
+        sc.eulerAngles = _mainCamera.transform.eulerAngles;
+        gm.UseAnything = true;
+        if (_mouseLook != null) _mouseLook.status = false;
+        if (_playerMovement != null) _playerMovement.stopMove = true;
+        SetRenderers(bodyRenderers, false);
+    }
+
     protected void SecondCameraDepth(float depth)
     {
         if (_secondCam != null) _secondCam.depth = depth;
@@ -131,15 +145,7 @@ public class MoveCameraByWaypoints : HidingSequenceBase
         gm.LastGameObjectMoveCameraByWaypoints = sceneObject;
         gm.isSafeHiding();
 
-        var sc = _secondCamera!.transform;
-        sc.SetParent(null, true);
-        sc.position = _mainCamera!.transform.position;
-        sc.eulerAngles = _mainCamera.transform.eulerAngles;
-
-        gm.UseAnything = true;
-        if (_mouseLook != null) _mouseLook.status = false;
-        if (_playerMovement != null) _playerMovement.stopMove = true;
-        SetRenderers(skinnedMeshRenderersOfFpp, false);
+        TakeOverFromThePlayer(gm, skinnedMeshRenderersOfFpp);
         gm._objectsInHand?.SetActive(false);
 
         var fpp = _fpp!.transform;
@@ -354,14 +360,7 @@ public sealed class CameraMoveRotate : HidingSequenceBase
         if (!Ready) { Log.Warning($"{sceneObject.Path}: the hub lacks the player or a camera; no hiding"); return; }
         if (pointForSecondCamera == null) { Log.Warning($"{sceneObject.Path}: no camera point; no hiding"); return; }
         gm.isSafeHiding();
-        var sc = _secondCamera!.transform;
-        sc.SetParent(null, true);
-        sc.position = _mainCamera!.transform.position;
-        sc.eulerAngles = _mainCamera.transform.eulerAngles;
-        gm.UseAnything = true;
-        if (_mouseLook != null) _mouseLook.status = false;
-        if (_playerMovement != null) _playerMovement.stopMove = true;
-        SetRenderers(skinnedMeshRenderersOfFpp, false);
+        TakeOverFromThePlayer(gm, skinnedMeshRenderersOfFpp);
         if (exitPointForFpp != null) _fpp!.transform.SetPositionAndRotation(exitPointForFpp.transform.position, exitPointForFpp.transform.rotation);
         SecondCameraDepth(0f);
         _secondCamera.SetActive(true);
