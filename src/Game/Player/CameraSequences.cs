@@ -175,21 +175,27 @@ public class MoveCameraByWaypoints : HidingSequenceBase
         StartRoutine(EntryFlight());
     }
 
-    private IEnumerator EntryFlight()
+    /// <summary>Flies the second camera through the points in turn, facing as asked, a step a frame.</summary>
+    private IEnumerator FlyThrough(IEnumerable<SceneObject?> points, Func<Transform, Quaternion> facing)
     {
-        _secondShake?.publicStopShake();
-        _moveToTarget = true;
-        foreach (var wp in WaypointsToEnter)
+        foreach (var wp in points)
         {
             if (wp == null) continue;
             var t = wp.transform;
             while (Vector3.Distance(_secondCamera!.transform.position, t.position) > 0.01f
-                   || YawDifference(_secondCamera.transform.rotation, t.rotation) > 1f)
+                   || YawDifference(_secondCamera.transform.rotation, facing(t)) > 1f)
             {
-                FlightStep(t.position, t.rotation, moveSpeed, rotationSpeed);
+                FlightStep(t.position, facing(t), moveSpeed, rotationSpeed);
                 yield return null;
             }
         }
+    }
+
+    private IEnumerator EntryFlight()
+    {
+        _secondShake?.publicStopShake();
+        _moveToTarget = true;
+        yield return FlyThrough(WaypointsToEnter, t => t.rotation);
         var last = LastOf(WaypointsToEnter);
         if (last == null)
         {
@@ -260,17 +266,7 @@ public class MoveCameraByWaypoints : HidingSequenceBase
         _mouseLook?.setMouseToLookInFront();
         if (exitPointForFpp != null) _fpp!.transform.position = exitPointForFpp.transform.position;
         var main = _mainCamera!.transform;
-        foreach (var wp in WaypointsToExit)
-        {
-            if (wp == null) continue;
-            var t = wp.transform;
-            while (Vector3.Distance(_secondCamera!.transform.position, t.position) > 0.01f
-                   || YawDifference(_secondCamera.transform.rotation, main.rotation) > 1f)
-            {
-                FlightStep(t.position, main.rotation, moveSpeed, rotationSpeed);
-                yield return null;
-            }
-        }
+        yield return FlyThrough(WaypointsToExit, _ => main.rotation);
         while (Vector3.Distance(_secondCamera!.transform.position, main.position) > 0.01f)
         {
             FlightStep(main.position, main.rotation, moveSpeed, rotationSpeed);
