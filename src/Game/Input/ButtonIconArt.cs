@@ -13,7 +13,7 @@ public static class ButtonIconArt
 {
     public static readonly string[] Names =
     {
-        "Interact", "GetHelp", "UseInHand", "Drop", "Jump", "Stand", "Crouched", "Zoom",
+        "Interact", "GetHelp", "UseInHand", "Drop", "Jump", "Stand", "Crouched", "Zoom", "Pause",
         "ArrowUp", "ArrowDown", "ArrowLeft", "ArrowRight", "Ring", "Knob",
     };
 
@@ -84,6 +84,8 @@ public static class ButtonIconArt
         "Crouched" => p => Union(Circle(p, new(0.5f, 0.56f), 0.08f), Union(Segment(p, new(0.5f, 0.44f), new(0.5f, 0.34f), 0.06f),
                                   Union(Segment(p, new(0.5f, 0.34f), new(0.36f, 0.24f), 0.05f), Segment(p, new(0.5f, 0.34f), new(0.64f, 0.24f), 0.05f)))),
         // A magnifying glass.
+        // Two bars: the pause menu.
+        "Pause" => p => Union(Segment(p, new(0.4f, 0.32f), new(0.4f, 0.68f), 0.055f), Segment(p, new(0.6f, 0.32f), new(0.6f, 0.68f), 0.055f)),
         "Zoom" => p => Union(MathF.Abs(Circle(p, new(0.45f, 0.55f), 0.17f)) - 0.04f, Segment(p, new(0.57f, 0.43f), new(0.72f, 0.28f), 0.055f)),
         "ArrowUp" => p => Arrow(p, new(0.5f, 0.28f), new(0.5f, 0.72f)),
         "ArrowDown" => p => Arrow(p, new(0.5f, 0.72f), new(0.5f, 0.28f)),

@@ -14,7 +14,7 @@ public sealed class PlayerActionSetTests : InputFixture
     [InlineData("Drop", "<Keyboard>/Q", "<OnScreen>/Button_Drop")]
     [InlineData("Attack", "<Mouse>/LeftButton")]
     [InlineData("Scroll", "<Mouse>/Scroll/y")]
-    [InlineData("Escape", "<Keyboard>/Escape")]
+    [InlineData("Escape", "<Keyboard>/Escape", "<OnScreen>/Button_Pause")]
     [InlineData("ShowTasks", "<Keyboard>/Tab")]
     [InlineData("Zoom", "<Mouse>/RightButton", "<OnScreen>/Button_Zoom")]
     [InlineData("Sprint", "<Keyboard>/LeftShift")]
