@@ -77,7 +77,7 @@ public sealed class SceneObject
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;
     public SceneObject? parent => transform.parent?.sceneObject;
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentList Components => new(_components);
 
     internal int RootIndex => _scene?._roots.IndexOf(this) ?? -1;
 
