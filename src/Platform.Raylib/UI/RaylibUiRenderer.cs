@@ -86,7 +86,8 @@ public sealed class RaylibUiRenderer : IDisposable
         }
         var canvases = _canvases;
         canvases.Clear();
-        foreach (var c in ui.Canvases) if (c.isRootCanvas) canvases.Add(c);
+        var all = ui.Canvases;
+        for (var i = 0; i < all.Count; i++) if (all[i].isRootCanvas) canvases.Add(all[i]);
 
         // Glyphs first: every character about to be drawn must be in its font's atlas.
         foreach (var c in canvases)

@@ -19,7 +19,11 @@ public sealed class InputPointerSource : IPointerSource
         _state.Clear();
         var input = _engine.GetModule<InputSystem>();
         if (input == null) return;
-        foreach (var p in input.Pointers)
+        var pointers = input.Pointers;
+        for (var i = 0; i < pointers.Count; i++)
+        {
+            var p = pointers[i];
             _state.Add(new PointerState(p.id, p.position, down: p.pressedThisFrame, held: p.isDown, up: p.releasedThisFrame));
+        }
     }
 }

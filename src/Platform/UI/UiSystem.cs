@@ -134,8 +134,11 @@ public sealed class UiSystem : EngineModule
         if (pointerSource == null) return;
         pointerSource.Poll();
         _seen.Clear();
-        foreach (var p in pointerSource.Pointers)
+        // Indexing, not foreach: the list comes through an interface and must not allocate each frame.
+        var pointers = pointerSource.Pointers;
+        for (var pi = 0; pi < pointers.Count; pi++)
         {
+            var p = pointers[pi];
             if (!float.IsFinite(p.position.X) || !float.IsFinite(p.position.Y)) continue;
             _seen.Add(p.id);
             if (!_pointers.TryGetValue(p.id, out var track)) _pointers[p.id] = track = new PointerTrack { last = p.position };
