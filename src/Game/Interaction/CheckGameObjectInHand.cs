@@ -30,33 +30,3 @@ public sealed class CheckGameObjectInHand : Component
         else sceneEventOnGameObjectNotInHand.Invoke();
     }
 }
-
-/// <summary>One entry of <see cref="CheckGameObjectInHandOnCall"/>: an item (none for an empty hand) and its event.</summary>
-[SceneData]
-public sealed class GameObjectInHandOnCall
-{
-    public SceneObject? gameObject;
-    public SceneEvent sceneEvent = new();
-}
-
-/// <summary>On request, fires the event that belongs to the item in hand (the first pair that matches).</summary>
-public sealed class CheckGameObjectInHandOnCall : Component
-{
-    public GameObjectInHandOnCall[] gameObjectAndSceneEvent = Array.Empty<GameObjectInHandOnCall>();
-    private GlobalManager? _globalManager;
-
-    public void CallSceneEvent()
-    {
-        _globalManager ??= SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
-        var held = _globalManager?.fastInventory?.ReturnGameObject();
-        foreach (var pair in gameObjectAndSceneEvent)
-        {
-            if (pair == null) continue;
-            if (pair.gameObject == held || (held == null && (pair.gameObject == null || pair.gameObject.isDestroyed)))
-            {
-                pair.sceneEvent.Invoke();
-                return;
-            }
-        }
-    }
-}

@@ -3,8 +3,6 @@ using QuietHalls.Platform;
 
 namespace QuietHalls.Game;
 
-public enum typeOfIf { Equals = 0, More = 1, Less = 2 }
-
 /// <summary>
 /// A counter with a comparison for puzzles of several steps (three toys into the basket): scene
 /// events count up and down, and the checker fires its events as the comparison comes to hold or

@@ -3,40 +3,6 @@ using QuietHalls.Platform;
 
 namespace QuietHalls.Game;
 
-/// <summary>Floor kinds; the names are the tags of floors and floor volumes.</summary>
-public enum TagNumbers
-{
-    Untagged = 0,
-    SimpleFloor = 1,
-    VentilationFloor = 2,
-    Silence = 3,
-    GrassFloor = 4,
-    BetonFloor = 5,
-    WaterFloor = 6,
-    VentilationFloor2 = 7,
-}
-
-/// <summary>The step sounds of one floor kind, played in turn.</summary>
-[SceneData]
-public sealed class GameObjectSounds
-{
-    public TagNumbers tagFloor;
-    public List<AudioClip> audioClips = new();
-    /// <summary>When no clips are given, this many footfalls are made at start, with this
-    /// brightness (low for grass, high for metal); 0 makes none.</summary>
-    public int synthesizedSteps;
-    public float brightness = 900f;
-    public SynthesisKind synthesis = SynthesisKind.Footstep;
-    public float volume = 0.6f;
-
-    internal void Synthesize()
-    {
-        if (audioClips.Count > 0 || synthesizedSteps <= 0) return;
-        for (var i = 0; i < synthesizedSteps; i++)
-            audioClips.Add(AudioClip.Synthesize($"step_{tagFloor}_{i}", synthesis, 0.22f, brightness * (1f + 0.06f * i), volume, 22050, 17 + i));
-    }
-}
-
 /// <summary>
 /// Footsteps by floor kind. The walking animation calls <see cref="playSoundOfPersonStep"/> at each
 /// footfall; the floor is the tag of what a short ray straight down hits, unless the walker is
@@ -161,69 +127,5 @@ public sealed class StepSoundRaycast : Component
         var agent = GetComponent<NavMeshAgent>();
         if (agent == null) { Log.Warning($"{sceneObject.Path}: no navigation agent to send to {target.name}"); return; }
         agent.SetDestination(target.transform.position);
-    }
-}
-
-/// <summary>On the body model: passes the walking animation's footfall events to the footsteps
-/// component of the walker, which sits on the object that hears the floor volumes.</summary>
-public sealed class StepSoundRelay : Component
-{
-    public StepSoundRaycast? steps;
-
-    protected override void OnCreate() => steps ??= sceneObject.GetComponentInParent<StepSoundRaycast>();
-
-    public void playSoundOfPersonStep() => steps?.playSoundOfPersonStep();
-}
-
-/// <summary>The simpler two-floor footsteps: the floor volume entered last picks the clip.</summary>
-public sealed class PlayStepSound : Component
-{
-    public enum FloorKind { SimpleFloor = 0, VentilationFloor = 1 }
-
-    [SceneData]
-    public sealed class FloorSound
-    {
-        public FloorKind tagFloor;
-        public AudioClip? audioClip;
-    }
-
-    public bool isNeedToPlaySound = true;
-    public List<FloorSound> gameObjectSounds = new();
-    public List<string> tagsOfObjectsStay = new();
-    private AudioClip? _stepAudioClip;
-    private AudioSource? _audioSource;
-    private GlobalManager? _globalManager;
-    private PlayerMovement? _playerMovement;
-
-    public AudioClip? StepAudioClip => _stepAudioClip;
-
-    protected override void OnCreate()
-    {
-        _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
-        _audioSource = GetComponent<AudioSource>();
-        _playerMovement = GetComponent<PlayerMovement>() ?? _globalManager?.playerMovement;
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        var tag = other.sceneObject.tag;
-        tagsOfObjectsStay.Add(tag);
-        if (!tagsOfObjectsStay.Contains("VentilationFloor") && _playerMovement != null) _playerMovement.SitLock = false;
-        foreach (var s in gameObjectSounds)
-        {
-            if (s == null || s.tagFloor.ToString() != tag) continue;
-            _stepAudioClip = s.audioClip;
-            if (tag == "VentilationFloor" && _playerMovement != null) _playerMovement.SitLock = true;
-            break;
-        }
-    }
-
-    protected override void OnTriggerExit(Collider other) => tagsOfObjectsStay.Remove(other.sceneObject.tag);
-
-    public void playSoundOfPersonStep()
-    {
-        if (!isNeedToPlaySound || _audioSource == null || _stepAudioClip == null) return;
-        _audioSource.clip = _stepAudioClip;
-        _audioSource.Play();
     }
 }

@@ -5,17 +5,6 @@ using QuietHalls.Platform.UI;
 
 namespace QuietHalls.Game;
 
-/// <summary>One audio source the settings menu scales, with the volume it had when the menu was made.</summary>
-public sealed class AudioSourceSettings
-{
-    public SceneObject? gameObjectWithAudioSource;
-    public float audioSourceStartValue;
-    public bool isHavingScript;
-    public string typeOfAudioSource = nameof(EnumOfTypeSound.gameObjectsSound);
-    /// <summary>The source itself (an object may carry more than one).</summary>
-    public AudioSource? audioSource;
-}
-
 /// <summary>
 /// The settings menu (desktop and phone). Every setting is stored under the name of the control
 /// that changes it and applied at once: frame-rate display and limit, vertical sync,
