@@ -108,7 +108,8 @@ public sealed class GameHost
         try
         {
             backend = o.Headless ? new NullBackend() : _services.WindowBackend();
-            backend.Open(engine, o.ToWindowOptions());
+            // The samples chosen in the settings last time take effect now, when the window opens.
+            backend.Open(engine, o.ToWindowOptions() with { AntiAliasing = Prefs.GetInt(QualitySettings.AntiAliasingKey, 0) });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -28,14 +28,21 @@ public static class QualitySettings
         set { var v = Math.Clamp(value, 0, 4); if (v != _vSync) { _vSync = v; Version++; } }
     }
 
-    /// <summary>Multisampling samples: 0, 2, 4 or 8 (others go to the nearest lower one).</summary>
+    /// <summary>The stored-preferences key under which the chosen samples wait for the next start.</summary>
+    public const string AntiAliasingKey = "QualitySettings.antiAliasing";
+
+    /// <summary>Multisampling samples: 0, 2, 4 or 8 (others go to the nearest lower one). The
+    /// window can only take it when it opens, so a change is also stored for the next start.</summary>
     public static int antiAliasing
     {
         get => _aa;
         set
         {
             var v = value >= 8 ? 8 : value >= 4 ? 4 : value >= 2 ? 2 : 0;
-            if (v != _aa) { _aa = v; Version++; }
+            if (v == _aa) return;
+            _aa = v;
+            Version++;
+            Prefs.SetInt(AntiAliasingKey, v);
         }
     }
 

@@ -54,6 +54,18 @@ public sealed class GameHostTests : EngineTestBase
         Assert.Equal("", _out.ToString());
     }
 
+    [Fact]
+    public void The_window_opens_with_the_anti_aliasing_chosen_in_the_last_run()
+    {
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"format\":1,\"values\":{\"" + QualitySettings.AntiAliasingKey + "\":{\"int\":4}}}");
+        Assert.Equal(0, Host().Run(Args("--scene", "Sandbox", "--frames", "2")));
+        Assert.Equal(4, _window.Opened!.AntiAliasing);
+
+        // Choosing again stores the samples for the run after this one.
+        QualitySettings.antiAliasing = 8;
+        Assert.Equal(8, Prefs.GetInt(QualitySettings.AntiAliasingKey, 0));
+    }
+
     private sealed class KeyWatcher : Component
     {
         public static int FramesHeld;
