@@ -301,7 +301,8 @@ public sealed class GlobalManager : Component
         if (_mobileButtonsToActivate.Contains(buttonName)) return;
         _mobileButtonsToActivate.Add(buttonName);
         if (mobileButtonsVoids.TryGetValue(buttonName, out var button) && Alive(button)) button.EnableButton();
-        else Log.Warning($"No on-screen button is registered as {buttonName}");
+        // The desktop build shows no on-screen buttons, so only the phone build misses one.
+        else if (isMobileVersion) Log.Warning($"No on-screen button is registered as {buttonName}");
     }
 
     public void RemoveFromActivateMobileButton(string buttonName) => _mobileButtonsToActivate.Remove(buttonName);

@@ -160,7 +160,7 @@ public sealed class GlobalManagerTests : EngineTestBase
     [Fact]
     public void Activation_list_keeps_one_entry_and_an_unknown_button_is_only_logged()
     {
-        var h = MakeHub();
+        var h = MakeHub(gm => gm.isMobileVersion = true);
         h.gm.AddToActivateMobileButton("Button_Jump");
         h.gm.AddToActivateMobileButton("Button_Jump");
         Assert.Equal(new[] { "Button_Jump" }, h.gm.MobileButtonsToActivate);
