@@ -101,29 +101,25 @@ public sealed class CameraController : Component
 
     /// <summary>Puts the camera at a point and lets the player look around it within the given half ranges.</summary>
     public void SetCameraToPointAndLimitsForAxis(SceneObject? point, float yValue, float xValue, float zValue)
+        => PlaceAt(point, local: false, yValue, xValue, zValue);
+
+    public void SetCameraToPointAndLimitsForAxisLocal(SceneObject? point)
+        => PlaceAt(point, local: true, yValue_FromCaller, xValue_FromCaller, zValue_FromCaller);
+
+    /// <summary>Puts the camera at the point, turned as it is (in world or local angles), and
+    /// centres the look limits on that view.</summary>
+    private void PlaceAt(SceneObject? point, bool local, float yValue, float xValue, float zValue)
     {
         if (point == null) { Log.Warning($"{sceneObject.Path}: no point to place the second camera at"); return; }
         rotationZ = zValue;
         transform.position = point.transform.position;
-        transform.eulerAngles = point.transform.eulerAngles;
-        var e = transform.eulerAngles;
+        if (local) transform.localEulerAngles = point.transform.localEulerAngles;
+        else transform.eulerAngles = point.transform.eulerAngles;
+        var e = local ? transform.localEulerAngles : transform.eulerAngles;
         rotationX = e.X;
         rotationY = e.Y;
         minYValue = e.Y - yValue; maxYValue = e.Y + yValue;
         minXValue = e.X - xValue; maxXValue = e.X + xValue;
-    }
-
-    public void SetCameraToPointAndLimitsForAxisLocal(SceneObject? point)
-    {
-        if (point == null) { Log.Warning($"{sceneObject.Path}: no point to place the second camera at"); return; }
-        rotationZ = zValue_FromCaller;
-        transform.position = point.transform.position;
-        transform.localEulerAngles = point.transform.localEulerAngles;
-        var e = transform.localEulerAngles;
-        rotationX = e.X;
-        rotationY = e.Y;
-        minYValue = e.Y - yValue_FromCaller; maxYValue = e.Y + yValue_FromCaller;
-        minXValue = e.X - xValue_FromCaller; maxXValue = e.X + xValue_FromCaller;
     }
 
     // ---- zoom ------------------------------------------------------------------------------

@@ -237,8 +237,6 @@ public sealed class Engine : IDisposable
         }
     }
 
-    internal void OnComponentStopped(Component c) { }
-
     private void CompactIfNeeded()
     {
         if (_objectHoles > 256 && _objectHoles > _objects.Count / 2)

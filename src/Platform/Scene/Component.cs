@@ -104,7 +104,6 @@ public abstract class Component
         if (!_running) return;
         _running = false;
         engine.Routines.StopAll(this);
-        engine.OnComponentStopped(this);
         engine.Guard(this, "OnDisable", static c => c.OnDisable());
     }
 

@@ -75,7 +75,7 @@ internal static class ObjectCloner
             if (FieldCache.TryGetValue(t, out var f)) return f;
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
-                list.AddRange(x.GetFields(Fields).Where(fi => !fi.IsInitOnly || true));
+                list.AddRange(x.GetFields(Fields));
             f = list.ToArray();
             FieldCache[t] = f;
             return f;

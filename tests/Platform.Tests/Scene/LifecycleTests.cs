@@ -136,7 +136,7 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.Same(first, o.Components[0]);
         Assert.Same(second, o.GetComponent("Thrower"));
         Assert.Same(first, o.GetComponent("Recorder"));
-        Assert.Same(first, o.GetComponent("Component") ?? first);
+        Assert.Null(o.GetComponent("NoSuchClass"));
         Component.Destroy(first);
         Assert.Null(o.GetComponent<Recorder>());
         Step();
