@@ -13,8 +13,8 @@ public delegate void InteractionCase(interactive dispatcher, Component target);
 
 /// <summary>
 /// The interaction dispatcher on the player. Every frame it casts the view ray from the centre of
-/// the player's camera, takes the first component of the object hit and looks its class name up
-/// in <see cref="Cases"/>: each known kind of object gets its prompt, its on-screen buttons and
+/// the player's camera, takes the first component of the object hit and looks it up
+/// in <see cref="Cases"/> by its type: each known kind of object gets its prompt, its on-screen buttons and
 /// its reaction to "Interact" (and "GetHelp"). Then it keeps the held-item buttons current and
 /// lights exactly the buttons the frame asked for. A second step handles the keys that do not
 /// depend on the view: the pause menu, scrolling the inventory, dropping, using, attacking and
@@ -34,48 +34,65 @@ public sealed class interactive : Component
     /// <summary>"My pockets are full."</summary>
     public const int PocketsFullRow = 59;
 
-    /// <summary>The kinds of objects the dispatcher knows, by the class name of their first component.</summary>
-    public static readonly Dictionary<string, InteractionCase> Cases = new(StringComparer.Ordinal)
+    /// <summary>The kinds of objects the dispatcher knows, by the type of their first component.
+    /// Each area of the game keeps its entries together under its own heading.</summary>
+    public static readonly Dictionary<Type, InteractionCase> Cases = new()
     {
-        ["ItemF"] = (d, c) => d.LookAtItem((ItemF)c),
-        ["UseableObject"] = (d, c) => d.LookAtUseableObject((UseableObject)c),
-        // Scripted views: hiding places, the drawing board, close inspection.
-        ["MoveCameraByWaypoints"] = (d, c) =>
+        // ---- items and useable objects -------------------------------------------------------
+        [typeof(ItemF)] = Case<ItemF>((d, c) => d.LookAtItem(c)),
+        [typeof(UseableObject)] = Case<UseableObject>((d, c) => d.LookAtUseableObject(c)),
+
+        // ---- scripted views: hiding places, the drawing board, close inspection ---------------
+        [typeof(MoveCameraByWaypoints)] = Case<MoveCameraByWaypoints>((d, c) =>
         {
             d.KeyLine(40);
-            if (d.Pressed("Interact")) ((MoveCameraByWaypoints)c).StartMoveCameraAndHide();
-        },
-        ["CameraMoveRotate"] = (d, c) =>
+            if (d.Pressed("Interact")) c.StartMoveCameraAndHide();
+        }),
+        [typeof(CameraMoveRotate)] = Case<CameraMoveRotate>((d, c) =>
         {
             d.KeyLine(40);
-            if (d.Pressed("Interact")) ((CameraMoveRotate)c).StartMoveCameraAndHide();
-        },
-        ["DrawCameraChange"] = (d, c) =>
+            if (d.Pressed("Interact")) c.StartMoveCameraAndHide();
+        }),
+        [typeof(DrawCameraChange)] = Case<DrawCameraChange>((d, c) =>
         {
             d.KeyLine(37);
-            if (d.Pressed("Interact")) ((DrawCameraChange)c).StartDraw();
-        },
-        ["LookAndRotateObjectNoMove"] = (d, c) =>
+            if (d.Pressed("Interact")) c.StartDraw();
+        }),
+        [typeof(LookAndRotateObjectNoMove)] = Case<LookAndRotateObjectNoMove>((d, c) =>
         {
-            var inspected = (LookAndRotateObjectNoMove)c;
             d.KeyLine(36);
-            d.OutlineSwitch(inspected.DoOutline());
+            d.OutlineSwitch(c.DoOutline());
             if (d.Pressed("Interact") && d.FreeHands)
             {
                 d.Freehands = false;
-                inspected.lookAndRotate(d);
+                c.lookAndRotate(d);
             }
-        },
-        // The general relay: whatever scene data wired to its first event happens on "Interact".
-        ["CallScriptEvent"] = (d, c) =>
+        }),
+
+        // ---- the general relay: whatever scene data wired to its first event happens on "Interact"
+        [typeof(CallScriptEvent)] = Case<CallScriptEvent>((d, c) =>
         {
             d.KeyLine(41);
-            if (d.Pressed("Interact")) ((CallScriptEvent)c).CallVoid.Invoke();
-        },
+            if (d.Pressed("Interact")) c.CallVoid.Invoke();
+        }),
+
+        // ---- characters: catchers ------------------------------------------------------------
+
+        // ---- world: doors, openables, windows, fixtures --------------------------------------
+
+        // ---- story: task givers, dialogue, diary, phone, locks -------------------------------
+
+        // ---- story: the exam and the canteen -------------------------------------------------
+
+        // ---- services -------------------------------------------------------------------------
     };
 
+    /// <summary>One typed entry of <see cref="Cases"/>.</summary>
+    public static InteractionCase Case<T>(Action<interactive, T> handler) where T : Component =>
+        (d, c) => handler(d, (T)c);
+
     /// <summary>Adds (or replaces) the case of a kind of object.</summary>
-    public static void AddCase(string className, InteractionCase handler) => Cases[className] = handler;
+    public static void AddCase<T>(Action<interactive, T> handler) where T : Component => Cases[typeof(T)] = Case(handler);
 
     // ---- scene-set ---------------------------------------------------------------------------
     public Camera? _fppCamera;
@@ -188,10 +205,9 @@ public sealed class interactive : Component
             if (components.Count > 0 && !isEPressLocked)
             {
                 var first = components[0];
-                var className = first.GetType().Name;
-                if (Cases.TryGetValue(className, out var handler)) handler(this, first);
+                if (Cases.TryGetValue(first.GetType(), out var handler)) handler(this, first);
                 else Clearing();
-                if (Log.Enabled) Log.Info("Skript:" + className);
+                if (Log.Enabled) Log.Info("Skript:" + first.GetType().Name);
             }
             else
             {

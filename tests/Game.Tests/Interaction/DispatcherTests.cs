@@ -314,14 +314,14 @@ public sealed class DispatcherTests : InteractionFixture
         Add<Unknown>(wall);
         Add<BoxCollider>(wall, b => b.size = new Vector3(2, 2, 0.2f));
         wall.SetActive(true);
-        interactive.AddCase(nameof(Unknown), (d, _) => d.KeyLine(41));
+        interactive.AddCase<Unknown>((d, _) => d.KeyLine(41));
         try
         {
             Step();
             Assert.True(UseLabel.enabled);
             Assert.EndsWith(LanguageSetting.GETRowData(41, null), UseLabel.text);
         }
-        finally { interactive.Cases.Remove(nameof(Unknown)); }
+        finally { interactive.Cases.Remove(typeof(Unknown)); }
     }
 
     [Fact]
