@@ -83,6 +83,26 @@ public sealed class interactive : Component
         // ---- story: task givers, dialogue, diary, phone, locks -------------------------------
 
         // ---- story: the exam and the canteen -------------------------------------------------
+        [typeof(SelectFood)] = Case<SelectFood>((d, c) =>
+        {
+            if (!c.IsUsed && c.TrayTake is { Freeplaces: > 0 }) d.KeyLine(42);
+            // Moving the look straight from one dish to another lowers the one looked at now first.
+            d.OutlineSwitch(c.DoOutline(d), c.OnMouseExit);
+            if (d.Pressed("Interact")) c.useFood();
+        }),
+        [typeof(TrayTake)] = Case<TrayTake>((d, c) =>
+        {
+            if (!(c.IsReadyToEat && c.IsEndEating))
+            {
+                if (c.IsReadyToEat) d.KeyLine(45);
+                else if (c.Freeplaces == 0) d.KeyLine(43);
+                else d.PromptRow(44);
+            }
+            if (!c.IsEndEating) d.OutlineSwitch(c.DoOutline());
+            if (!d.Pressed("Interact")) return;
+            if (c.FoodInTrayCount == c.CountOfListOfPoints && !c.IsReadyToEat) c.UseTray();
+            else if (c.IsReadyToEat && !c.IsEndEating) c.StartToEat();
+        }),
 
         // ---- services -------------------------------------------------------------------------
     };
