@@ -15,6 +15,7 @@ public sealed class ExamInClass_Bot : Component
     public const int TeacherCallClip = 5;
     public const int TeacherCallPoint = 4;
     public const float PointingWeightStep = 0.04f;
+    public const int TeacherTurnSpeed = 6;
 
     // ---- scene-set ---------------------------------------------------------------------------
     public ExamInClassrom? _examInClassromMain;
@@ -170,11 +171,12 @@ public sealed class ExamInClass_Bot : Component
         {
             if (_audioClips.Count > TeacherCallClip) { _callSource.clip = _audioClips[TeacherCallClip]; _callSource.Play(); }
             var teacher = _examInClassromMain?.aINavMeshTeacher;
+            var watched = _examInClassromMain?.SecondCamera;
             if (teacher != null)
             {
                 teacher.setPointFree();
                 teacher.setNewPointToGo(TeacherCallPoint);
-                teacher.rotateToGameObject(_examInClassromMain!.SecondCamera, "isCheating", true, "", 6f);
+                if (watched != null) teacher.rotateToGameObject(watched, "isCheating", true, "", TeacherTurnSpeed);
             }
         }
         yield return new WaitForSeconds(2.5f);
