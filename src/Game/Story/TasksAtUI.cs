@@ -89,7 +89,7 @@ public sealed class TasksAtUI : Component
                 {
                     imageOfDiaryUIAddTask?.SetActive(true);
                     EditTaskUIText("Add", "", "<br></s class='Sleep'>{" + NextPlaceholder() + "}</s>\n", TaskRowOfSleep);
-                    _globalManager?.sleepTrigger?.SetActive(true);
+                    Hub?.sleepTrigger?.SetActive(true);
                 }
             }
             Strike(nameOfClassOfS);
@@ -122,6 +122,10 @@ public sealed class TasksAtUI : Component
 
     private string NextPlaceholder() =>
         ((_staticLanguageChanger2?.GETLastIndexNumberOfArrayNumbersOfRowsToReplace() ?? -1) + 1).ToString(CultureInfo.InvariantCulture);
+
+    // Lists may be made before the hub's component is there; it is looked up again when needed.
+    private GlobalManager? Hub => Alive(_globalManager) ? _globalManager
+        : _globalManager = SceneObject.FindWithTag("GlobalManager", includeInactive: true)?.GetComponent<GlobalManager>();
 
     private void Redraw() => _staticLanguageChanger2?.changeLanguageAndFontOfTextLabel();
 
