@@ -81,6 +81,21 @@ public sealed class interactive : Component
         // ---- world: doors, openables, windows, fixtures --------------------------------------
 
         // ---- story: task givers, dialogue, diary, phone, locks -------------------------------
+        [typeof(TakeTask)] = Case<TakeTask>((d, c) =>
+        {
+            d.KeyLine(46);
+            if (!c.IsFreeToTalk) return;
+            if (Log.Enabled) Log.Info("Статус свободы: True");
+            if (d.Pressed("Interact")) c.GetTask(true, d.HeldObject);
+            else c.GetTask(false, null);
+        }),
+        [typeof(Dialogue)] = Case<Dialogue>((d, c) =>
+        {
+            d.KeyLine(38);
+            if (!d.Pressed("Interact")) return;
+            c.enabled = true;
+            c.StartDialogue(d.DialogPanel, d.DialogTMP, d.PlayerMovement, d.MouseLook);
+        }),
 
         // ---- story: the exam and the canteen -------------------------------------------------
         [typeof(SelectFood)] = Case<SelectFood>((d, c) =>
