@@ -183,8 +183,8 @@ def header(w):
         "    playerInput: PlayerInput",
         "    inputController: PlayerInput",
         "    _interactive: Player",
-        "    tasksAtUI: TaskList",
-        "    tasksAtUIMobile: TaskList",
+        "    tasksAtUI: MainCanvas/TaskList",
+        "    tasksAtUIMobile: MainCanvas/TaskList",
         "    menuSettings: SettingsMenu",
         "    menuSettingsMobile: SettingsMenuMobile",
         "    _joystick: MobileControls/MoveJoystick",
@@ -200,10 +200,6 @@ def header(w):
     w.add(2, "components:")
     w.add(3, "- PlayerInput: { actionsPath: input/player.yaml }")
     w.add(3, "- InputController")
-    w.lines.append("")
-    w.add(1, "- name: TaskList")
-    w.add(2, "components:")
-    w.add(3, "- TasksAtUI")
     w.lines.append("")
 
     def lights(d):
@@ -252,6 +248,20 @@ def canvases(w):
         components:
           - UiRect: { anchorMin: [0.5, 0.5], anchorMax: [0.5, 0.5], anchoredPosition: [0, 120], sizeDelta: [1100, 90] }
           - TextLabel: { fontSize: 34, alignment: Center, color: "#FFE08AFF" }
+      # Today's tasks, as a page of the diary.
+      - name: TaskList
+        layer: UI
+        components:
+          - UiRect: { anchorMin: [0, 1], anchorMax: [0, 1], pivot: [0, 1], anchoredPosition: [30, -30], sizeDelta: [560, 190] }
+          - Image: { color: [0.98, 0.95, 0.86, 0.9], cornerRadius: 14 }
+          - TasksAtUI: { TextToEditOrChange: MainCanvas/TaskList/Text }
+        children:
+          - name: Text
+            layer: UI
+            components:
+              - UiRect: { anchorMin: [0, 0], anchorMax: [1, 1], offsetMin: [22, 14], offsetMax: [-18, -14] }
+              - TextLabel: { fontSize: 30, color: "#2A2F45FF", text: "{0}<br></s class='Eat'>{1}</s><br></s class='Exam'>{2}</s>" }
+              - StaticLanguageChanger2: { numberOfFont: 1, arrayNumbersOfRowsToReplace: "143;144;145" }
       # The exam's mark, shown once the test is handed in.
       - name: ExamMark
         layer: UI
@@ -697,21 +707,26 @@ def canteen(w):
             "    components:",
             "      - SelectFood:",
             "          trayTake: Tray",
-            f"          Waypoints: [{name}/Above]",
+            f"          Waypoints: [DishPaths/{name}Above]",
             "      - BoxCollider: { center: [0, 0.2, 0], size: [0.8, 0.45, 0.8] }",
             "      - BoxCollider: { isTrigger: true, center: [0, 0.2, 0], size: [0.9, 0.6, 0.9] }",
             "      - AudioSource: { clip: sounds/canteen/dish.wav, spatialBlend: 1 }",
             "    children:",
-            "      - name: Above",
-            "        position: [0, 1.1, -0.6]",
         ]
         dish_body(w, 3, name)
         w.lines.append("")
 
+    # The dishes' way up over the counter: they lift toward the player before they cross to the tray.
+    w.add(1, "- name: DishPaths")
+    w.add(2, "children:")
+    for name, x in DISHES:
+        w.obj(3, f"{name}Above", pos=(x - 0.6, 2.9, 17.6))
+    w.lines.append("")
+
     def places(d):
         for i, (tx, tz) in enumerate(TABLES):
             for j, side in enumerate((-1.25, 1.25)):
-                w.obj(d, f"Table{i}Place{j}", pos=(tx + side, 1.9, tz - 0.6),
+                w.obj(d, f"Table{i}Place{j}", pos=(tx + side, 1.9, tz - 0.9),
                       components=["BoxCollider: { isTrigger: true, size: [2.2, 0.8, 1.5] }"],
                       children=lambda d2: w.obj(d2, "PlaceForTray", pos=(0, -0.33, 0)))
     w.add(1, "# Where a tray may stand at the tables; it slides into place once it is inside one.")
