@@ -449,7 +449,7 @@ def classroom(w):
               components=[world_text(0.55, "#F2F2EAFF"), localised(481, 0)])
         w.obj(d, "Chalk", pos=(-9, 2.5, 19.72), scale=(0.3, 0.06, 0.06), components=box("sheet", collider=False))
         # The teacher's desk and chair.
-        w.obj(d, "TeacherDesk", pos=(-12, 1.0, 16.5), scale=(4.2, 2.0, 1.8), components=box("dark_wood"))
+        w.obj(d, "TeacherDesk", pos=(-12, 1.0, 16.5), scale=(4.2, 2.0, 1.8), components=box("dark_wood") + ["NavObstacle"])
         w.obj(d, "TeacherChair", pos=(-12, 0.7, 17.9), scale=(1.2, 1.4, 1.2), components=box("wood"))
         w.obj(d, "Globe", pos=(-13.4, 2.45, 16.5), scale=(0.8, 0.8, 0.8), components=[mesh("Sphere", "uitest_globe")])
         w.obj(d, "Apple", pos=(-10.6, 2.2, 16.4), scale=(0.3, 0.3, 0.3), components=[mesh("Sphere", "apple")])
@@ -464,7 +464,7 @@ def classroom(w):
         for row, z in enumerate((6.0, 10.0, 14.0)):
             for col, x in enumerate((-18.0, -12.0, -6.0)):
                 tag = f"{row}{col}"
-                w.obj(d, f"Desk{tag}", pos=(x, 0.8, z), scale=(3.0, 1.6, 1.7), components=box("wood"))
+                w.obj(d, f"Desk{tag}", pos=(x, 0.8, z), scale=(3.0, 1.6, 1.7), components=box("wood") + ["NavObstacle"])
                 w.obj(d, f"Chair{tag}", pos=(x, 0.5, z - 1.5), scale=(1.3, 1.0, 1.2), components=box("paint_green"))
                 w.obj(d, f"ChairBack{tag}", pos=(x, 1.6, z - 2.05), scale=(1.3, 1.4, 0.12), components=box("paint_green"))
     w.add(1, "- name: ClassroomFurniture")
@@ -495,6 +495,7 @@ def classroom(w):
         "listOfTrueAnswers: [" + ", ".join(f"{LETTERS[q]}_{r}" for q, (_, _, r) in enumerate(QUESTIONS)) + "]",
         "minusesGameObjects: [ExamSheet/Minus0, ExamSheet/Minus1, ExamSheet/Minus2]",
         "listOfAudioClips: [sounds/exam/tick.wav, sounds/exam/page_1.wav, sounds/exam/page_2.wav, sounds/exam/page_3.wav]",
+        "aINavMeshTeacher: Teacher",
         "callVoidOnExamEnd:",
         "  - { target: MainCanvas/ExamMark, call: SceneObject.SetActive, args: [true] }",
         "  - { target: ExamTrigger, call: ExamInClassrom.setResultOfTestToTMP, args: [MainCanvas/ExamMark/Letter] }",
@@ -736,6 +737,109 @@ def canteen(w):
     w.lines.append("")
 
 
+# ---- people --------------------------------------------------------------------------------------
+
+def figure(w, d, shirt, trousers, hair, size=1.0, skirt=False):
+    """Torso, head, arms and legs named for FigurePose, a child's proportions times size."""
+    def legs(dd):
+        for side, x in (("L", -0.25), ("R", 0.25)):
+            w.obj(dd, f"Leg{side}", pos=(x * size, 1.15 * size, 0),
+                  children=lambda d2, side=side: w.obj(d2, f"Leg{side}Mesh", pos=(0, -0.57 * size, 0), scale=(0.32 * size, 1.15 * size, 0.32 * size),
+                                                      components=[mesh("Box", trousers)]))
+
+    def torso(dd):
+        w.obj(dd, "TorsoMesh", pos=(0, -0.35 * size, 0), scale=(1.0 * size, 1.1 * size, 0.5 * size), components=[mesh("Box", shirt)])
+        if skirt:
+            w.obj(dd, "Skirt", pos=(0, -0.95 * size, 0), scale=(1.1 * size, 0.4 * size, 0.6 * size), components=[mesh("Box", trousers)])
+
+        def head(d2):
+            w.obj(d2, "Face", pos=(0, 0.3 * size, 0), scale=(0.62 * size, 0.66 * size, 0.6 * size), components=[mesh("Sphere", "skin")])
+            w.obj(d2, "Hair", pos=(0, 0.5 * size, -0.05 * size), scale=(0.66 * size, 0.36 * size, 0.64 * size), components=[mesh("Sphere", hair)])
+            for ex in (-0.12, 0.12):
+                w.obj(d2, f"Eye{'L' if ex < 0 else 'R'}", pos=(ex * size, 0.33 * size, 0.29 * size), scale=(0.07 * size, 0.08 * size, 0.03 * size),
+                      components=[mesh("Sphere", "ink")])
+        w.obj(dd, "Head", pos=(0, 0.55 * size, 0), children=head)
+        for side, x in (("L", -0.62), ("R", 0.62)):
+            w.obj(dd, f"Arm{side}", pos=(x * size, 0.1 * size, 0),
+                  children=lambda d2, side=side: w.obj(d2, f"Arm{side}Mesh", pos=(0, -0.55 * size, 0.1 * size), scale=(0.24 * size, 1.1 * size, 0.24 * size),
+                                                      components=[mesh("Box", shirt)]))
+    w.obj(d, "Torso", pos=(0, 2.05 * size, 0), children=torso)
+    legs(d)
+
+
+CLASSMATES = [("ClassmateLeft", -18.0, "fabric_red", "dark_wood", "hair_dark", 0.95, 2, False),
+              ("ClassmateRight", -6.0, "paint_green", "fabric_blue", "hair_blond", 1.0, 3, True)]
+
+
+def classmates(w):
+    def kids(d):
+        for name, x, shirt, legs, hair, size, errors, skirt in CLASSMATES:
+            z = 10.0
+            w.obj(d, name, pos=(x, 0, z - 1.45), components=[("ExamInClass_Bot", ["_examInClassromMain: ExamTrigger", f"_maxErrors: {errors}",
+                                        "_audioClips: [sounds/exam/page_1.wav, sounds/exam/page_2.wav, sounds/exam/page_3.wav, sounds/exam/tick.wav, sounds/exam/tick.wav, sounds/exam/call_teacher.wav]"]),
+                   "Animator: { controllerPath: animators/exam_classmate.yaml }",
+                   "FigurePose: { walkSpeed: 0.2, runSpeed: 1, sitDrop: 0.9 }",
+                   "AudioSource: { spatialBlend: 1, volume: 0.6 }",
+                   "AudioSource: { spatialBlend: 1, volume: 0.6 }",
+                   "AudioSource: { spatialBlend: 1 }"],
+                  children=lambda dd, size=size, shirt=shirt, legs=legs, hair=hair, skirt=skirt, name=name: classmate_parts(w, dd, name, size, shirt, legs, hair, skirt))
+    w.add(1, "# The classmates answer at their own pace; zoom in on a sheet and they tell the teacher.")
+    w.add(1, "- name: Classmates")
+    w.add(2, "children:")
+    kids(3)
+    w.lines.append("")
+
+
+def classmate_parts(w, d, name, size, shirt, legs, hair, skirt):
+    figure(w, d, shirt, legs, hair, size, skirt)
+    # Their sheets lie on their desks: the same boxes as the player's, ticked by the classmate.
+    for p, (q0, q1) in enumerate(PAGES):
+        def page(dd, p=p, q0=q0, q1=q1):
+            w.obj(dd, "Paper", scale=(1.5, 0.012, 2.0), components=box("sheet", collider=False))
+            for q in range(q0, q1):
+                top = 0.62 - (q - q0) * 0.42
+                w.obj(dd, f"Q{q}", pos=(-0.15, 0.012, top), scale=(1.0, 0.01, 0.035), components=[mesh("Box", "ink")])
+                for o in range(3):
+                    w.obj(dd, f"{LETTERS[q]}_{o}", pos=(-0.52 + o * 0.46, 0.01, top - 0.17), scale=(0.085, 0.02, 0.085),
+                          components=[mesh("Box", "answer_box")],
+                          children=lambda d4: w.obj(d4, "Marker", active=False, pos=(0, 0.6, 0), scale=(0.9, 0.6, 0.9), components=[mesh("Box", "ink_blue")]))
+        w.obj(d, f"PaperWIthQuestion_{p}", active=(p == 0), pos=(0, 1.72, 1.55), children=page)
+    # What the player's zoomed look catches: the sheet, seen from the next desk.
+    w.obj(d, "StopCheating", pos=(0, 1.8, 1.55), components=[
+        "BoxCollider: { size: [1.6, 0.2, 2.1] }",
+        ("CallScriptEvent", ["CallVoid:", f"  - {{ target: Classmates/{name}, call: ExamInClass_Bot.CallTeacher, args: [Classmates/{name}] }}"]),
+    ])
+
+
+TEACHER_POINTS = [(-13.8, 18.6, 180), (-21.5, 15.0, 90), (-21.0, 3.0, 45), (-3.0, 3.0, -45), (-14.6, 9.6, 90)]
+
+
+def teacher(w):
+    def points(d):
+        for i, (x, z, facing) in enumerate(TEACHER_POINTS):
+            w.obj(d, f"Point{i}", pos=(x, 0, z), components=["BoxCollider: { isTrigger: true, center: [0, 1.5, 0], size: [1.2, 3, 1.2] }",
+                                                           "isPointFree: { typeOfPoint: Stay }"],
+                  children=lambda d2, facing=facing: w.obj(d2, "RotateToAngle", pos=(0, 0, 0.3), rot=(0, facing, 0)))
+    w.add(1, "# The teacher walks between her places; her fifth is at the player's desk.")
+    w.add(1, "- name: TeacherPoints")
+    w.add(2, "children:")
+    points(3)
+    w.lines.append("")
+    w.obj(1, "Teacher", pos=(-13.8, 0, 18.6), rot=(0, 180, 0), components=[
+        "NavMeshAgent: { speed: 2.5, radius: 0.3, height: 4 }",
+        "RigidBody: { isKinematic: true, useGravity: false }",
+        "CapsuleCollider: { radius: 0.5, height: 4.2, center: [0, 2.1, 0] }",
+        "Animator: { controllerPath: animators/exam_teacher.yaml }",
+        "FigurePose: { walkSpeed: 2.5, runSpeed: 6, strideLength: 2.2 }",
+        ("AINavMesh", ["_typeOfPerson: Teacher",
+                       "movePositionTransform: [" + ", ".join(f"TeacherPoints/Point{i}" for i in range(len(TEACHER_POINTS))) + "]"]),
+    ], children=lambda d: figure(w, d, "teacher_dress", "teacher_dress", "hair_grey", 1.25, skirt=True))
+    w.lines.append("")
+    # The classroom floor for walking, with the furniture cut out of it.
+    w.obj(1, "ClassroomWalkable", pos=(-12, -0.5, 10), components=["NavSurface: { size: [24, 1, 20] }"])
+    w.lines.append("")
+
+
 def write():
     w = Writer()
     header(w)
@@ -743,6 +847,8 @@ def write():
     corridor(w)
     w.lines.append("")
     classroom(w)
+    classmates(w)
+    teacher(w)
     canteen(w)
     with open(OUT, "w", encoding="utf-8", newline="\n") as f:
         f.write(w.text())

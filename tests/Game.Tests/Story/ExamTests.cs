@@ -158,5 +158,9 @@ public sealed class ExamTests : SchoolSceneFixture
 
         var teacher = Exam.aINavMeshTeacher!;
         Assert.True(StepUntil(() => teacher.placeToGo == ExamInClass_Bot.TeacherCallPoint, 200), "the classmate's call sends the teacher to the desk");
+        var desk = Obj("TeacherPoints/Point4").transform.position;
+        Assert.True(StepUntil(() => System.Numerics.Vector3.Distance(teacher.transform.position, desk) < 1.5f, 60 * 20),
+            $"the teacher should walk over to the player's desk, she is at {teacher.transform.position}");
+        Assert.True(StepUntil(() => teacher.GetComponent<Animator>()!.GetBool("isCheating"), 600), "at the desk she turns to the player and scolds");
     }
 }
