@@ -17,8 +17,9 @@ public abstract class PlayerSceneFixture : EngineTestBase
     protected StepSoundRaycast Steps => PlayerObject.GetComponent<StepSoundRaycast>()!;
     protected ScriptedInput Keys => Engine.Module<InputSystem>().Scripted;
 
-    protected PlayerSceneFixture(string scene = "PlayerTest")
+    protected PlayerSceneFixture(string scene = "PlayerTest", bool mobile = false)
     {
+        if (mobile) LaunchOptions.Current = new LaunchOptions { Mobile = true }; // the hub reads it at creation
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
         Platform.Data.Assets.Reset();
         Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);

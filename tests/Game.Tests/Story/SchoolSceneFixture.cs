@@ -8,7 +8,7 @@ namespace QuietHalls.Game.Tests.Story;
 /// view the way a player's mouse would leave it and press keys.</summary>
 public abstract class SchoolSceneFixture : PlayerSceneFixture
 {
-    protected SchoolSceneFixture() : base("ExamCanteenTest") { }
+    protected SchoolSceneFixture(bool mobile = false) : base("ExamCanteenTest", mobile) { }
 
     protected TasksAtUI Tasks => Hub.TasksAtUI!;
 
