@@ -682,11 +682,19 @@ def canteen(w):
         for j in range(2):
             w.lines.append(f"            - gameObjectForPlace: EatPlaces/Table{i}Place{j}")
     w.lines += [
-        "      - MeshRenderer: { primitive: Box, sharedMaterial: materials/tray.yaml }",
         "      - BoxCollider: { size: [1.7, 0.08, 1.15] }",
         "      - RigidBody: { mass: 0.6, isKinematic: true }",
         "      - AudioSource: { spatialBlend: 1 }",
         "    children:",
+        "      - name: Board",
+        "        scale: [1.7, 0.06, 1.15]",
+        "        components:",
+        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/tray.yaml }",
+        "      - name: Rim",
+        "        position: [0, 0.04, 0.56]",
+        "        scale: [1.7, 0.06, 0.04]",
+        "        components:",
+        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/tray.yaml }",
         "      - name: Place0",
         "        position: [-0.5, 0.05, 0.15]",
         "      - name: Place1",
