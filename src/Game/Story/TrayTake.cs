@@ -128,8 +128,15 @@ public sealed class TrayTake : Component
         _mouseLook.MAXXRotation = max;
     }
 
+    /// <summary>The tray's own clatter (the first of its sounds; the rest are mouthfuls).</summary>
+    private void Clatter()
+    {
+        if (_audioSource != null && _eatingSounds.Length > 0 && _eatingSounds[0] != null) _audioSource.PlayOneShot(_eatingSounds[0]);
+    }
+
     private IEnumerator Lift()
     {
+        Clatter();
         Kinematic(true, false);
         LookLimits(0f, 0f);
         if (handPlace == null) yield break;
@@ -184,6 +191,7 @@ public sealed class TrayTake : Component
     /// <summary>Out of the hands: the look range back, the tray free and solid again.</summary>
     private void Release(bool gravity)
     {
+        Clatter();
         LookLimits(-90f, 90f);
         transform.SetParent(null);
         _zoneForEat?.SetActive(false);
@@ -253,11 +261,19 @@ public sealed class TrayTake : Component
         if (gm?.mouseLook != null) gm.mouseLook.status = false;
         if (gm?.playerMovement != null) gm.playerMovement.stopMove = true;
 
+        var dishes = GetComponentsInChildren<SelectFood>(includeInactive: true);
         for (var i = 0; i < Mouthfuls; i++)
         {
             if (_audioSource != null && _eatingSounds.Length > 1)
                 _audioSource.PlayOneShot(_eatingSounds[RandomSource.Range(1, Math.Min(13, _eatingSounds.Length))]);
             mouthfulsPlayed++;
+            // Each mouthful leaves less on the plates, for whoever watches through the camera.
+            var left = (float)(Mouthfuls - 1 - i) / (Mouthfuls - i);
+            foreach (var dish in dishes)
+            {
+                var food = dish.transform.Find("Food");
+                if (food != null) food.localScale *= MathF.Max(left, 0.05f);
+            }
             yield return new WaitForSeconds(SecondsPerMouthful);
         }
 
