@@ -542,9 +542,10 @@ def classroom(w):
 
 
 # ---- the canteen ------------------------------------------------------------------------------
-DISHES = [  # name, x on the counter, shape lines
+DISHES = [  # name, x on the counter
     ("Soup", 9.0), ("Porridge", 11.0), ("FruitDrink", 13.0), ("Bread", 15.0),
 ]
+# Dishes are named "Dish_<name>" so that no prop of the people (their own trays, spoons) shares a name.
 TABLES = [(8.0, 9.0), (16.0, 9.0)]
 
 
@@ -665,16 +666,16 @@ def canteen(w):
 
     # The tray at the left end of the counter, with three food places and the carry zone.
     w.lines += [
-        "  - name: Tray",
+        "  - name: CanteenTray",
         "    position: [6, 1.74, 18.3]",
         "    components:",
         "      - TrayTake:",
         "          SecurityCamera: CanteenFurniture/CanteenCamera",
         "          globalManager: GlobalManager",
-        "          listOfPointsTransforms: [Tray/Place0, Tray/Place1, Tray/Place2]",
+        "          listOfPointsTransforms: [CanteenTray/Place0, CanteenTray/Place1, CanteenTray/Place2]",
         "          handPlace: Player/MainCamera/TrayHold",
         "          _eatingSounds: [sounds/canteen/tray.wav, " + ", ".join(f"sounds/canteen/eat_{i}.wav" for i in range(1, 13)) + "]",
-        "          _zoneForEat: Tray/ZoneForEat",
+        "          _zoneForEat: CanteenTray/ZoneForEat",
         f"          skinnedMeshRenderersOfFpp: {BODY}",
         "          eatPlaces:",
     ]
@@ -711,11 +712,11 @@ def canteen(w):
     # The dishes: each rises when looked at and flies up over the counter and onto the tray.
     for name, x in DISHES:
         w.lines += [
-            f"  - name: {name}",
+            f"  - name: Dish_{name}",
             f"    position: [{fmt(x)}, 1.72, 18.2]",
             "    components:",
             "      - SelectFood:",
-            "          trayTake: Tray",
+            "          trayTake: CanteenTray",
             f"          Waypoints: [DishPaths/{name}Above]",
             "      - BoxCollider: { center: [0, 0.2, 0], size: [0.8, 0.45, 0.8] }",
             "      - BoxCollider: { isTrigger: true, center: [0, 0.2, 0], size: [0.9, 0.6, 0.9] }",
@@ -747,59 +748,38 @@ def canteen(w):
 
 # ---- people --------------------------------------------------------------------------------------
 
-def figure(w, d, shirt, trousers, hair, size=1.0, skirt=False):
-    """Torso, head, arms and legs named for FigurePose, a child's proportions times size."""
-    def legs(dd):
-        for side, x in (("L", -0.25), ("R", 0.25)):
-            w.obj(dd, f"Leg{side}", pos=(x * size, 1.15 * size, 0),
-                  children=lambda d2, side=side: w.obj(d2, f"Leg{side}Mesh", pos=(0, -0.57 * size, 0), scale=(0.32 * size, 1.15 * size, 0.32 * size),
-                                                      components=[mesh("Box", trousers)]))
-
-    def torso(dd):
-        w.obj(dd, "TorsoMesh", pos=(0, -0.35 * size, 0), scale=(1.0 * size, 1.1 * size, 0.5 * size), components=[mesh("Box", shirt)])
-        if skirt:
-            w.obj(dd, "Skirt", pos=(0, -0.95 * size, 0), scale=(1.1 * size, 0.4 * size, 0.6 * size), components=[mesh("Box", trousers)])
-
-        def head(d2):
-            w.obj(d2, "Face", pos=(0, 0.3 * size, 0), scale=(0.62 * size, 0.66 * size, 0.6 * size), components=[mesh("Sphere", "skin")])
-            w.obj(d2, "Hair", pos=(0, 0.5 * size, -0.05 * size), scale=(0.66 * size, 0.36 * size, 0.64 * size), components=[mesh("Sphere", hair)])
-            for ex in (-0.12, 0.12):
-                w.obj(d2, f"Eye{'L' if ex < 0 else 'R'}", pos=(ex * size, 0.33 * size, 0.29 * size), scale=(0.07 * size, 0.08 * size, 0.03 * size),
-                      components=[mesh("Sphere", "ink")])
-        w.obj(dd, "Head", pos=(0, 0.55 * size, 0), children=head)
-        for side, x in (("L", -0.62), ("R", 0.62)):
-            w.obj(dd, f"Arm{side}", pos=(x * size, 0.1 * size, 0),
-                  children=lambda d2, side=side: w.obj(d2, f"Arm{side}Mesh", pos=(0, -0.55 * size, 0.1 * size), scale=(0.24 * size, 1.1 * size, 0.24 * size),
-                                                      components=[mesh("Box", shirt)]))
-    w.obj(d, "Torso", pos=(0, 2.05 * size, 0), children=torso)
-    legs(d)
-
-
-CLASSMATES = [("ClassmateLeft", -18.0, "fabric_red", "dark_wood", "hair_dark", 0.95, 2, False),
-              ("ClassmateRight", -6.0, "paint_green", "fabric_blue", "hair_blond", 1.0, 3, True)]
+CLASSMATES = [("ClassmateLeft", -18.0, "child_03", 2), ("ClassmateRight", -6.0, "child_08", 3)]
 
 
 def classmates(w):
-    def kids(d):
-        for name, x, shirt, legs, hair, size, errors, skirt in CLASSMATES:
-            z = 10.0
-            w.obj(d, name, pos=(x, 0, z - 1.45), components=[("ExamInClass_Bot", ["_examInClassromMain: ExamTrigger", f"_maxErrors: {errors}",
-                                        "_audioClips: [sounds/exam/page_1.wav, sounds/exam/page_2.wav, sounds/exam/page_3.wav, sounds/exam/tick.wav, sounds/exam/tick.wav, sounds/exam/call_teacher.wav]"]),
-                   "Animator: { controllerPath: animators/exam_classmate.yaml }",
-                   "FigurePose: { walkSpeed: 0.2, runSpeed: 1, sitDrop: 0.9 }",
-                   "AudioSource: { spatialBlend: 1, volume: 0.6 }",
-                   "AudioSource: { spatialBlend: 1, volume: 0.6 }",
-                   "AudioSource: { spatialBlend: 1 }"],
-                  children=lambda dd, size=size, shirt=shirt, legs=legs, hair=hair, skirt=skirt, name=name: classmate_parts(w, dd, name, size, shirt, legs, hair, skirt))
     w.add(1, "# The classmates answer at their own pace; zoom in on a sheet and they tell the teacher.")
     w.add(1, "- name: Classmates")
     w.add(2, "children:")
-    kids(3)
+    for name, x, child, errors in CLASSMATES:
+        w.add(3, f"- prefab: prefabs/characters/{child}.yaml")
+        w.add(4, f"name: {name}")
+        w.add(4, f"position: {vec(x, 0, 10.0 - 1.45)}")
+        w.add(4, "set:")
+        # Seated at the desk for the whole test: no route to walk.
+        w.add(5, "Animator.controllerPath: animators/exam_classmate.yaml")
+        w.add(5, "AINavMesh.enabled: false")
+        w.add(5, "NavMeshAgent.enabled: false")
+        w.add(4, "components:")
+        for line in [
+            "- ExamInClass_Bot:",
+            "    _examInClassromMain: ExamTrigger",
+            f"    _maxErrors: {errors}",
+            "    _audioClips: [sounds/exam/page_1.wav, sounds/exam/page_2.wav, sounds/exam/page_3.wav, sounds/exam/tick.wav, sounds/exam/tick.wav, sounds/exam/call_teacher.wav]",
+            "- AudioSource: { spatialBlend: 1, volume: 0.6 }",
+            "- AudioSource: { spatialBlend: 1 }",
+        ]:
+            w.add(5, line)
+        w.add(4, "children:")
+        classmate_parts(w, 5, name)
     w.lines.append("")
 
 
-def classmate_parts(w, d, name, size, shirt, legs, hair, skirt):
-    figure(w, d, shirt, legs, hair, size, skirt)
+def classmate_parts(w, d, name):
     # Their sheets lie on their desks: the same boxes as the player's, ticked by the classmate.
     for p, (q0, q1) in enumerate(PAGES):
         def page(dd, p=p, q0=q0, q1=q1):
@@ -833,15 +813,12 @@ def teacher(w):
     w.add(2, "children:")
     points(3)
     w.lines.append("")
-    w.obj(1, "Teacher", pos=(-13.8, 0, 18.6), rot=(0, 180, 0), components=[
-        "NavMeshAgent: { speed: 2.5, radius: 0.3, height: 4 }",
-        "RigidBody: { isKinematic: true, useGravity: false }",
-        "CapsuleCollider: { radius: 0.5, height: 4.2, center: [0, 2.1, 0] }",
-        "Animator: { controllerPath: animators/exam_teacher.yaml }",
-        "FigurePose: { walkSpeed: 2.5, runSpeed: 6, strideLength: 2.2 }",
-        ("AINavMesh", ["_typeOfPerson: Teacher",
-                       "movePositionTransform: [" + ", ".join(f"TeacherPoints/Point{i}" for i in range(len(TEACHER_POINTS))) + "]"]),
-    ], children=lambda d: figure(w, d, "teacher_dress", "teacher_dress", "hair_grey", 1.25, skirt=True))
+    w.add(1, "- prefab: prefabs/characters/teacher.yaml")
+    w.add(2, "name: Teacher")
+    w.add(2, f"position: {vec(-13.8, 0, 18.6)}")
+    w.add(2, "rotation: [0, 180, 0]")
+    w.add(2, "set:")
+    w.add(3, "AINavMesh.movePositionTransform: [" + ", ".join(f"TeacherPoints/Point{i}" for i in range(len(TEACHER_POINTS))) + "]")
     w.lines.append("")
     # The classroom floor for walking, with the furniture cut out of it.
     w.obj(1, "ClassroomWalkable", pos=(-12, -0.5, 10), components=["NavSurface: { size: [24, 1, 20] }"])

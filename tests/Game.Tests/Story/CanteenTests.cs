@@ -8,8 +8,8 @@ namespace QuietHalls.Game.Tests.Story;
 /// set down, the meal eaten; and the tray dropped where there is no table.</summary>
 public sealed class CanteenTests : SchoolSceneFixture
 {
-    private TrayTake Tray => Obj("Tray").GetComponent<TrayTake>()!;
-    private static readonly string[] Dishes = { "Soup", "Porridge", "FruitDrink" };
+    private TrayTake Tray => Obj("CanteenTray").GetComponent<TrayTake>()!;
+    private static readonly string[] Dishes = { "Dish_Soup", "Dish_Porridge", "Dish_FruitDrink" };
 
     /// <summary>Stands in front of the counter and takes three dishes by looking at each and pressing E.</summary>
     private void FillTheTray()
@@ -27,7 +27,7 @@ public sealed class CanteenTests : SchoolSceneFixture
     private void LiftTheTray()
     {
         PlaceAt(6f, 15.6f, 0f);
-        AimMainAt("Tray");
+        AimMainAt("CanteenTray");
         Step(2);
         TapE();
         Assert.True(StepUntil(() => Tray.IsTrayInHands, 30), "pressing E at the full tray should lift it");
@@ -55,7 +55,7 @@ public sealed class CanteenTests : SchoolSceneFixture
         Assert.True(Tray.FoodInTrayCount < 3, "the dishes are still in the air");
 
         // Full but still landing: the tray cannot be lifted yet.
-        AimMainAt("Tray");
+        AimMainAt("CanteenTray");
         Step(2);
         TapE();
         Assert.False(Tray.IsTrayInHands);
@@ -69,11 +69,11 @@ public sealed class CanteenTests : SchoolSceneFixture
         }
         Assert.Equal(6, Tray.listOfChildColliders.Count);
         // A dish not taken stays on the counter, and the tray has no room for it.
-        AimMainAt("Bread");
+        AimMainAt("Dish_Bread");
         Step(3);
         TapE();
         Step(30);
-        Assert.False(Obj("Bread").GetComponent<SelectFood>()!.IsUsed);
+        Assert.False(Obj("Dish_Bread").GetComponent<SelectFood>()!.IsUsed);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public sealed class CanteenTests : SchoolSceneFixture
 
     private string LookAtTrayAndRead()
     {
-        AimMainAt("Tray");
+        AimMainAt("CanteenTray");
         Step(2);
         return Obj("MainCanvas/UseUI").GetComponent<Platform.UI.TextLabel>()!.text;
     }
@@ -118,7 +118,7 @@ public sealed class CanteenTests : SchoolSceneFixture
         Step(5);
         Assert.True(Tray.IsReadyToEat);
 
-        AimMainAt("Tray");
+        AimMainAt("CanteenTray");
         Step(2);
         TapE();
         Assert.True(Tray.IsEndEating);
@@ -139,8 +139,8 @@ public sealed class CanteenTests : SchoolSceneFixture
         Assert.True(Look.status);
         Step(2);
         foreach (var dish in Dishes) Assert.Null(SceneObject.Find(dish, includeInactive: true));
-        Assert.NotNull(SceneObject.Find("Tray/Place0", includeInactive: true));
-        Assert.NotNull(SceneObject.Find("Tray/ZoneForEat", includeInactive: true));
+        Assert.NotNull(Tray.transform.Find("Place0"));
+        Assert.NotNull(Tray.transform.Find("ZoneForEat"));
         Assert.True(Tasks.IsFinished("Eat"));
     }
 
