@@ -21,12 +21,15 @@ internal static class LeafSwing
 
     /// <summary>The player's collider that the leaf, turned to <paramref name="rotation"/>, would
     /// cut into; none when the way is clear or the leaf has no box collider of its own.</summary>
-    public static Collider? Blocker(SceneObject leaf, Quaternion rotation)
+    public static Collider? Blocker(SceneObject leaf, Quaternion rotation) => Blocker(leaf, leaf.transform.position, rotation);
+
+    /// <summary>As <see cref="Blocker(SceneObject, Quaternion)"/> for a leaf (or a drawer's front) moved to a pose.</summary>
+    public static Collider? Blocker(SceneObject leaf, Vector3 position, Quaternion rotation)
     {
         var box = leaf.GetComponent<BoxCollider>();
         if (box == null || !box.enabled || box.isTrigger) return null;
         var scale = leaf.transform.lossyScale;
-        var centre = leaf.transform.position + Vector3.Transform(box.center * scale, rotation);
+        var centre = position + Vector3.Transform(box.center * scale, rotation);
         // A hair smaller than the leaf, so a player merely brushing it is not in the way.
         var half = Vector3.Abs(box.size * scale) * 0.5f - new Vector3(0.02f);
         half = Vector3.Max(half, new Vector3(0.001f));

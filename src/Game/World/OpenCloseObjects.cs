@@ -68,10 +68,63 @@ public sealed class OpenCloseObjects : Component
         }
     }
 
+    // What lies in a drawer: woken before the drawer moves and carried at the drawer's own speed
+    // while it slides, so nothing is left behind or squeezed through its walls. Things lying
+    // still sleep a hair above the bottom, out of reach of the drawer's own contacts.
+    private static readonly List<Collider> Nearby = new(16);
+    private readonly List<Collider> _own = new(8);
+    private readonly List<RigidBody> _carried = new(8);
+
+    private void GatherContents()
+    {
+        _carried.Clear();
+        if (rb == null) return;
+        if (_own.Count == 0) _own.AddRange(sceneObject.GetComponentsInChildren<Collider>());
+        var inside = new Bounds(transform.position, Vector3.Zero);
+        var first = true;
+        foreach (var c in _own)
+        {
+            if (!c.enabled || c.isTrigger) continue;
+            var b = c.bounds;
+            if (first) { inside = b; first = false; }
+            else inside.Encapsulate(b);
+        }
+        if (first) return;
+        var n = Physics.OverlapBoxNonAlloc(inside.center, inside.extents + new Vector3(0.05f), Nearby, Quaternion.Identity);
+        for (var i = 0; i < n; i++)
+        {
+            var body = Nearby[i].attachedRigidbody;
+            if (body == null || body == rb || body.isKinematic || _carried.Contains(body)) continue;
+            body.WakeUp();
+            // Only what lies within the drawer's outline rides along; a thing touching it from
+            // outside is pushed by its walls as usual.
+            var p = body.position;
+            if (isMoving && !isRotating && p.X >= inside.min.X && p.X <= inside.max.X && p.Z >= inside.min.Z && p.Z <= inside.max.Z
+                && p.Y >= inside.min.Y - 0.02f && p.Y <= inside.max.Y + 0.05f)
+                _carried.Add(body);
+        }
+    }
+
+    private void Carry(Vector3 velocity)
+    {
+        for (var i = _carried.Count - 1; i >= 0; i--)
+        {
+            var body = _carried[i];
+            if (!Alive(body) || body.isKinematic || !body.isActiveAndEnabled) { _carried.RemoveAt(i); continue; }
+            var v = body.velocity;
+            body.velocity = new Vector3(velocity.X, v.Y, velocity.Z);
+            body.WakeUp();
+        }
+    }
+
+    /// <summary>The bodies riding in the drawer now.</summary>
+    public IReadOnlyList<RigidBody> Carried => _carried;
+
     private void StartSound()
     {
         StopAllRoutines();
         _movement = null;
+        GatherContents();
         audioSource?.Stop();
         _soundStopper = true;
         audioSource?.Play();
@@ -82,15 +135,31 @@ public sealed class OpenCloseObjects : Component
 
     private IEnumerator Slide(Vector3 target)
     {
+        Collider? heldBy = null;
         while (true)
         {
             var now = CurrentPosition;
             if (Vector3.Distance(now, target) <= 0.001f) break;
-            var next = VectorMath.MoveTowards(now, target, speedMoving * Time.deltaTime);
+            var dt = Time.deltaTime;
+            var next = VectorMath.MoveTowards(now, target, speedMoving * dt);
+            // A drawer pulled out into the player stops at him; it goes on once he steps back.
+            var blocker = LeafSwing.Blocker(sceneObject, next, CurrentRotation);
+            if (blocker != null)
+            {
+                if (heldBy != blocker) Log.Info($"{sceneObject.name}: held by {blocker.sceneObject.name} in its way");
+                heldBy = blocker;
+                Carry(Vector3.Zero);
+                yield return WaitForPhysicsStep.Instance;
+                continue;
+            }
+            heldBy = null;
             if (rb != null) rb.MovePosition(next);
             else transform.position = next;
+            Carry(dt > 0f ? (next - now) / dt : Vector3.Zero);
             yield return WaitForPhysicsStep.Instance;
         }
+        Carry(Vector3.Zero);
+        _carried.Clear();
         Stopped();
     }
 
