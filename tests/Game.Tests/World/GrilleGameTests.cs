@@ -24,7 +24,7 @@ public sealed class GrilleGameTests : WorldSceneFixture
     private VentilationUnlock Screwdriver => Comp<VentilationUnlock>("VentCanvas/Screwdriver");
     private static Vector2 BoltOnScreen(int n) => Obj($"VentCanvas/Plate/Bolt{n}").GetComponent<UiRect>()!.screenRect.center;
 
-    private void FaceGrille() => StandAndLook(-11.6f, 30f, new Vector3(-14.9f, 0.9f, 30f));
+    private void FaceGrille() => StandAndLook(0.4f, 36f, new Vector3(-2.8f, 0.9f, 36f));
 
     private void PointAt(Vector2 screen)
     {
@@ -46,7 +46,7 @@ public sealed class GrilleGameTests : WorldSceneFixture
     [Fact]
     public void The_screwdriver_game_keeps_its_progress_when_left_and_drops_the_grille_when_the_last_screw_is_out()
     {
-        PickUp("Storeroom/Screwdriver", -12.4f, 25.6f);
+        PickUp("Corridor/Screwdriver", 0.2f, 33.9f);
         FaceGrille();
         Tap(Key.E);
         Assert.True(Grille.IsInMinigame);
@@ -102,7 +102,7 @@ public sealed class GrilleGameTests : WorldSceneFixture
     {
         var finger = new Finger();
         Engine.Module<InputSystem>().Devices = finger;
-        Hold("Storeroom/Screwdriver");
+        Hold("Corridor/Screwdriver");
         FaceGrille();
         Tap(Key.E);
         Assert.True(Grille.IsInMinigame);
