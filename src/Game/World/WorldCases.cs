@@ -81,11 +81,14 @@ public static class WorldCases
                 d.PromptRow(row);
             }
         }
-        if (d.Pressed("GetHelp") && !door.openKey() && help.Length > 0)
-        {
-            var (helpRow, _) = LanguageSetting.GETTextAndPrefsFromSerializeField(help);
-            d.HelpThroughAd(interactive.HelpOpenDoor4Extra, helpRow, null, door, tutorialCondition: false, () => d.ShowHelpRow(helpRow, null));
-        }
+        if (d.Pressed("GetHelp") && !door.openKey() && help.Length > 0) DoorHelp(d, door, help);
+    }
+
+    // Apart from the look above: the hint's closure is made only when help is asked for.
+    private static void DoorHelp(interactive d, OpenDoor4_extra door, string help)
+    {
+        var (helpRow, _) = LanguageSetting.GETTextAndPrefsFromSerializeField(help);
+        d.HelpThroughAd(interactive.HelpOpenDoor4Extra, helpRow, null, door, tutorialCondition: false, () => d.ShowHelpRow(helpRow, null));
     }
 
     public static void Door3(interactive d, OpenDoor3 door)
