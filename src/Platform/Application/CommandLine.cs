@@ -93,6 +93,7 @@ public static class CommandLine
                     o = o with { Frames = frames };
                     break;
                 case "--replay":
+                    if (Data.BoundedFile.SpecialKind(value) is { } kind) return Fail(o, $"--replay needs a file of scripted input; \"{value}\" is {kind}");
                     if (!File.Exists(value)) return Fail(o, $"--replay needs a file of scripted input; \"{value}\" does not exist");
                     o = o with { ReplayPath = Path.GetFullPath(value) };
                     break;

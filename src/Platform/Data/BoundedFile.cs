@@ -15,24 +15,24 @@ public static class BoundedFile
     private const int Chunk = 64 * 1024;
 
     /// <summary>Reads the file at <paramref name="path"/>; false with <paramref name="error"/>
-    /// ("not a regular file (a FIFO)", "larger than 16 MB", ...) when it cannot or must not.</summary>
+    /// ("the file is not a regular file (a FIFO)", "the file is larger than 16 MB", ...) when it cannot or must not.</summary>
     public static bool TryReadAll(string path, long limit, out byte[] bytes, out string error)
     {
         bytes = Array.Empty<byte>();
-        if (string.IsNullOrEmpty(path)) { error = "no file named"; return false; }
-        if (Kind(path) is { } before && before != FileKind.Regular) { error = $"not a regular file ({Describe(before)})"; return false; }
+        if (string.IsNullOrEmpty(path)) { error = "the file has no name"; return false; }
+        if (Kind(path) is { } before && before != FileKind.Regular) { error = $"the file is not a regular file ({Describe(before)})"; return false; }
         try
         {
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             // The name may have been swapped for something else between the look and the open.
-            if (Kind(handle) is { } after && after != FileKind.Regular) { error = $"not a regular file ({Describe(after)})"; return false; }
+            if (Kind(handle) is { } after && after != FileKind.Regular) { error = $"the file is not a regular file ({Describe(after)})"; return false; }
             using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
             var buffer = new MemoryStream();
             var chunk = new byte[Chunk];
             while (true)
             {
                 var want = (int)Math.Min(Chunk, limit + 1 - buffer.Length);
-                if (want <= 0) { error = $"larger than {Size(limit)}"; return false; }
+                if (want <= 0) { error = $"the file is larger than {Size(limit)}"; return false; }
                 var n = stream.Read(chunk, 0, want);
                 if (n <= 0) break;
                 buffer.Write(chunk, 0, n);
@@ -45,7 +45,7 @@ public static class BoundedFile
         catch (DirectoryNotFoundException) { error = "the file does not exist"; return false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            error = $"cannot be read: {e.Message}";
+            error = $"the file cannot be read: {e.Message}";
             return false;
         }
     }
