@@ -161,7 +161,8 @@ public static class RenderingAssets
                 case "mainTexture":
                     if (value is YamlScalar tp && !tp.IsNull)
                     {
-                        if (!File.Exists(Assets.FullPath(tp.Value))) errors.Add($"{at}: no texture file \"{tp.Value}\" under assets/");
+                        if (!AssetBinder.IsAssetPath(tp.Value)) errors.Add($"{at}: texture \"{tp.Value}\" is not a path under assets/");
+                        else if (Assets.Resolve(tp.Value, out var why) == null) errors.Add($"{at}: no texture file \"{tp.Value}\" under assets/ ({why})");
                         else if (tp.Value.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase))
                             m.mainTexture = LoadRenderTexture(tp.Value) ?? (Texture?)Texture2D.Missing();
                         else m.mainTexture = Texture2D.FromFile(tp.Value);
