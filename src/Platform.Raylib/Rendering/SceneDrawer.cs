@@ -519,7 +519,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (cp >= 32 && !codepoints.Contains(cp)) codepoints.Add(cp);
         }
         if (codepoints.Count == 0) codepoints.Add(32);
-        var font = RL.LoadFontEx(path, text.fontSize, codepoints.ToArray(), codepoints.Count);
+        // The native loader trusts the file; it gets only bytes that passed the managed check,
+        // else the default font's.
+        var bytes = UI.GlyphAtlas.CheckedBytes(path);
+        if (bytes == null)
+        {
+            var standIn = _gpu.Resolve(QuietHalls.Platform.UI.FontLibrary.Default.path);
+            if (_missingFonts.Add(text.fontPath!)) Log.Warning($"Font {text.fontPath} cannot be used; {text} uses the default font");
+            bytes = standIn == null ? null : UI.GlyphAtlas.CheckedBytes(standIn);
+            if (bytes == null) return RL.ImageText(letters, text.fontSize, RlColor.White);
+            path = standIn!;
+        }
+        var font = RL.LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes, text.fontSize, codepoints.ToArray(), codepoints.Count);
         try { return RL.ImageTextEx(font, letters, text.fontSize, text.fontSize / 10f, RlColor.White); }
         finally { RL.UnloadFont(font); }
     }
