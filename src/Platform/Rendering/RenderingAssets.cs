@@ -104,6 +104,8 @@ public static class RenderingAssets
     {
         width = height = 0;
         Span<byte> head = stackalloc byte[24];
+        // A FIFO would hold the open for ever.
+        if (BoundedFile.SpecialKind(file) != null) return false;
         using (var f = File.OpenRead(file))
             if (f.Read(head) < 24) return false;
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];

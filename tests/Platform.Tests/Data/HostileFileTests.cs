@@ -87,6 +87,34 @@ public sealed class HostileFileTests : DataTestBase
         Assert.Contains(errors, e => e.Contains("not a regular file (a FIFO)", StringComparison.Ordinal));
     }
 
+    /// <summary>The readers of other files: each refuses a FIFO (and a device) at once, with a log line.</summary>
+    [Theory]
+    [InlineData("sound", "sounds/x.wav")]
+    [InlineData("text", "Languages/X.txt")]
+    [InlineData("model", "models/x.obj")]
+    [InlineData("font", "fonts/x.ttf")]
+    [InlineData("replay", "replays/x.txt")]
+    public async Task Special_files_are_refused_by_the_readers_of_sounds_texts_models_fonts_and_replays(string reader, string assetPath)
+    {
+        if (!SpecialFiles.Available) return;
+        var full = Path.Combine(Root, assetPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        SpecialFiles.MakeFifo(full);
+        var read = Task.Run<object?>(() => reader switch
+        {
+            "sound" => AudioClip.Load(assetPath) is { length: 0f } ? null : "a clip",
+            "text" => TextAsset.FromFile(full),
+            "model" => Mesh.LoadObj(full),
+            "font" => QuietHalls.Platform.UI.FontFace.Load(full),
+            // The command line names replays; a refusal is an error it reports.
+            _ => Assert.Throws<IOException>(() => ScriptedInput.Load(full)).Message.Contains("FIFO") ? null : "no reason",
+        });
+        // Opening a FIFO the ordinary way waits for a writer that never comes.
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Null(await read);
+        if (reader != "replay") Assert.True(LogContains("not a regular file (a FIFO)"), string.Join("\n", Logged.Select(l => l.Message)));
+    }
+
     [Theory]
     [MemberData(nameof(Readers))]
     public void A_file_over_the_size_limit_is_refused(string reader, string assetPath)
