@@ -112,8 +112,8 @@ public sealed class AnimatorController
         return null;
     }
 
-    /// <summary>The biggest controller file read; real ones are a few kilobytes.</summary>
-    public const long MaxFileBytes = 1024 * 1024;
+    /// <summary>The size limit of every data file, the one scenes have.</summary>
+    public const long MaxFileBytes = YamlTree.MaxFileBytes;
 
     /// <summary>Reads a controller under assets/ once per file; later calls share it until the
     /// file changes. A path that leaves the assets folder, a missing or unreadable file gives an

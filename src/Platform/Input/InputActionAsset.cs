@@ -104,8 +104,8 @@ public sealed class InputActionAsset
 
     // ---- reading files -------------------------------------------------------------------
 
-    /// <summary>The biggest action set file read; real ones are a few kilobytes.</summary>
-    public const long MaxFileBytes = 1024 * 1024;
+    /// <summary>The size limit of every data file, the one scenes have.</summary>
+    public const long MaxFileBytes = YamlTree.MaxFileBytes;
 
     /// <summary>Reads an action set file under assets/. A path that leaves the assets folder, a
     /// missing or unreadable file gives an empty set with a log line; faults inside the file cost
