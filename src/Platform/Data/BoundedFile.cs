@@ -27,7 +27,30 @@ public static class BoundedFile
             // The name may have been swapped for something else between the look and the open.
             if (Kind(handle) is { } after && after != FileKind.Regular) { error = $"the file is not a regular file ({Describe(after)})"; return false; }
             using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            // The reported length sizes the first buffer only; the limit counts what is read.
+            long reported;
+            try { reported = stream.Length; } catch (Exception e) when (e is IOException or NotSupportedException) { reported = 0; }
+            if (reported > limit) { error = $"the file is larger than {Size(limit)}"; return false; }
+            var first = new byte[Math.Max(0, reported)];
+            var got = 0;
+            while (got < first.Length)
+            {
+                var n = stream.Read(first, got, first.Length - got);
+                if (n <= 0) break;
+                got += n;
+            }
+            var probe = new byte[1];
+            if (got < first.Length || stream.Read(probe, 0, 1) == 0)
+            {
+                bytes = got == first.Length ? first : first[..got];
+                error = "";
+                return true;
+            }
+            // More than the file system said (a growing file, a special file system): go on in
+            // chunks, still within the limit.
             var buffer = new MemoryStream();
+            buffer.Write(first, 0, got);
+            buffer.Write(probe, 0, 1);
             var chunk = new byte[Chunk];
             while (true)
             {
