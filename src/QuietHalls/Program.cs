@@ -22,16 +22,16 @@ public static class Program
             WindowBackend = MakeWindowBackend,
             GameAssemblies = [QuietHalls.Game.GameAssembly.Assembly],
         });
-        // Ctrl+C ends the run after the current frame, so the preferences are still saved.
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestStop(); };
-        // The same for a polite kill of a headless run.
-        using var term = OnTerminate(host.RequestStop);
+        // Ctrl+C and a polite kill end the run within a second wherever it is, with the
+        // preferences saved: after the current frame, or at once if the start is still busy.
+        using var interrupt = OnSignal(PosixSignal.SIGINT, () => host.Terminate(130));
+        using var term = OnSignal(PosixSignal.SIGTERM, () => host.Terminate(143));
         return host.Run(args);
     }
 
-    private static IDisposable? OnTerminate(Action stop)
+    private static IDisposable? OnSignal(PosixSignal signal, Action handle)
     {
-        try { return PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop(); }); }
+        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; handle(); }); }
         catch (PlatformNotSupportedException) { return null; }
     }
 

@@ -48,7 +48,13 @@ public class InputController : Component
         _inputMap = PlayerInput.currentActionMap;
         if (!_globalManager.isMobileVersion)
         {
-            _keyboardInput = new KeyboardGameplayInput(_inputMap!);
+            // An action set that could not be read has no map: the game runs on without mouse look.
+            if (_inputMap == null)
+            {
+                Log.Error($"The player input {PlayerInput.actions.sourcePath ?? PlayerInput.actions.name} has no action map; mouse look is off");
+                return;
+            }
+            _keyboardInput = new KeyboardGameplayInput(_inputMap);
             _keyboardInput.RotationInputReceived += RelayKeyboardRotation;
         }
     }

@@ -44,6 +44,8 @@ public static class ItemIcons
         try
         {
             var head = new byte[24];
+            // A FIFO would hold the open for ever.
+            if (Platform.Data.BoundedFile.SpecialKind(fullPath) != null) return (0, 0);
             using var f = File.OpenRead(fullPath);
             if (f.Read(head, 0, 24) < 24 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return (0, 0);
             int Big(int at) => (head[at] << 24) | (head[at + 1] << 16) | (head[at + 2] << 8) | head[at + 3];

@@ -97,9 +97,32 @@ public sealed class LanguageSetting : Component
         LanguageChange();
     }
 
+    /// <summary>Loads a language's table. A damaged file (empty, cut short, in another encoding)
+    /// is reported and never used: the English rows stand in for it.</summary>
     private void LoadTable(string resourcePath)
     {
-        csvData = Resources.Load<TextAsset>(resourcePath)?.text;
+        var asset = Resources.Load<TextAsset>(resourcePath);
+        if (asset != null)
+        {
+            var english = resourcePath == Languages.Fallback.ResourcePath ? null : Resources.Load<TextAsset>(Languages.Fallback.ResourcePath);
+            var expected = english != null && LanguageTable.Damage(english.bytes, english.text, 0) == null ? LanguageTable.RowCount(english.text) : 0;
+            if (LanguageTable.Damage(asset.bytes, asset.text, expected) is { } problem)
+            {
+                if (english != null && expected > 0)
+                {
+                    Log.Error($"Language file {resourcePath} is damaged ({problem}); the English rows are used");
+                    asset = english;
+                }
+                else
+                {
+                    Log.Error($"Language file {resourcePath} is damaged ({problem}); no rows are shown");
+                    csvData = null;
+                    _rowData.Clear();
+                    return;
+                }
+            }
+        }
+        csvData = asset?.text;
         _rowData.Read(csvData);
     }
 

@@ -22,6 +22,13 @@ public sealed class LanguageTable
     public IReadOnlyList<string[]> Rows => _rows;
     public int Count => _rows.Count;
 
+    /// <summary>Back to the filler row alone (a file that must not be used).</summary>
+    public void Clear()
+    {
+        _rows.Clear();
+        _rows.Add(new[] { FillerRow });
+    }
+
     /// <summary>Rebuilds the table from a language file's text; null leaves only the filler row.</summary>
     public void Read(string? text)
     {
@@ -34,6 +41,32 @@ public sealed class LanguageTable
         }
         foreach (var line in text.Split('\n')) _rows.Add(line.Split(';'));
     }
+
+    /// <summary>
+    /// What is wrong with a language file as a whole, or null: no text at all, bytes that are not
+    /// UTF-8 (a file saved in another encoding), zero characters (UTF-16 without its mark), or fewer
+    /// rows than <paramref name="expectedRows"/> (a file cut short). Such a file is never used.
+    /// </summary>
+    public static string? Damage(byte[] bytes, string text, int expectedRows)
+    {
+        if (bytes.Length == 0) return "the file is empty";
+        var hasUtf16Mark = bytes.Length >= 2 && ((bytes[0] == 0xFF && bytes[1] == 0xFE) || (bytes[0] == 0xFE && bytes[1] == 0xFF));
+        if (!hasUtf16Mark)
+        {
+            try { StrictUtf8.GetCharCount(bytes); }
+            catch (DecoderFallbackException) { return "it is not UTF-8 text"; }
+        }
+        if (text.Contains('\0')) return "it holds zero characters, so it is not UTF-8 text";
+        if (string.IsNullOrWhiteSpace(text)) return "the file holds no text";
+        var rows = RowCount(text);
+        if (rows < expectedRows) return $"it has {rows - 1} rows where the English file has {expectedRows - 1}";
+        return null;
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The rows a text gives, the filler included.</summary>
+    public static int RowCount(string text) => 1 + text.AsSpan().Count('\n') + 1;
 
     /// <summary>The row's text with its placeholders filled; a row outside the table gives
     /// <see cref="WrongRowText"/> (the failure goes to standard output).</summary>

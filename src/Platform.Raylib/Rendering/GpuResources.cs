@@ -202,7 +202,7 @@ public sealed unsafe class GpuResources : IDisposable
     private RlTexture LoadFile(Platform.Texture2D t, int mip)
     {
         var path = Resolve(t.sourcePath!);
-        var img = path != null ? RL.LoadImage(path) : default;
+        var img = path != null ? LoadImageFile(path) : default;
         if (path == null || !RL.IsImageValid(img))
         {
             if (path != null) RL.UnloadImage(img);
@@ -243,15 +243,33 @@ public sealed unsafe class GpuResources : IDisposable
         RL.SetTextureWrap(tex, t.wrapRepeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
+    /// <summary>The regular file a path under assets/ names, in the first root that has it;
+    /// null for an absolute path, one that climbs out of the roots, or a special file.</summary>
     public string? Resolve(string assetPath)
     {
-        if (Path.IsPathRooted(assetPath)) return File.Exists(assetPath) ? assetPath : null;
+        if (string.IsNullOrWhiteSpace(assetPath) || Path.IsPathRooted(assetPath) || assetPath.Any(char.IsControl)) return null;
         foreach (var root in AssetRoots)
         {
-            var p = Path.Combine(root, assetPath);
-            if (File.Exists(p)) return p;
+            if (!Data.Assets.IsInside(root, assetPath)) continue;
+            var p = Data.Assets.FullPath(root, assetPath);
+            if (File.Exists(p)) return Data.BoundedFile.IsRegularFile(p) ? p : null;
         }
         return null;
+    }
+
+    /// <summary>The biggest picture file handed to the image loader.</summary>
+    public const long MaxImageFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>Decodes a picture file read in managed code within <see cref="MaxImageFileBytes"/>;
+    /// an invalid image (check with IsImageValid) when it cannot be read.</summary>
+    public static Image LoadImageFile(string path)
+    {
+        if (!Data.BoundedFile.TryReadAll(path, MaxImageFileBytes, out var bytes, out var error))
+        {
+            Log.Error($"Picture {path}: {error}");
+            return default;
+        }
+        return RL.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
     }
 
     // ---- render targets -------------------------------------------------------------------

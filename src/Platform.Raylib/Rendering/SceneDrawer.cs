@@ -504,6 +504,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Stats.DrawCalls++;
     }
 
+    // Font files read and checked once each; null for one that was refused.
+    private readonly Dictionary<string, byte[]?> _checkedFonts = new();
+
+    private byte[]? CheckedFont(string path)
+    {
+        if (!_checkedFonts.TryGetValue(path, out var bytes)) _checkedFonts[path] = bytes = UI.GlyphAtlas.CheckedBytes(path);
+        return bytes;
+    }
+
     /// <summary>The label's letters as a picture: in its font file when it names one (loaded with
     /// just the letters it needs, so any language works), else in raylib's built-in letters.</summary>
     private Image RenderLetters(WorldText text, string letters)
@@ -519,7 +528,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (cp >= 32 && !codepoints.Contains(cp)) codepoints.Add(cp);
         }
         if (codepoints.Count == 0) codepoints.Add(32);
-        var font = RL.LoadFontEx(path, text.fontSize, codepoints.ToArray(), codepoints.Count);
+        // The native loader trusts the file; it gets only bytes that passed the managed check,
+        // else the default font's.
+        var bytes = CheckedFont(path);
+        if (bytes == null)
+        {
+            var standIn = _gpu.Resolve(QuietHalls.Platform.UI.FontLibrary.Default.path);
+            if (_missingFonts.Add(text.fontPath!)) Log.Warning($"Font {text.fontPath} cannot be used; {text} uses the default font");
+            bytes = standIn == null ? null : CheckedFont(standIn);
+            if (bytes == null) return RL.ImageText(letters, text.fontSize, RlColor.White);
+            path = standIn!;
+        }
+        var font = RL.LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes, text.fontSize, codepoints.ToArray(), codepoints.Count);
         try { return RL.ImageTextEx(font, letters, text.fontSize, text.fontSize / 10f, RlColor.White); }
         finally { RL.UnloadFont(font); }
     }

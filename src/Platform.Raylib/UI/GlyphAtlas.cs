@@ -1,3 +1,4 @@
+using QuietHalls.Platform.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -27,12 +28,28 @@ public static unsafe class GlyphAtlas
         return 32;
     }
 
-    /// <summary>Loads the font; default (no glyphs) when the file cannot be read.</summary>
+    /// <summary>A font file's bytes for the native loader: read within a limit and passed by
+    /// <see cref="FontCheck"/> in managed code first; null, with a log line, otherwise.</summary>
+    public static byte[]? CheckedBytes(string path)
+    {
+        if (!Platform.Data.BoundedFile.TryReadAll(path, FontCheck.MaxFileBytes, out var data, out var error))
+        {
+            Log.Error($"Font file {path} cannot be read: {error}");
+            return null;
+        }
+        if (FontCheck.Problem(data) is { } problem)
+        {
+            Log.Error($"Font file {path} is not handed to the font loader: {problem}");
+            return null;
+        }
+        return data;
+    }
+
+    /// <summary>Loads the font; default (no glyphs) when the file cannot be read or is refused.</summary>
     public static Raylib_cs.Font Load(string path, int fontSize, int[] codepoints)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        var data = CheckedBytes(path);
+        if (data == null) return default;
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* cps = codepoints)

@@ -232,11 +232,11 @@ public sealed class RaylibUiRenderer : IDisposable
         Raylib_cs.Texture2D tex;
         if (t.sourcePath != null)
         {
-            var full = FontLibrary.FullPath(t.sourcePath);
-            var img = File.Exists(full) ? RL.LoadImage(full) : default;
+            var full = Data.Assets.Resolve(FontLibrary.AssetsRoot, t.sourcePath, out _);
+            var img = full != null ? Rendering.GpuResources.LoadImageFile(full) : default;
             if (!RL.IsImageValid(img))
             {
-                if (File.Exists(full)) RL.UnloadImage(img);
+                if (full != null) RL.UnloadImage(img);
                 Log.Error($"Texture {t.sourcePath} could not be loaded; showing the missing-texture checks");
                 var missing = _missing ??= Texture2D.Missing();
                 var m = TextureOf(missing);

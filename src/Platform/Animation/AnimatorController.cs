@@ -1,6 +1,5 @@
 using System.Globalization;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using QuietHalls.Platform.Data;
 
 namespace QuietHalls.Platform;
 
@@ -113,45 +112,55 @@ public sealed class AnimatorController
         return null;
     }
 
-    /// <summary>Reads a controller once per file; later calls share it until the file changes.</summary>
+    /// <summary>The size limit of every data file, the one scenes have.</summary>
+    public const long MaxFileBytes = YamlTree.MaxFileBytes;
+
+    /// <summary>Reads a controller under assets/ once per file; later calls share it until the
+    /// file changes. A path that leaves the assets folder, a missing or unreadable file gives an
+    /// empty controller with a log line.</summary>
     public static AnimatorController Load(string path)
     {
-        var resolved = MediaFiles.Resolve(path);
-        if (resolved == null)
-        {
-            Log.Error($"{path}: animator controller not found; the animator stays empty");
-            var missing = new AnimatorController { name = Path.GetFileNameWithoutExtension(path), sourcePath = path };
-            missing._errors.Add("file not found");
-            return missing;
-        }
-        var stamp = File.GetLastWriteTimeUtc(resolved);
+        var resolved = MediaFiles.Resolve(path, out var why);
+        if (resolved == null) return Empty(path, $"{path}: {why}; the animator stays empty");
+        DateTime stamp;
+        try { stamp = File.GetLastWriteTimeUtc(resolved); } catch (Exception) { stamp = default; }
         lock (Cache)
             if (Cache.TryGetValue(resolved, out var cached) && cached.stamp == stamp) return cached.controller;
         AnimatorController result;
-        try { result = Parse(File.ReadAllText(resolved), path); }
-        catch (IOException e)
+        if (!BoundedFile.TryReadAll(resolved, MaxFileBytes, out var bytes, out var error))
+            result = Empty(path, $"{path}: {error}; the animator stays empty");
+        else
         {
-            Log.Error($"{path}: cannot read animator controller: {e.Message}");
-            result = new AnimatorController { name = Path.GetFileNameWithoutExtension(path), sourcePath = path };
-            result._errors.Add(e.Message);
+            var errors = new List<string>();
+            var text = YamlTree.Decode(bytes, path, errors);
+            result = text == null ? Empty(path, "Animator controller " + errors[0] + "; the animator stays empty") : Parse(text, path);
         }
         lock (Cache) Cache[resolved] = (result, stamp);
         return result;
     }
 
+    private static AnimatorController Empty(string path, string message)
+    {
+        Log.Error(message);
+        var empty = new AnimatorController { name = Path.GetFileNameWithoutExtension(path), sourcePath = path };
+        empty._errors.Add(message);
+        return empty;
+    }
+
+    /// <summary>Reads a controller through the bounded data-file reader (the depth and size
+    /// limits of scene files); any fault gives an empty controller, each logged as "file:line".</summary>
     public static AnimatorController Parse(string yaml, string fileName)
     {
         var c = new AnimatorController { name = Path.GetFileNameWithoutExtension(fileName), sourcePath = fileName };
         var errors = new List<string>();
-        void Fail(YamlNode? at, string message) => errors.Add($"{fileName}:{(at == null ? 1 : at.Start.Line)}: {message}");
-        try
+        void Fail(YamlNode? at, string message) => errors.Add($"{fileName}:{(at == null ? 1 : at.Line)}: {message}");
+        var root = YamlTree.Parse(yaml, fileName, errors);
+        if (root != null)
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(yaml));
-            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root) Fail(null, "expected a mapping with \"layers\"");
-            else new Reader(c, Fail).Root(root);
+            if (root is not YamlMapping map) Fail(root, "expected a mapping with \"layers\"");
+            else new Reader(c, Fail).Root(map);
         }
-        catch (YamlException e) { errors.Add($"{fileName}:{e.Start.Line}: {e.Message}"); }
+        else if (errors.Count == 0) Fail(null, "expected a mapping with \"layers\"");
         if (errors.Count == 0) return c;
         foreach (var e in errors) Log.Error($"Animator controller {e}");
         var empty = new AnimatorController { name = c.name, sourcePath = fileName };
@@ -163,19 +172,19 @@ public sealed class AnimatorController
     {
         private readonly List<(AnimatorStateTransition t, AnimatorControllerLayer layer, YamlNode at)> _pending = new();
 
-        public void Root(YamlMappingNode root)
+        public void Root(YamlMapping root)
         {
-            foreach (var (k, v) in root.Children)
+            foreach (var (k, v) in root.Entries)
             {
                 switch (S(k))
                 {
                     case "name": c.name = S(v) ?? c.name; break;
                     case "parameters":
-                        if (v is YamlSequenceNode ps) foreach (var p in ps) Parameter(p);
+                        if (v is YamlSequence ps) foreach (var p in ps.Items) Parameter(p);
                         else fail(v, "\"parameters\" must be a list");
                         break;
                     case "layers":
-                        if (v is YamlSequenceNode ls) foreach (var l in ls) Layer(l);
+                        if (v is YamlSequence ls) foreach (var l in ls.Items) Layer(l);
                         else fail(v, "\"layers\" must be a list");
                         break;
                     default: fail(k, $"unknown key \"{S(k)}\" (name, parameters, layers)"); break;
@@ -191,7 +200,7 @@ public sealed class AnimatorController
 
         private void Parameter(YamlNode node)
         {
-            if (node is not YamlMappingNode m) { fail(node, "a parameter is a mapping with name and type"); return; }
+            if (node is not YamlMapping m) { fail(node, "a parameter is a mapping with name and type"); return; }
             var pname = S(Get(m, "name"));
             if (string.IsNullOrEmpty(pname)) { fail(node, "a parameter needs a name"); return; }
             var typeNode = Get(m, "type");
@@ -210,39 +219,39 @@ public sealed class AnimatorController
                 };
                 if (!ok) fail(def, $"parameter {pname}: default \"{text}\" is not a {type}");
             }
-            foreach (var (k, _) in m.Children)
+            foreach (var (k, _) in m.Entries)
                 if (S(k) is not ("name" or "type" or "default")) fail(k, $"unknown key \"{S(k)}\" in parameter {pname}");
             c.parameters.Add(new AnimatorControllerParameter(pname, type, f, i, b));
         }
 
         private void Layer(YamlNode node)
         {
-            if (node is not YamlMappingNode m) { fail(node, "a layer is a mapping"); return; }
+            if (node is not YamlMapping m) { fail(node, "a layer is a mapping"); return; }
             var lname = S(Get(m, "name")) ?? (c.layers.Count == 0 ? "Base Layer" : "Layer " + c.layers.Count);
             var layer = new AnimatorControllerLayer { name = lname, defaultWeight = c.layers.Count == 0 ? 1f : Float(Get(m, "weight"), 0f, "weight") };
             c.layers.Add(layer);
-            foreach (var (k, _) in m.Children)
+            foreach (var (k, _) in m.Entries)
                 if (S(k) is not ("name" or "weight" or "defaultState" or "states" or "anyState")) fail(k, $"unknown key \"{S(k)}\" in layer {lname}");
-            if (Get(m, "states") is YamlSequenceNode states)
-                foreach (var s in states) State(layer, s);
+            if (Get(m, "states") is YamlSequence states)
+                foreach (var s in states.Items) State(layer, s);
             else fail(node, $"layer {lname} needs a list of states");
             var defName = S(Get(m, "defaultState"));
             layer.defaultState = defName != null ? layer.FindState(defName) : layer.states.FirstOrDefault();
             if (defName != null && layer.defaultState == null) fail(Get(m, "defaultState"), $"default state \"{defName}\" is not a state of layer {lname}");
             if (Get(m, "anyState") is { } any)
             {
-                if (any is YamlSequenceNode list) foreach (var t in list) { var tr = Transition(layer, t, allowSelf: true); if (tr != null) layer.anyStateTransitions.Add(tr); }
+                if (any is YamlSequence list) foreach (var t in list.Items) { var tr = Transition(layer, t, allowSelf: true); if (tr != null) layer.anyStateTransitions.Add(tr); }
                 else fail(any, "\"anyState\" must be a list of transitions");
             }
         }
 
         private void State(AnimatorControllerLayer layer, YamlNode node)
         {
-            if (node is not YamlMappingNode m) { fail(node, "a state is a mapping"); return; }
+            if (node is not YamlMapping m) { fail(node, "a state is a mapping"); return; }
             var sname = S(Get(m, "name"));
             if (string.IsNullOrEmpty(sname)) { fail(node, "a state needs a name"); return; }
             if (layer.FindState(sname) != null) fail(node, $"state {sname} appears twice in layer {layer.name}");
-            foreach (var (k, _) in m.Children)
+            foreach (var (k, _) in m.Entries)
                 if (S(k) is not ("name" or "tag" or "clip" or "length" or "loop" or "speed" or "speedParameter" or "pose" or "amount" or "events" or "behaviours" or "transitions"))
                     fail(k, $"unknown key \"{S(k)}\" in state {sname}");
             var clipName = S(Get(m, "clip"));
@@ -256,19 +265,19 @@ public sealed class AnimatorController
             (float, float)? amount = null;
             if (Get(m, "amount") is { } an)
             {
-                if (an is YamlSequenceNode seq && seq.Children.Count == 2) amount = (Float(seq[0], 0f, "amount"), Float(seq[1], 0f, "amount"));
+                if (an is YamlSequence seq && seq.Items.Count == 2) amount = (Float(seq.Items[0], 0f, "amount"), Float(seq.Items[1], 0f, "amount"));
                 else fail(an, $"state {sname}: amount is [from, to]");
             }
             var events = new List<AnimationEvent>();
             if (Get(m, "events") is { } evs)
             {
-                if (evs is YamlSequenceNode list) foreach (var e in list) { var ev = Event(sname, e); if (ev != null) events.Add(ev); }
+                if (evs is YamlSequence list) foreach (var e in list.Items) { var ev = Event(sname, e); if (ev != null) events.Add(ev); }
                 else fail(evs, $"state {sname}: events must be a list");
             }
             var behaviours = new List<StateBehaviourEntry>();
             if (Get(m, "behaviours") is { } bs)
             {
-                if (bs is YamlSequenceNode list) foreach (var b in list) { var entry = Behaviour(sname, b); if (entry != null) behaviours.Add(entry); }
+                if (bs is YamlSequence list) foreach (var b in list.Items) { var entry = Behaviour(sname, b); if (entry != null) behaviours.Add(entry); }
                 else fail(bs, $"state {sname}: behaviours must be a list");
             }
             var state = new AnimatorState
@@ -282,14 +291,14 @@ public sealed class AnimatorController
             layer.states.Add(state);
             if (Get(m, "transitions") is { } ts)
             {
-                if (ts is YamlSequenceNode list) foreach (var t in list) { var tr = Transition(layer, t, allowSelf: false); if (tr != null) state.transitions.Add(tr); }
+                if (ts is YamlSequence list) foreach (var t in list.Items) { var tr = Transition(layer, t, allowSelf: false); if (tr != null) state.transitions.Add(tr); }
                 else fail(ts, $"state {sname}: transitions must be a list");
             }
         }
 
         private AnimationEvent? Event(string state, YamlNode node)
         {
-            if (node is not YamlMappingNode m) { fail(node, $"state {state}: an event is a mapping with time and function"); return null; }
+            if (node is not YamlMapping m) { fail(node, $"state {state}: an event is a mapping with time and function"); return null; }
             var fn = S(Get(m, "function"));
             if (string.IsNullOrEmpty(fn)) { fail(node, $"state {state}: an event needs a function"); return null; }
             var t = Float(Get(m, "time"), float.NaN, "time");
@@ -298,22 +307,22 @@ public sealed class AnimatorController
             if (Get(m, "string") is { } sArg) arg = S(sArg);
             else if (Get(m, "float") is { } fArg) arg = Float(fArg, 0f, "float");
             else if (Get(m, "int") is { } iArg) arg = (int)Float(iArg, 0f, "int");
-            foreach (var (k, _) in m.Children)
+            foreach (var (k, _) in m.Entries)
                 if (S(k) is not ("time" or "function" or "string" or "float" or "int")) fail(k, $"unknown key \"{S(k)}\" in an event of {state}");
             return new AnimationEvent(t, fn, arg);
         }
 
         private StateBehaviourEntry? Behaviour(string state, YamlNode node)
         {
-            if (node is YamlScalarNode s && !string.IsNullOrEmpty(s.Value)) return new StateBehaviourEntry(s.Value, new Dictionary<string, string>(), (int)node.Start.Line);
-            if (node is YamlMappingNode m && m.Children.Count == 1)
+            if (node is YamlScalar s && !string.IsNullOrEmpty(s.Value)) return new StateBehaviourEntry(s.Value, new Dictionary<string, string>(), node.Line);
+            if (node is YamlMapping m && m.Entries.Count == 1)
             {
-                var (k, v) = m.Children.First();
+                var (k, v) = m.Entries[0];
                 var fields = new Dictionary<string, string>();
-                if (v is YamlMappingNode fm)
-                    foreach (var (fk, fv) in fm.Children) fields[S(fk) ?? ""] = S(fv) ?? "";
-                else if (v is not YamlScalarNode { Value: null or "" }) { fail(v, $"state {state}: the fields of behaviour {S(k)} must be a mapping"); return null; }
-                return new StateBehaviourEntry(S(k) ?? "", fields, (int)node.Start.Line);
+                if (v is YamlMapping fm)
+                    foreach (var (fk, fv) in fm.Entries) fields[fk.Value] = S(fv) ?? "";
+                else if (v is not YamlScalar { IsNull: true }) { fail(v, $"state {state}: the fields of behaviour {S(k)} must be a mapping"); return null; }
+                return new StateBehaviourEntry(k.Value, fields, node.Line);
             }
             fail(node, $"state {state}: a behaviour is a class name or {{ ClassName: {{ field: value }} }}");
             return null;
@@ -321,17 +330,17 @@ public sealed class AnimatorController
 
         private AnimatorStateTransition? Transition(AnimatorControllerLayer layer, YamlNode node, bool allowSelf)
         {
-            if (node is not YamlMappingNode m) { fail(node, "a transition is a mapping with \"to\""); return null; }
+            if (node is not YamlMapping m) { fail(node, "a transition is a mapping with \"to\""); return null; }
             var to = S(Get(m, "to"));
             if (string.IsNullOrEmpty(to)) { fail(node, "a transition needs \"to\""); return null; }
-            foreach (var (k, _) in m.Children)
+            foreach (var (k, _) in m.Entries)
                 if (S(k) is not ("to" or "conditions" or "exitTime" or "duration" or "offset" or "canTransitionToSelf")) fail(k, $"unknown key \"{S(k)}\" in a transition to {to}");
             var conditions = new List<AnimatorCondition>();
             if (Get(m, "conditions") is { } cn)
             {
-                if (cn is YamlSequenceNode list)
-                    foreach (var item in list) { var cond = Condition(item); if (cond != null) conditions.Add(cond); }
-                else if (cn is YamlScalarNode) { var cond = Condition(cn); if (cond != null) conditions.Add(cond); }
+                if (cn is YamlSequence list)
+                    foreach (var item in list.Items) { var cond = Condition(item); if (cond != null) conditions.Add(cond); }
+                else if (cn is YamlScalar) { var cond = Condition(cn); if (cond != null) conditions.Add(cond); }
                 else fail(cn, "conditions must be a list");
             }
             var exitNode = Get(m, "exitTime");
@@ -391,7 +400,7 @@ public sealed class AnimatorController
             return fallback;
         }
 
-        private static YamlNode? Get(YamlMappingNode m, string key) => m.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
-        private static string? S(YamlNode? n) => (n as YamlScalarNode)?.Value;
+        private static YamlNode? Get(YamlMapping m, string key) => m.Get(key);
+        private static string? S(YamlNode? n) => n is YamlScalar { IsNull: false } s ? s.Value : null;
     }
 }

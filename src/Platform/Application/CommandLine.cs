@@ -93,6 +93,7 @@ public static class CommandLine
                     o = o with { Frames = frames };
                     break;
                 case "--replay":
+                    if (Data.BoundedFile.SpecialKind(value) is { } kind) return Fail(o, $"--replay needs a file of scripted input; \"{value}\" is {kind}");
                     if (!File.Exists(value)) return Fail(o, $"--replay needs a file of scripted input; \"{value}\" does not exist");
                     o = o with { ReplayPath = Path.GetFullPath(value) };
                     break;
@@ -112,8 +113,7 @@ public static class CommandLine
                     o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 case "--report-server":
-                    if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-                        return Fail(o, $"--report-server needs an http or https address, not \"{value}\"");
+                    if (ReportServerProblem(value) is { } problem) return Fail(o, "--report-server " + problem);
                     o = o with { ReportServerUrl = value };
                     break;
                 case "--screenshot": o = o with { ScreenshotPath = value }; break;
@@ -121,6 +121,18 @@ public static class CommandLine
             }
         }
         return new CommandLineResult(o, false, null);
+    }
+
+    /// <summary>What is wrong with a report-server address ("needs an http or https address",
+    /// "must not hold control characters"), or null for a usable one. The address becomes part of
+    /// request lines, so a line break or other control character in it is never accepted.</summary>
+    public static string? ReportServerProblem(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return "needs an http or https address";
+        if (value.Any(char.IsControl)) return "must not hold control characters";
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return $"needs an http or https address, not \"{value}\"";
+        return null;
     }
 
     private static bool TryParseSize(string text, out int width, out int height)

@@ -13,6 +13,8 @@ public sealed class HostServices
     public required Func<IPlatformBackend> WindowBackend { get; init; }
     public IReadOnlyList<Assembly> GameAssemblies { get; init; } = [];
     public Func<bool> DisplayAvailable { get; init; } = GameHost.HasDisplay;
+    /// <summary>Ends the process with an exit code when a signal's grace time runs out.</summary>
+    public Action<int> ExitProcess { get; init; } = Environment.Exit;
 }
 
 /// <summary>
@@ -46,10 +48,49 @@ public sealed class GameHost
     /// <summary>Seconds from the start of <see cref="Run"/> until the first frame was drawn.</summary>
     public double StartupSeconds { get; private set; }
 
-    /// <summary>Asks a running loop to end after the current frame (Ctrl+C, a quit button).</summary>
+    /// <summary>Asks a running loop to end after the current frame (a quit button).</summary>
     public void RequestStop() => _stopRequested = true;
 
+    /// <summary>How long a signal waits for the run to end by itself before the process ends.</summary>
+    public static readonly TimeSpan SignalGrace = TimeSpan.FromMilliseconds(500);
+    private int _signalled;
+    private readonly ManualResetEventSlim _finished = new(false);
+
+    /// <summary>
+    /// SIGTERM or SIGINT, at any point of the run: the frame loop stops after its frame and the run
+    /// ends as usual; if it has not ended within <see cref="SignalGrace"/> (the scene is still
+    /// loading, the window opening, a frame stuck), the preferences are saved and the process
+    /// ends with <paramref name="exitCode"/>. A second signal ends it at once. Safe from any thread.
+    /// </summary>
+    public void Terminate(int exitCode)
+    {
+        _stopRequested = true;
+        if (Interlocked.Exchange(ref _signalled, 1) == 1)
+        {
+            SaveAndExit(exitCode);
+            return;
+        }
+        var watchdog = new Thread(() =>
+        {
+            if (!_finished.Wait(SignalGrace)) SaveAndExit(exitCode);
+        }) { IsBackground = true, Name = "signal grace" };
+        watchdog.Start();
+    }
+
+    private void SaveAndExit(int exitCode)
+    {
+        try { Prefs.Save(); } catch (Exception) { }
+        _services.ExitProcess(exitCode);
+    }
+
     public int Run(IReadOnlyList<string> args)
+    {
+        _finished.Reset();
+        try { return RunOptions(args); }
+        finally { _finished.Set(); }
+    }
+
+    private int RunOptions(IReadOnlyList<string> args)
     {
         var started = Stopwatch.StartNew();
         var parsed = CommandLine.Parse(args);
@@ -60,7 +101,8 @@ public sealed class GameHost
         Log.Forced = o.KeepLog;
         Log.Enabled = true;
         LaunchOptions.Current = o;
-        _stopRequested = false;
+        // A signal that came before the run started still counts.
+        _stopRequested = Volatile.Read(ref _signalled) == 1;
         AppInfo.ClearQuitRequest();
         Prefs.Open(o.PrefsPath);
         if (o.ReportServerUrl != null) Prefs.SetString(ReportServerKey, o.ReportServerUrl);
@@ -82,6 +124,7 @@ public sealed class GameHost
             return ExitFailed;
         }
 
+        if (_stopRequested) return ExitOk;
         using var engine = new Engine(o.Seed ?? Environment.TickCount);
         if (o.FixedDeltaTime is { } dt) engine.Clock.FixedFrameTime = dt;
 
@@ -123,6 +166,7 @@ public sealed class GameHost
             return ExitFailed;
         }
 
+        if (_stopRequested) return ExitOk;
         if (!engine.LoadSceneImmediately(sceneName))
         {
             _err.WriteLine($"quiet-halls: scene \"{sceneName}\" could not be loaded (see the log above)");

@@ -1,3 +1,5 @@
+using QuietHalls.Platform.Data;
+
 namespace QuietHalls.Platform;
 
 public enum AudioClipFormat { Pcm, Wav, OggVorbis }
@@ -77,6 +79,9 @@ public sealed class AudioClip
         return new AudioClip(name, info.length, info.sampleRate, info.channels, frames, AudioClipFormat.OggVorbis, null, sourcePath, filePath);
     }
 
+    /// <summary>The biggest sound file read (minutes of music).</summary>
+    public const long MaxFileBytes = 128L * 1024 * 1024;
+
     private static readonly Dictionary<string, (AudioClip clip, DateTime stamp)> Cache = new(StringComparer.Ordinal);
 
     /// <summary>A sound file under assets/ ("sounds/door_open.wav", ".ogg"); loaded once per path.</summary>
@@ -96,15 +101,19 @@ public sealed class AudioClip
     private static AudioClip LoadUncached(string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);
-        var resolved = MediaFiles.Resolve(path);
+        var resolved = MediaFiles.Resolve(path, out var why);
         if (resolved == null)
         {
-            Log.Error($"Sound {path} not found; it plays as silence");
+            Log.Error($"Sound {path} {(why == "not found" ? "not found" : "is " + why)}; it plays as silence");
+            return Silent(name);
+        }
+        if (!BoundedFile.TryReadAll(resolved, MaxFileBytes, out var bytes, out var error))
+        {
+            Log.Error($"Sound {path} cannot be read: {error}; it plays as silence");
             return Silent(name);
         }
         try
         {
-            var bytes = File.ReadAllBytes(resolved);
             var ext = Path.GetExtension(path).ToLowerInvariant();
             return ext switch
             {

@@ -4,21 +4,17 @@ using QuietHalls.Platform.Data;
 namespace QuietHalls.Platform;
 
 /// <summary>
-/// Finds sound, animator and input files by their path under assets/ ("sounds/step.wav"), and
-/// teaches scene data to bind fields of those types from such paths.
+/// Finds sound, animator and input files by their path under assets/ ("sounds/step.wav"), only
+/// inside that folder, and teaches scene data to bind fields of those types from such paths.
 /// </summary>
 public static class MediaFiles
 {
-    /// <summary>The file for a path under assets/ (or an existing file path); null when there is none.</summary>
-    public static string? Resolve(string path)
-    {
-        if (string.IsNullOrWhiteSpace(path)) return null;
-        if (Path.IsPathRooted(path)) return File.Exists(path) ? path : null;
-        var rel = path.Replace('\\', '/');
-        if (rel.StartsWith("assets/", StringComparison.Ordinal)) rel = rel["assets/".Length..];
-        var full = Assets.FullPath(rel);
-        return File.Exists(full) ? full : null;
-    }
+    /// <summary>The file for a path under assets/; null when there is none, or when the path
+    /// is absolute or leaves the assets folder (paths come from data, and data stays inside).</summary>
+    public static string? Resolve(string path) => Assets.Resolve(path, out _);
+
+    /// <summary>As <see cref="Resolve(string)"/>, with the reason for a null.</summary>
+    public static string? Resolve(string path, out string why) => Assets.Resolve(path, out why);
 
 #pragma warning disable CA2255 // the loaders must be known before any scene binds a field, whoever loads first
     [ModuleInitializer]

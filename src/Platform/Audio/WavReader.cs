@@ -46,9 +46,16 @@ public static class WavReader
                 if (!haveFormat) throw new InvalidDataException("the data chunk comes before the format chunk");
                 return Decode(file.Slice(body, available), format, channels, rate, bits, blockAlign);
             }
-            // Chunks are padded to an even size.
-            pos = body + (int)Math.Min(size + (size & 1), (uint)(file.Length - body));
-            if (size == 0 && body >= file.Length) break;
+            // Chunks are padded to an even size. Sizes are counted wide: 0xFFFFFFFF plus its pad
+            // must not wrap round to 0 and send the reader into the chunk's own bytes.
+            var next = body + (long)size + (size & 1);
+            if (next > file.Length)
+            {
+                if (next - (size & 1) > file.Length)
+                    throw new InvalidDataException($"the \"{System.Text.Encoding.ASCII.GetString(id)}\" chunk claims {size} bytes, more than the file holds, before any data chunk");
+                break;
+            }
+            pos = (int)next;
         }
         throw new InvalidDataException(haveFormat ? "no data chunk" : "no format chunk");
     }

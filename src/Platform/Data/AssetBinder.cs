@@ -32,6 +32,13 @@ public static class AssetBinder
     {
         var loader = FindLoader(fieldType);
         if (loader == null) return null;
+        // Paths come from data, and data names files under assets/ only: nothing absolute,
+        // nothing that climbs out with "..", whatever the loader would make of it.
+        if (!IsAssetPath(assetPath))
+        {
+            Log.Error($"{fieldType.Name} \"{Printable(assetPath)}\" is not a path under assets/ and is not loaded");
+            return null;
+        }
         try { return loader(assetPath); }
         catch (Exception e)
         {
@@ -41,6 +48,17 @@ public static class AssetBinder
     }
 
     public static T? Load<T>(string assetPath) where T : class => Load(typeof(T), assetPath) as T;
+
+    /// <summary>True for a relative path that stays inside the assets folder ("assets/" in front allowed).</summary>
+    public static bool IsAssetPath(string? assetPath)
+    {
+        if (string.IsNullOrWhiteSpace(assetPath) || assetPath.Any(char.IsControl)) return false;
+        var rel = assetPath.Replace('\\', '/');
+        if (rel.StartsWith("assets/", StringComparison.Ordinal)) rel = rel["assets/".Length..];
+        return Assets.IsInside(Assets.Root, rel);
+    }
+
+    private static string Printable(string s) => new(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     private static Func<string, object?>? FindLoader(Type t)
     {

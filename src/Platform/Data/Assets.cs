@@ -46,6 +46,27 @@ public static class Assets
         return full.StartsWith(r, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The file that a path from data names: a path under assets/ ("sounds/door.wav", also
+    /// written "assets/sounds/door.wav"), never an absolute path or one that climbs out with
+    /// "..", and only a regular file. Null otherwise, with the reason in <paramref name="why"/>
+    /// ("not found", "not a path under assets/", "not a regular file (a FIFO)").
+    /// </summary>
+    public static string? Resolve(string? assetPath, out string why) => Resolve(Root, assetPath, out why);
+
+    public static string? Resolve(string root, string? assetPath, out string why)
+    {
+        if (string.IsNullOrWhiteSpace(assetPath)) { why = "no file named"; return null; }
+        var rel = assetPath.Replace('\\', '/');
+        if (rel.StartsWith("assets/", StringComparison.Ordinal)) rel = rel["assets/".Length..];
+        if (rel.IndexOfAny(new[] { '\0', '\n', '\r' }) >= 0 || !IsInside(root, rel)) { why = "not a path under assets/"; return null; }
+        var full = FullPath(root, rel);
+        if (BoundedFile.SpecialKind(full) is { } kind) { why = $"not a regular file ({kind})"; return null; }
+        if (!File.Exists(full)) { why = "not found"; return null; }
+        why = "";
+        return full;
+    }
+
     /// <summary>How error messages name a file: relative to the folder that holds assets/
     /// ("assets/scenes/SampleScene.yaml"), with forward slashes.</summary>
     public static string DisplayName(string root, string fullPath)

@@ -30,11 +30,19 @@ public sealed class TextAsset
         return reader.ReadToEnd();
     }
 
-    /// <summary>Reads a file; null when it cannot be read.</summary>
+    /// <summary>The biggest text file read; language tables are tens of kilobytes.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>Reads a regular file of at most <see cref="MaxFileBytes"/>; null (with a log line
+    /// for anything but a missing file) when it cannot or must not be read.</summary>
     public static TextAsset? FromFile(string fullPath)
     {
-        try { return new TextAsset(Path.GetFileNameWithoutExtension(fullPath), File.ReadAllBytes(fullPath)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        if (!BoundedFile.TryReadAll(fullPath, MaxFileBytes, out var bytes, out var error))
+        {
+            if (File.Exists(fullPath) || BoundedFile.SpecialKind(fullPath) != null) Log.Error($"Text file {fullPath}: {error}");
+            return null;
+        }
+        return new TextAsset(Path.GetFileNameWithoutExtension(fullPath), bytes);
     }
 
     public override string ToString() => text;

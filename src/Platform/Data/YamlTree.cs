@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
 
@@ -60,22 +61,61 @@ public static class YamlTree
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
     /// <summary>Parses a file. Returns null when it could not be read; <paramref name="errors"/>
-    /// then holds "FILE:LINE: message" lines.</summary>
+    /// then holds "FILE:LINE: message" lines. Only a regular file is read, and no more than
+    /// <see cref="MaxFileBytes"/> of it whatever length it reports; a file of no bytes or only
+    /// zero bytes is an error, never an empty scene or set.</summary>
     public static YamlNode? ReadFile(string fullPath, string displayName, List<string> errors)
     {
-        FileInfo info;
-        try { info = new FileInfo(fullPath); }
-        catch (Exception e) { errors.Add($"{displayName}:1: cannot read the file: {e.Message}"); return null; }
-        if (!info.Exists) { errors.Add($"{displayName}:1: the file does not exist"); return null; }
-        if (info.Length > MaxFileBytes)
+        if (!BoundedFile.TryReadAll(fullPath, MaxFileBytes, out var bytes, out var problem))
         {
-            errors.Add($"{displayName}:1: the file is {info.Length / (1024.0 * 1024.0):0.#} MB; data files are limited to {MaxFileBytes / (1024 * 1024)} MB");
+            if (problem.StartsWith("the file is larger", StringComparison.Ordinal))
+            {
+                long reported = 0;
+                try { reported = new FileInfo(fullPath).Length; } catch (Exception) { }
+                errors.Add(reported > MaxFileBytes
+                    ? $"{displayName}:1: the file is {reported / (1024.0 * 1024.0):0.#} MB; data files are limited to {BoundedFile.Size(MaxFileBytes)}"
+                    : $"{displayName}:1: the file is larger than {BoundedFile.Size(MaxFileBytes)}, the limit of data files");
+            }
+            else errors.Add($"{displayName}:1: {problem}");
             return null;
         }
-        string text;
-        try { text = File.ReadAllText(fullPath); }
-        catch (Exception e) { errors.Add($"{displayName}:1: cannot read the file: {e.Message}"); return null; }
+        if (Decode(bytes, displayName, errors) is not { } text) return null;
         return Parse(text, displayName, errors);
+    }
+
+    /// <summary>UTF-8 (with or without its mark) or UTF-16 with its mark; anything else, and text
+    /// holding zero characters, is refused with the line it is on.</summary>
+    internal static string? Decode(byte[] bytes, string displayName, List<string> errors)
+    {
+        if (bytes.Length == 0) { errors.Add($"{displayName}:1: the file is empty (0 bytes)"); return null; }
+        if (bytes.AsSpan().IndexOfAnyExcept((byte)0) < 0) { errors.Add($"{displayName}:1: the file holds only zero bytes"); return null; }
+        string text;
+        try
+        {
+            ReadOnlySpan<byte> span = bytes;
+            if (span.StartsWith(new byte[] { 0xFF, 0xFE })) text = new UnicodeEncoding(false, true, true).GetString(span[2..]);
+            else if (span.StartsWith(new byte[] { 0xFE, 0xFF })) text = new UnicodeEncoding(true, true, true).GetString(span[2..]);
+            else
+            {
+                if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[3..];
+                text = new UTF8Encoding(false, true).GetString(span);
+            }
+        }
+        catch (DecoderFallbackException e)
+        {
+            var at = e.Index >= 0 ? e.Index : 0;
+            var line = 1;
+            for (var i = 0; i < Math.Min(at, bytes.Length); i++) if (bytes[i] == (byte)'\n') line++;
+            errors.Add($"{displayName}:{line}: the file is not UTF-8 text");
+            return null;
+        }
+        var nul = text.IndexOf('\0');
+        if (nul >= 0)
+        {
+            errors.Add($"{displayName}:{1 + text.AsSpan(0, nul).Count('\n')}: the file holds a zero character; data files are text");
+            return null;
+        }
+        return text;
     }
 
     public static YamlNode? Parse(string text, string displayName, List<string> errors)

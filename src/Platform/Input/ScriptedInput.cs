@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using QuietHalls.Platform.Data;
 
 namespace QuietHalls.Platform;
 
@@ -84,19 +85,29 @@ public sealed class ScriptedInput
         _touched.Clear();
     }
 
-    /// <summary>A replay file under assets/ (or anywhere); a missing file logs and gives an empty script.</summary>
+    /// <summary>The biggest replay file read: hours of input.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>A replay file: an absolute path is the file the player named on the command line;
+    /// any other path is under assets/ and stays inside it. A missing file logs and gives an empty
+    /// script; a file that is not a regular file or is too big is refused with an
+    /// <see cref="IOException"/> (the command line reports it).</summary>
     public static ScriptedInput Load(string path)
     {
-        var file = MediaFiles.Resolve(path);
+        string? file;
+        if (Path.IsPathRooted(path)) file = File.Exists(path) || BoundedFile.SpecialKind(path) != null ? path : null;
+        else file = MediaFiles.Resolve(path, out _);
         if (file == null) { Log.Error($"Replay {path} not found; nothing is pressed"); return new ScriptedInput(); }
-        return Parse(File.ReadAllText(file), path);
+        if (!BoundedFile.TryReadAll(file, MaxFileBytes, out var bytes, out var error)) throw new IOException(error);
+        return Parse(System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF'), path);
     }
 
     /// <summary>Reads a replay; bad lines are logged with their number and skipped.</summary>
     public static ScriptedInput Parse(string text, string fileName = "replay")
     {
         var script = new ScriptedInput();
-        var lines = text.Split('\n');
+        // Any of the three line ends: a file saved with carriage returns alone is still lines.
+        var lines = text.ReplaceLineEndings("\n").Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];

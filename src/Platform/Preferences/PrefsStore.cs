@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using QuietHalls.Platform.Data;
 
 namespace QuietHalls.Platform;
 
@@ -42,7 +43,14 @@ public sealed class PrefsStore
     /// or missing file through its backup. A missing file is an empty store.</summary>
     public static PrefsStore Open(string path)
     {
-        var store = new PrefsStore(Path.GetFullPath(path));
+        var full = Path.GetFullPath(path);
+        // A FIFO, a device or a folder is never read, renamed or written over.
+        if (BoundedFile.SpecialKind(full) is { } kind)
+        {
+            Log.Error($"Stored preferences {full} are not a regular file ({kind}); the defaults are used and nothing is written there");
+            return InMemory();
+        }
+        var store = new PrefsStore(full);
         store.LoadFromDisk();
         return store;
     }
@@ -241,36 +249,71 @@ public sealed class PrefsStore
     }
 
     /// <summary>Reads a preferences file into <paramref name="into"/>; returns what is wrong with
-    /// it as a whole, or null. Single entries of an unknown shape are skipped with a log line.</summary>
+    /// it as a whole, or null. Single entries of an unknown shape are skipped with a log line.
+    /// Any failure at all while reading is a damaged file: the caller keeps it aside.</summary>
     private static string? TryRead(string path, Dictionary<string, PrefValue> into)
     {
-        byte[] bytes;
-        try
+        if (!BoundedFile.TryReadAll(path, MaximumFileBytes, out var bytes, out var error)) return error;
+        try { return Read(bytes, Path.GetFileName(path), into); }
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaximumFileBytes) return $"the file is {length} bytes, far too large for preferences";
-            bytes = File.ReadAllBytes(path);
+            into.Clear();
+            return $"unreadable: {e.Message}";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"unreadable: {e.Message}"; }
+    }
+
+    private static string? Read(byte[] bytes, string fileName, Dictionary<string, PrefValue> into)
+    {
         if (bytes.Length == 0) return "the file is empty";
         ReadOnlySpan<byte> span = bytes;
         if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[3..];
         if (span.IndexOfAnyExcept((byte)0) < 0) return "the file holds only zero bytes";
+        // Keys and texts are decoded strictly: a byte that is not UTF-8 or an escaped half of a
+        // surrogate pair is damage, not something to carry into the game and write back.
+        var strict = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+        try { strict.GetCharCount(span); }
+        catch (DecoderFallbackException) { return "not UTF-8 text"; }
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        JsonDocument doc;
         try
         {
-            var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            using var doc = JsonDocument.ParseValue(ref reader);
+            doc = JsonDocument.ParseValue(ref reader);
+            // Only comments and white space may follow the object; a second document or stray
+            // bytes mean the file is not what the game wrote.
+            if (reader.Read()) { doc.Dispose(); return $"something follows the preferences at byte {reader.TokenStartIndex}"; }
+        }
+        catch (JsonException e) { return $"not valid JSON: {e.Message}"; }
+        using (doc)
+        {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number) return "no \"format\" number";
+            if (!format.TryGetInt32(out var version) || version != FormatVersion) return $"format {format.GetRawText()}, this game reads format {FormatVersion}";
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object) return "no \"values\" object";
             foreach (var entry in values.EnumerateObject())
             {
-                if (ReadEntry(entry.Value) is { } v) into[entry.Name] = v;
-                else Log.Warning($"Stored preference \"{entry.Name}\" in {Path.GetFileName(path)} is not an int, float or string and is skipped");
+                var name = entry.Name;
+                if (!IsText(name)) return "a key holds half of a surrogate pair";
+                if (ReadEntry(entry.Value) is { } v)
+                {
+                    if (v.Kind == PrefKind.String && !IsText(v.String!)) return $"the value of \"{name}\" holds half of a surrogate pair";
+                    into[name] = v;
+                }
+                else Log.Warning($"Stored preference \"{name}\" in {fileName} is not an int, float or string and is skipped");
             }
             return null;
         }
-        catch (JsonException e) { return $"not valid JSON: {e.Message}"; }
+    }
+
+    /// <summary>False for a string with an unpaired surrogate (JSON can escape one; no text has one).</summary>
+    private static bool IsText(string s)
+    {
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(s[i])) return false;
+        }
+        return true;
     }
 
     private static PrefValue? ReadEntry(JsonElement e)
@@ -309,6 +352,7 @@ public sealed class PrefsStore
     /// <summary>Renames a damaged file out of the way, keeping it for the player.</summary>
     private static string MoveAside(string path)
     {
+        if (BoundedFile.SpecialKind(path) != null) return path;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (var n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";

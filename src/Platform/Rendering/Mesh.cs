@@ -55,19 +55,38 @@ public sealed class Mesh
         bounds = Bounds.FromMinMax(lo, hi);
     }
 
-    /// <summary>Face normals averaged at each vertex (shared vertices give smooth shading).</summary>
+    /// <summary>Face normals averaged at each vertex (shared vertices give smooth shading).
+    /// Worked in double precision, so that big models (coordinates near the float limit) still
+    /// get unit normals rather than infinities or NaN.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[_vertices.Length];
+        var sum = new double[_vertices.Length * 3];
         foreach (var tris in _subMeshes)
             for (var t = 0; t + 2 < tris.Length; t += 3)
             {
                 var a = _vertices[tris[t]]; var b = _vertices[tris[t + 1]]; var c = _vertices[tris[t + 2]];
-                var f = Vector3.Cross(b - a, c - a);
-                n[tris[t]] += f; n[tris[t + 1]] += f; n[tris[t + 2]] += f;
+                double ux = (double)b.X - a.X, uy = (double)b.Y - a.Y, uz = (double)b.Z - a.Z;
+                double vx = (double)c.X - a.X, vy = (double)c.Y - a.Y, vz = (double)c.Z - a.Z;
+                double fx = uy * vz - uz * vy, fy = uz * vx - ux * vz, fz = ux * vy - uy * vx;
+                for (var k = 0; k < 3; k++)
+                {
+                    var i = tris[t + k] * 3;
+                    sum[i] += fx; sum[i + 1] += fy; sum[i + 2] += fz;
+                }
             }
-        for (var i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
+        var n = new Vector3[_vertices.Length];
+        for (var i = 0; i < n.Length; i++) n[i] = UnitOf(sum[i * 3], sum[i * 3 + 1], sum[i * 3 + 2]);
         normals = n;
+    }
+
+    /// <summary>The unit vector along (x, y, z), or zero when it has no direction.</summary>
+    internal static Vector3 UnitOf(double x, double y, double z)
+    {
+        var m = Math.Max(Math.Abs(x), Math.Max(Math.Abs(y), Math.Abs(z)));
+        if (!(m > 0) || !double.IsFinite(m)) return Vector3.Zero;
+        x /= m; y /= m; z /= m;
+        var len = Math.Sqrt(x * x + y * y + z * z);
+        return new Vector3((float)(x / len), (float)(y / len), (float)(z / len));
     }
 
     public override string ToString() => $"Mesh({name}, {vertexCount} vertices, {triangleCount} triangles)";
@@ -326,12 +345,17 @@ public sealed class Mesh
     /// sub-mesh per "usemtl"). Model files are right-handed, so Z is mirrored and the faces turned
     /// round. A missing or broken file logs an error and gives null.
     /// </summary>
+    /// <summary>The biggest model file read.</summary>
+    public const long MaxObjFileBytes = 64L * 1024 * 1024;
+    /// <summary>Model coordinates reach at most this far from the model's origin.</summary>
+    public const float MaxObjCoordinate = 1e15f;
+
     public static Mesh? LoadObj(string path)
     {
-        if (!File.Exists(path)) { Log.Error($"Model file not found: {path}"); return null; }
-        try { return ParseObj(File.ReadLines(path), Path.GetFileNameWithoutExtension(path)); }
-        catch (IOException e) { Log.Error($"Model file {path} could not be read: {e.Message}"); return null; }
-        catch (UnauthorizedAccessException e) { Log.Error($"Model file {path} could not be read: {e.Message}"); return null; }
+        if (!File.Exists(path) && Data.BoundedFile.SpecialKind(path) == null) { Log.Error($"Model file not found: {path}"); return null; }
+        if (!Data.BoundedFile.TryReadAll(path, MaxObjFileBytes, out var bytes, out var error)) { Log.Error($"Model file {path} could not be read: {error}"); return null; }
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        return ParseObj(text.ReplaceLineEndings("\n").Split('\n'), Path.GetFileNameWithoutExtension(path));
     }
 
     public static Mesh? ParseObj(IEnumerable<string> lines, string name = "Model")
@@ -357,11 +381,13 @@ public sealed class Mesh
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             float F(int i) => i < parts.Length && float.TryParse(parts[i], NumberStyles.Float, inv, out var f) && float.IsFinite(f)
                 ? f : throw new FormatException($"line {lineNo}: bad number");
+            float P(int i) => F(i) is var f && MathF.Abs(f) <= MaxObjCoordinate
+                ? f : throw new FormatException($"line {lineNo}: a coordinate beyond ±{MaxObjCoordinate:0e0}");
             switch (parts[0])
             {
-                case "v": pos.Add(new Vector3(F(1), F(2), -F(3))); break;
+                case "v": pos.Add(new Vector3(P(1), P(2), -P(3))); break;
                 case "vt": tex.Add(new Vector2(F(1), parts.Length > 2 ? F(2) : 0)); break;
-                case "vn": nor.Add(new Vector3(F(1), F(2), -F(3))); break;
+                case "vn": nor.Add(UnitOf(F(1), F(2), -F(3))); break;
                 case "usemtl":
                     if (groups[^1].Count > 0) groups.Add(new List<int>());
                     break;

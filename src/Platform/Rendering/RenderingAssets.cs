@@ -104,6 +104,8 @@ public static class RenderingAssets
     {
         width = height = 0;
         Span<byte> head = stackalloc byte[24];
+        // A FIFO would hold the open for ever.
+        if (BoundedFile.SpecialKind(file) != null) return false;
         using (var f = File.OpenRead(file))
             if (f.Read(head) < 24) return false;
         ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -161,7 +163,8 @@ public static class RenderingAssets
                 case "mainTexture":
                     if (value is YamlScalar tp && !tp.IsNull)
                     {
-                        if (!File.Exists(Assets.FullPath(tp.Value))) errors.Add($"{at}: no texture file \"{tp.Value}\" under assets/");
+                        if (!AssetBinder.IsAssetPath(tp.Value)) errors.Add($"{at}: texture \"{tp.Value}\" is not a path under assets/");
+                        else if (Assets.Resolve(tp.Value, out var why) == null) errors.Add($"{at}: no texture file \"{tp.Value}\" under assets/ ({why})");
                         else if (tp.Value.EndsWith(".yaml", StringComparison.OrdinalIgnoreCase))
                             m.mainTexture = LoadRenderTexture(tp.Value) ?? (Texture?)Texture2D.Missing();
                         else m.mainTexture = Texture2D.FromFile(tp.Value);

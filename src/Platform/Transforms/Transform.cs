@@ -252,6 +252,33 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation);
             _lossyScale = _parent.lossyScale * _localScale;
         }
+        if (!IsFinite(_localToWorld) || !Mathf.IsFinite(_lossyScale)) HoldFinite();
         _dirty = false;
     }
+
+    /// <summary>The largest world scale and distance a transform reaches: huge scales multiplied
+    /// down a hierarchy (1e30 on a parent and on its child) would give infinities that reach the
+    /// drawing and the physics; the world pose is held at this size instead.</summary>
+    public const float MaxWorldMagnitude = 1e15f;
+    private bool _overflowLogged;
+
+    private void HoldFinite()
+    {
+        static float Hold(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, -MaxWorldMagnitude, MaxWorldMagnitude);
+        var scale = new Vector3(Hold(_lossyScale.X), Hold(_lossyScale.Y), Hold(_lossyScale.Z));
+        var position = new Vector3(Hold(_worldPosition.X), Hold(_worldPosition.Y), Hold(_worldPosition.Z));
+        if (!float.IsFinite(_worldRotation.X + _worldRotation.Y + _worldRotation.Z + _worldRotation.W)) _worldRotation = Quaternion.Identity;
+        if (!_overflowLogged)
+        {
+            _overflowLogged = true;
+            Log.Warning($"The world scale or position of {sceneObject?.Path ?? "a transform"} is beyond {MaxWorldMagnitude:0e0} and is held there");
+        }
+        _lossyScale = scale;
+        _worldPosition = position;
+        _localToWorld = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(position);
+    }
+
+    private static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11 + m.M12 + m.M13 + m.M14 + m.M21 + m.M22 + m.M23 + m.M24
+            + m.M31 + m.M32 + m.M33 + m.M34 + m.M41 + m.M42 + m.M43 + m.M44);
 }

@@ -38,7 +38,9 @@ public sealed class Font
     }
     private List<string>? _chain;
 
-    /// <summary>The parsed faces of <see cref="Chain"/>; files that cannot be read are left out.</summary>
+    /// <summary>The parsed faces of <see cref="Chain"/>; files that cannot be read are left out.
+    /// When this font's own file is unusable (missing, damaged, refused by <see cref="FontCheck"/>)
+    /// the default font's faces stand in first, with a log line, so its text still shows.</summary>
     public IReadOnlyList<FontFace> Faces
     {
         get
@@ -49,6 +51,16 @@ public sealed class Font
             {
                 var f = FontLibrary.GetFace(p);
                 if (f != null) faces.Add(f);
+            }
+            if (FontLibrary.GetFace(path) == null && File.Exists(FontLibrary.FullPath(path)))
+            {
+                var standIn = FontLibrary.Default;
+                if (!ReferenceEquals(standIn, this) && standIn.path != path)
+                {
+                    Log.Error($"Font {path} cannot be used; the default font {standIn.path} stands in");
+                    var first = standIn.Faces.Where(f => !faces.Contains(f)).ToList();
+                    faces.InsertRange(0, first);
+                }
             }
             return _faces = faces;
         }

@@ -71,11 +71,9 @@ public sealed class FontFace
     /// <summary>Reads a font file; null (and one log line) when it is missing or malformed.</summary>
     public static FontFace? Load(string filePath)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(filePath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!Data.BoundedFile.TryReadAll(filePath, FontCheck.MaxFileBytes, out var data, out var error))
         {
-            Log.Error($"Font file {filePath} cannot be read: {e.Message}");
+            Log.Error($"Font file {filePath} cannot be read: {error}");
             return null;
         }
         try { return Parse(filePath, data); }
@@ -86,9 +84,11 @@ public sealed class FontFace
         }
     }
 
+    /// <summary>Reads a font's tables. A font that <see cref="FontCheck"/> refuses is refused
+    /// here too, so a face that layout uses is always one the native loader may draw.</summary>
     public static FontFace Parse(string name, ReadOnlySpan<byte> data)
     {
-        if (data.Length < 12) throw new InvalidDataException("file too short");
+        if (FontCheck.Problem(data) is { } problem) throw new InvalidDataException(problem);
         var tag = BinaryPrimitives.ReadUInt32BigEndian(data);
         if (tag == 0x74746366) throw new InvalidDataException("a font collection (.ttc): extract a single face first");
         if (tag != 0x00010000 && tag != 0x4F54544F && tag != 0x74727565) throw new InvalidDataException("unknown font signature");

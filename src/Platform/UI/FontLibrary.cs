@@ -86,7 +86,8 @@ public static class FontLibrary
     /// back to the reading font; null when the file does not exist.</summary>
     public static Font? FromAssetPath(string assetPath)
     {
-        var path = assetPath.Replace('\\', '/').TrimStart('/');
+        var path = assetPath.Replace('\\', '/');
+        if (!Data.Assets.IsInside(AssetsRoot, path)) return null;
         for (var slot = 0; slot < SlotCount; slot++)
             if (GetFont(0, slot).path == path) return GetFont(0, slot);
         for (var l = 0; l < LanguageCount; l++)

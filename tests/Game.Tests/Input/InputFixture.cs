@@ -28,7 +28,7 @@ public abstract class InputFixture : EngineTestBase
     }
 
     /// <summary>Builds the scene; the first frame runs when the test steps.</summary>
-    protected void Build(bool mobile, string? controlsPrefab = null)
+    protected void Build(bool mobile, string? controlsPrefab = null, InputActionAsset? actions = null)
     {
         var hubObject = Make("GlobalManager");
         hubObject.tag = "GlobalManager";
@@ -39,7 +39,7 @@ public abstract class InputFixture : EngineTestBase
 
         var player = Make("Player");
         PlayerInput = player.AddComponent<PlayerInput>();
-        PlayerInput.actions = InputActionAsset.Load("input/player.yaml");
+        PlayerInput.actions = actions ?? InputActionAsset.Load("input/player.yaml");
         Controller = player.AddComponent<InputController>();
         Hub.playerInput = PlayerInput;
         Hub.inputController = Controller;

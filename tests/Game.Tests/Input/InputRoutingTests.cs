@@ -52,6 +52,27 @@ public sealed class InputRoutingTests : InputFixture
         Assert.Equal(new Vector2(-3, 5), Assert.Single(got));
     }
 
+    /// <summary>A mistyped line costs its binding only; a set that could not be read at all
+    /// leaves the game without mouse look, with a log line, but running.</summary>
+    [Theory]
+    [InlineData("{ path: <Keyboard>/E, name: Button_Interact }", "{ pth: <Keyboard>/E, name: Button_Interact }", true)]
+    [InlineData("name: Player", "name: [Player", false)]
+    public void A_damaged_player_action_set_never_stops_the_input_controller(string from, string to, bool lookWorks)
+    {
+        var text = File.ReadAllText(Path.Combine(Platform.Data.Assets.Root, "input", "player.yaml")).Replace(from, to);
+        Build(mobile: false, actions: InputActionAsset.Parse(text, "input/player.yaml"));
+        Step();
+        var got = new List<Vector2>();
+        Controller.RotationInputReceived += got.Add;
+        InputSystem.Scripted.Value("<Mouse>/Delta", new Vector2(4, -2));
+        InputSystem.Scripted.Press(Key.Q);
+        Step(2);
+        Assert.Equal(lookWorks, got.Count > 0);
+        Assert.False(LogContains("NullReferenceException"));
+        Assert.True(LogContains("input/player.yaml:"));
+        if (!lookWorks) Assert.True(LogContains("mouse look is off"));
+    }
+
     [Fact]
     public void The_mobile_build_takes_no_look_from_the_mouse()
     {

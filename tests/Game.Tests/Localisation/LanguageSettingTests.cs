@@ -121,3 +121,61 @@ public sealed class LanguageSettingTests : EngineTestBase
         Assert.True(LogContains("Ошибка шрифта: "));
     }
 }
+
+/// <summary>Language files that are empty, cut short or saved in another encoding are reported
+/// and never shown; the English rows stand in for them.</summary>
+public sealed class DamagedLanguageFileTests : EngineTestBase
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "qh-lang-" + Guid.NewGuid().ToString("N"));
+    private const string English = "Play;menu\nKeys {0};prompt\nQuit;menu\nBack;menu\n";
+    private const string Spanish = "Jugar;menu\nTeclas {0};prompt\nSalir;menu\nVolver;menu\n";
+
+    public DamagedLanguageFileTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Languages"));
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        File.WriteAllText(Path.Combine(_root, "Languages", "Eng.txt"), English);
+        QuietHalls.Platform.Data.Assets.Root = _root;
+    }
+
+    public override void Dispose()
+    {
+        QuietHalls.Platform.Data.Assets.Reset();
+        base.Dispose();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, byte[], string?> SpanishFiles => new()
+    {
+        { "sound", System.Text.Encoding.UTF8.GetBytes(Spanish), null },
+        { "sound, with a byte-order mark", new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes(Spanish)).ToArray(), null },
+        { "sound, UTF-16 with its mark", System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes(Spanish)).ToArray(), null },
+        { "empty", Array.Empty<byte>(), "the file is empty" },
+        { "blank", System.Text.Encoding.UTF8.GetBytes("\n\n \n"), "the file holds no text" },
+        { "cut short", System.Text.Encoding.UTF8.GetBytes("Jugar;menu\nTeclas {0};pro"), "it has 2 rows where the English file has 5" },
+        { "Latin-1", System.Text.Encoding.Latin1.GetBytes("Jugar;menu\nTeclas {0};pulsación\nSalir;menu\nVolver;menu\n"), "it is not UTF-8 text" },
+        { "UTF-16 without its mark", System.Text.Encoding.Unicode.GetBytes(Spanish), "it holds zero characters" },
+        { "zero bytes", new byte[200], "it holds zero characters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpanishFiles))]
+    public void A_damaged_translation_is_reported_and_the_english_rows_are_shown(string what, byte[] content, string? problem)
+    {
+        File.WriteAllBytes(Path.Combine(_root, "Languages", "ES.txt"), content);
+        Prefs.SetInt(LanguageSetting.LanguageNumberKey, 4);
+        var hub = Make("GlobalManager");
+        hub.tag = "GlobalManager";
+        hub.AddComponent<LanguageSetting>();
+        Step();
+        if (problem == null)
+        {
+            Assert.Equal("Teclas E", LanguageSetting.GETRowData(2, new[] { "E" }));
+            Assert.False(LogContains("is damaged"), what);
+            return;
+        }
+        Assert.True(LogContains($"Language file Languages/ES is damaged ({problem}"), what + ": " + string.Join("\n", Logged.Select(l => l.Message)));
+        Assert.Equal("Keys E", LanguageSetting.GETRowData(2, new[] { "E" }));
+        Assert.Equal("Back", LanguageSetting.GETRowData(4, null));
+    }
+}

@@ -57,6 +57,11 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--windowed", "--fullscreen" }, "exclude each other")]
     [InlineData(new[] { "--report-server", "ftp://reports" }, "--report-server needs an http or https address")]
     [InlineData(new[] { "--report-server", "reports.local" }, "--report-server needs an http or https address")]
+    // The address goes into request lines: a line break in it would let it write headers.
+    [InlineData(new[] { "--report-server", "http://reports.local/\r\nX-Injected: 1" }, "--report-server must not hold control characters")]
+    [InlineData(new[] { "--report-server", "http://reports\t.local/" }, "--report-server must not hold control characters")]
+    [InlineData(new[] { "--report-server", "https://reports.local/\u0000" }, "--report-server must not hold control characters")]
+    [InlineData(new[] { "--report-server", "https://reports.local/\u0085d1" }, "--report-server must not hold control characters")]
     [InlineData(new[] { "Sandbox" }, "unexpected argument \"Sandbox\"")]
     [InlineData(new[] { "-scene", "Sandbox" }, "unexpected argument \"-scene\"")]
     [InlineData(new[] { "--log=yes" }, "--log takes no value")]

@@ -268,4 +268,53 @@ public sealed class GameHostTests : EngineTestBase
         }
         Assert.Equal(same, Run(seedA) == Run(seedB));
     }
+
+    /// <summary>Where a signal lands: while the scenes are still being read (the frame loop has
+    /// not started), or while frames run. Either way the run ends and the preferences are kept.</summary>
+    [Theory]
+    [InlineData("while starting")]
+    [InlineData("while running frames")]
+    public async Task A_signal_ends_the_run_wherever_it_is_with_the_preferences_saved(string when)
+    {
+        using var busy = new ManualResetEventSlim(false);
+        using var started = new ManualResetEventSlim(false);
+        var exited = new TaskCompletionSource<int>();
+        var host = new GameHost(new HostServices
+        {
+            SceneSource = () =>
+            {
+                started.Set();
+                if (when == "while starting") busy.Wait(TimeSpan.FromSeconds(30)); // reading scenes from a stuck disk
+                return Scenes();
+            },
+            WindowBackend = () => _window,
+            DisplayAvailable = () => true,
+            ExitProcess = code => exited.TrySetResult(code),
+        }, _out, _err);
+        var prefs = Path.Combine(_dir, "prefs.json");
+        // Without a frame count a headless run goes on until it is stopped.
+        var run = Task.Run(() => host.Run(["--prefs", prefs, "--headless", "--scene", "Sandbox", "--report-server", "http://127.0.0.1:9000"]));
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
+        if (when == "while running frames") SpinWait.SpinUntil(() => host.FramesRun > 2, TimeSpan.FromSeconds(10));
+
+        host.Terminate(143);
+
+        if (when == "while starting")
+        {
+            // The start cannot be interrupted: the process ends after the grace time.
+            Assert.True(await Within(exited.Task, TimeSpan.FromSeconds(10)), "the process was not ended");
+            Assert.Equal(143, await exited.Task);
+            busy.Set();
+        }
+        else
+        {
+            Assert.True(await Within(run, TimeSpan.FromSeconds(10)), "the frame loop did not stop");
+            Assert.Equal(0, await run);
+            Assert.False(await Within(exited.Task, GameHost.SignalGrace * 2), "a run that ended by itself was killed");
+        }
+        Assert.Equal("http://127.0.0.1:9000", PrefsStore.Open(prefs).GetString(GameHost.ReportServerKey));
+        Assert.True(await Within(run, TimeSpan.FromSeconds(10)));
+    }
+
+    private static async Task<bool> Within(Task task, TimeSpan time) => await Task.WhenAny(task, Task.Delay(time)) == task;
 }

@@ -109,15 +109,20 @@ public sealed class AudioClipTests : EngineTestBase
         Assert.Equal(0f, missing.length);
         Assert.True(LogContains("sounds/not_there.wav"));
         var dir = Directory.CreateTempSubdirectory();
+        var root = QuietHalls.Platform.Data.Assets.Root;
         try
         {
-            var path = Path.Combine(dir.FullName, "broken.ogg");
-            File.WriteAllBytes(path, new byte[] { 1, 2, 3 });
-            var broken = AudioClip.Load(path);
+            QuietHalls.Platform.Data.Assets.Root = dir.FullName;
+            File.WriteAllBytes(Path.Combine(dir.FullName, "broken.ogg"), new byte[] { 1, 2, 3 });
+            var broken = AudioClip.Load("broken.ogg");
             Assert.Equal(0f, broken.length);
             Assert.True(LogContains("cannot be read"));
         }
-        finally { dir.Delete(true); }
+        finally
+        {
+            QuietHalls.Platform.Data.Assets.Root = root;
+            dir.Delete(true);
+        }
     }
 
     [Theory]

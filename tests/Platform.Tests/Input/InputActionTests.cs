@@ -266,20 +266,41 @@ public sealed class InputActionTests : EngineTestBase
         Assert.Single(Logged, e => e.Message.Contains("Fly"));
     }
 
+    /// <summary>A fault costs what it is in: the binding, the action or the map; the rest of
+    /// the set stays (the surviving actions are listed, "-" for none).</summary>
     [Theory]
-    [InlineData("maps:\n  - name: G\n    actions:\n      - name: A\n        bindings: [<Keyboard>/NotAKey]\n", "bad.yaml:5")]
-    [InlineData("maps:\n  - name: G\n    actions:\n      - name: A\n        type: Sometimes\n", "bad.yaml:5")]
-    [InlineData("maps:\n  - name: G\n    actions: [ {name: A\n", "bad.yaml:")]
-    [InlineData("maps:\n  - name: G\n    actions:\n      - name: A\n        bindings:\n          - { composite: 2DVector, up: <Keyboard>/W }\n", "bad.yaml:6")]
-    [InlineData("name: X\n", "no action maps")]
-    [InlineData("maps:\n  - name: G\n    colour: red\n    actions: []\n", "bad.yaml:3")]
-    public void A_malformed_file_logs_file_and_line_and_gives_an_empty_set(string yaml, string expected)
+    [InlineData("maps:\n  - name: G\n    actions:\n      - name: A\n        bindings: [<Keyboard>/NotAKey, <Keyboard>/E]\n      - name: B\n", "bad.yaml:5", "A B")]
+    [InlineData("maps:\n  - name: G\n    actions:\n      - name: A\n        type: Sometimes\n", "bad.yaml:5", "A")]
+    [InlineData("maps:\n  - name: G\n    actions:\n      - name: A\n        bindings:\n          - { composite: 2DVector, up: <Keyboard>/W }\n", "bad.yaml:6", "A")]
+    [InlineData("maps:\n  - name: G\n    colour: red\n    actions: [{ name: A }]\n", "bad.yaml:3", "A")]
+    [InlineData("maps:\n  - name: G\n    actions:\n      - name: A\n      - { nmae: B }\n      - name: C\n", "bad.yaml:5", "A C")]
+    [InlineData("maps:\n  - name: G\n    actions:\n      - name: A\n        bindings: [{ path: <Keyboard>/E, nmae: Button_A }]\n      - name: B\n        bindings: [<Keyboard>/B]\n", "bad.yaml:5", "A B")]
+    [InlineData("maps:\n  - name: G\n    actions:\n      - name: A\n      - name: A\n", "appears twice", "A")]
+    [InlineData("maps:\n  - name: G\n    actions: [ {name: A\n", "bad.yaml:", "-")]
+    [InlineData("name: X\n", "no action maps", "-")]
+    public void A_fault_is_logged_with_file_and_line_and_costs_only_what_it_is_in(string yaml, string expected, string survivors)
     {
         var asset = InputActionAsset.Parse(yaml, "bad.yaml");
-        Assert.Empty(asset.actionMaps);
         Assert.NotEmpty(asset.errors);
         Assert.True(LogContains(expected), string.Join("\n", Logged.Select(l => l.Message)));
-        Assert.False(asset["A"].IsPressed());
+        var names = asset.AllActions().Select(a => a.name).ToArray();
+        Assert.Equal(survivors == "-" ? Array.Empty<string>() : survivors.Split(' '), names);
+        // A missing action is never a failure: it is a detached action that is never pressed.
+        Assert.False(asset["NoSuchAction"].IsPressed());
+    }
+
+    [Fact]
+    public void A_mistyped_line_in_the_players_set_keeps_every_other_action_and_binding()
+    {
+        var text = File.ReadAllText(Path.Combine(QuietHalls.Platform.Data.Assets.Root, "input", "player.yaml"));
+        var good = InputActionAsset.Parse(text, "player.yaml");
+        var broken = InputActionAsset.Parse(text.Replace("{ path: <Keyboard>/E, name: Button_Interact }", "{ pth: <Keyboard>/E, name: Button_Interact }"), "player.yaml");
+        Assert.Single(broken.errors);
+        Assert.Contains("player.yaml:", broken.errors[0]);
+        Assert.Equal(good.AllActions().Select(a => a.name), broken.AllActions().Select(a => a.name));
+        Assert.Equal(good["Interact"].bindings.Count - 1, broken["Interact"].bindings.Count);
+        Assert.Equal(good["Look"].bindings.Count, broken["Look"].bindings.Count);
+        Assert.Equal("Player", broken.actionMaps[0].name);
     }
 
     public static TheoryData<string> ActionFiles()

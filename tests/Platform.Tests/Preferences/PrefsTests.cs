@@ -128,7 +128,19 @@ public sealed class PrefsTests : EngineTestBase
         { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
         { "no values", Encoding.UTF8.GetBytes("{ \"format\": 1 }") },
         { "binary", new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0xFF } },
+        { "invalid UTF-8 in a key", Json("{ \"format\": 1, \"values\": { \"k\xFF\": { \"int\": 1 } } }") },
+        { "invalid UTF-8 in a value", Json("{ \"format\": 1, \"values\": { \"UserId\": { \"string\": \"a\xC3\" } } }") },
+        { "lone surrogate escape in a key", Encoding.UTF8.GetBytes("{ \"format\": 1, \"values\": { \"\\ud800\": { \"int\": 1 } } }") },
+        { "lone surrogate escape in a value", Encoding.UTF8.GetBytes("{ \"format\": 1, \"values\": { \"UserId\": { \"string\": \"x\\udc00y\" } } }") },
+        { "trailing garbage", Encoding.UTF8.GetBytes("{ \"format\": 1, \"values\": { } } trailing") },
+        { "a second document", Encoding.UTF8.GetBytes("{ \"format\": 1, \"values\": { } }\n{ \"format\": 1, \"values\": { } }") },
+        { "an unknown format", Encoding.UTF8.GetBytes("{ \"format\": 2, \"values\": { \"Language_number\": { \"int\": 4 } } }") },
+        { "no format", Encoding.UTF8.GetBytes("{ \"values\": { \"Language_number\": { \"int\": 4 } } }") },
+        { "a format that is not a number", Encoding.UTF8.GetBytes("{ \"format\": \"1\", \"values\": { } }") },
     };
+
+    /// <summary>Bytes as written, so that a byte that is not UTF-8 can stand inside JSON text.</summary>
+    private static byte[] Json(string latin1) => Encoding.Latin1.GetBytes(latin1);
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -163,6 +175,39 @@ public sealed class PrefsTests : EngineTestBase
         Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
         Assert.False(File.Exists(FilePath), what);
         Assert.Equal(1, LogCount("the defaults are used"));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_backup_alone_gives_the_defaults_and_is_kept_aside(string what, byte[] content)
+    {
+        File.WriteAllBytes(FilePath + ".bak", content);
+        var store = PrefsStore.Open(FilePath);
+        Assert.Equal(0, store.Count);
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.bak.corrupt-*"));
+        Assert.True(LogCount("the backup is damaged") == 1, what);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+    }
+
+    [Fact]
+    public void A_fifo_as_the_file_or_its_backup_is_never_read_moved_or_written()
+    {
+        if (!SpecialFiles.Available) return;
+        // Opening a FIFO for reading waits for a writer; nobody ever writes to these.
+        var fifo = SpecialFiles.MakeFifo(Path.Combine(_dir, "fifo.json"));
+        var store = PrefsStore.Open(fifo);
+        Assert.Equal(0, store.Count);
+        Assert.True(LogContains("not a regular file (a FIFO)"));
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        Assert.Equal(new[] { "fifo.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName).ToArray());
+
+        SpecialFiles.MakeFifo(FilePath + ".bak");
+        var second = PrefsStore.Open(FilePath);
+        Assert.Equal(0, second.Count);
+        Assert.True(File.Exists(FilePath + ".bak"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
     }
 
     [Fact]

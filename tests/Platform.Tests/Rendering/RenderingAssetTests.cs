@@ -44,6 +44,29 @@ public sealed class RenderingAssetTests : RenderTestBase
         Assert.Equal(0.25f, m.GetFloat("_Glow"));
     }
 
+    /// <summary>A picture outside the game, named by a material, never reaches the image loader.</summary>
+    [Theory]
+    [InlineData("absolute")]
+    [InlineData("climbing")]
+    [InlineData("assets-prefixed climbing")]
+    public void A_material_texture_outside_the_assets_folder_is_refused(string how)
+    {
+        var outside = _root + "-outside.png";
+        File.WriteAllBytes(outside, new byte[] { 0x89, 0x50, 0x4E, 0x47 });
+        try
+        {
+            var name = Path.GetFileName(outside);
+            var path = how switch { "absolute" => outside, "climbing" => "../" + name, _ => "assets/../../" + name };
+            var errors = new List<string>();
+            var m = Read($"name: Test\nmainTexture: \"{path}\"\n", errors);
+            Assert.Null(m.mainTexture);
+            Assert.Contains("is not a path under assets/", Assert.Single(errors));
+            Assert.Null(AssetBinder.Load<Texture2D>(path));
+            Assert.True(LogContains("is not a path under assets/"));
+        }
+        finally { File.Delete(outside); }
+    }
+
     [Theory]
     [InlineData("colour: \"#FFFFFF\"", "no value \"colour\"")]
     [InlineData("color: blue", "a colour is")]
