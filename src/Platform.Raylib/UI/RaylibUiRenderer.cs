@@ -306,6 +306,15 @@ public sealed class RaylibUiRenderer : IDisposable
         var uvPart = new Rect(uv.x + uv.width * fx0, uv.y + uv.height * fy0, uv.width * (fx1 - fx0), uv.height * (fy1 - fy0));
         if (tex.Id == _white.Id)
         {
+            // A plain image turned about its own z axis (a clock hand) turns about its pivot.
+            var turn = img.transform.localEulerAngles.Z;
+            if (turn > 0.001f && turn < 359.999f)
+            {
+                var rl = ToRaylib(part);
+                var pivot = new Vector2(img.rectTransform.pivot.X * rl.Width, (1f - img.rectTransform.pivot.Y) * rl.Height);
+                RL.DrawRectanglePro(new Rectangle(rl.X + pivot.X, rl.Y + pivot.Y, rl.Width, rl.Height), pivot, -turn, ToRl(color));
+                return;
+            }
             var radius = img.cornerRadius * img.rectTransform.lossyScale.Y;
             var shortest = Math.Min(part.width, part.height);
             if (radius > 0.5f && shortest > 0)
