@@ -29,6 +29,7 @@ public static class RenderingAssets
     private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
     [ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "Asset loaders are in place before any scene data binds.")]
     internal static void RegisterLoaders()
     {
         AssetBinder.Register(LoadMesh);
