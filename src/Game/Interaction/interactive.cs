@@ -497,7 +497,7 @@ public sealed class interactive : Component
         if (dropPressed) _fastInventory.dropObject();
         if (Pressed("UseInHand") && _fastInventory.isObjectUsable()) _fastInventory.useTheItem(true, false);
         if (Pressed("Attack") && _fastInventory.isObjectUsable() && !mobile) _fastInventory.useTheItem(false, true);
-        if (Pressed("ShowTasks") && !mobile && Alive(hub!.tasksAtUI)) ReachByName.Call(hub.tasksAtUI, "hideShowTasksUI");
+        if (Pressed("ShowTasks") && !mobile && Alive(hub!.tasksAtUI)) hub.tasksAtUI!.hideShowTasksUI();
     }
 
     private MobileButtonVoids? ButtonNamed(string name) =>

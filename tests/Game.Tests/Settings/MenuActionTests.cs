@@ -52,6 +52,18 @@ public sealed class MenuActionTests : MenuFixture
     }
 
     [Fact]
+    public void A_hard_scene_load_with_ads_on_and_a_controller_logs_no_error()
+    {
+        BuildMenu();
+        Hub!.IsAdTurnOn = true;
+        Make("Ads").AddComponent<InterstitialAdController>();
+        Step();
+        Menu.HardLoadScene("NoSuchScene");
+        Menu.HardLoadScene("NoSuchScene");
+        lock (Logged) Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Quitting_asks_the_application_to_close()
     {
         BuildMenu();
