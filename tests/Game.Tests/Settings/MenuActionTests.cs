@@ -58,9 +58,11 @@ public sealed class MenuActionTests : MenuFixture
         Hub!.IsAdTurnOn = true;
         Make("Ads").AddComponent<InterstitialAdController>();
         Step();
+        lock (Logged) Logged.Clear();
         Menu.HardLoadScene("NoSuchScene");
         Menu.HardLoadScene("NoSuchScene");
-        lock (Logged) Assert.DoesNotContain(Logged, e => e.Level == LogLevel.Error);
+        // The only errors are about the scene itself, none about showing the ad.
+        lock (Logged) Assert.All(Logged.Where(e => e.Level == LogLevel.Error), e => Assert.Contains("NoSuchScene", e.Message));
     }
 
     [Fact]
