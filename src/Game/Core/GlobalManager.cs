@@ -108,6 +108,10 @@ public sealed class GlobalManager : Component
     public SceneObject? ObjectsInHand { get => _objectsInHand; set => _objectsInHand = value; }
     public TextLabel? SecondCameraSmallHint { get => secondCameraSmallHint; set => secondCameraSmallHint = value; }
     public interactive? Interactive { get => _interactive; set => _interactive = value; }
+
+    private PlayerControl? _playerControl;
+    /// <summary>Where the player's control is taken and given back (docs/engine.md, "Taking the player's control").</summary>
+    public PlayerControl PlayerControl => _playerControl ??= new PlayerControl(this);
     public SceneObject? BlinkingWakeUp { get => blinkingWakeUp; set => blinkingWakeUp = value; }
     public Joystick? Joystick { get => _joystick; set => _joystick = value; }
     public SceneObject? JoystickTouchField { get => _joystickTouchField; set => _joystickTouchField = value; }

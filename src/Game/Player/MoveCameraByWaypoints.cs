@@ -74,16 +74,13 @@ public class MoveCameraByWaypoints : HidingSequenceBase
         }
 
         SecondCameraDepth(0f);
-        _mainCamera.SetActive(false);
-        _secondCamera.SetActive(true);
+        TakeTheView(gm);
 
         if (_hint != null)
         {
             var key = gm.playerInput?.actions.FindAction("Interact")?.GetBindingDisplayString(0) ?? "";
             LanguageSetting.SETRowData(_hint, 60, new[] { key, LanguageSetting.GETRowData(61, null) });
         }
-        _mainCanvas?.SetActive(false);
-        _notMainCanvas?.SetActive(true);
 
         ArmWithThisFrame();
         StartRoutine(WaitRoutine());
@@ -214,15 +211,10 @@ public class MoveCameraByWaypoints : HidingSequenceBase
         gm.IsSafeHided = false;
         gm.IsHided = false;
         gm.UseAnything = false;
-        if (_mouseLook != null) _mouseLook.status = true;
-        if (_playerMovement != null) _playerMovement.stopMove = false;
-        _mainCanvas?.SetActive(true);
-        _notMainCanvas?.SetActive(false);
         SecondCameraDepth(-2f);
         SetRenderers(skinnedMeshRenderersOfFpp, true);
         gm._objectsInHand?.SetActive(true);
-        _secondCamera!.SetActive(false);
-        _mainCamera!.SetActive(true);
+        GiveBackToThePlayer(gm);
         eventAfterExit.Invoke();
     }
 }
