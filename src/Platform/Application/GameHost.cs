@@ -93,6 +93,12 @@ public sealed class GameHost
         }
         var source = engine.SceneSource;
         if (source == null) { _err.WriteLine("quiet-halls: there is no scene source to start from"); return ExitUsage; }
+        // Scenes name layers; with a layer file that clashes with the engine's layers nothing would land where it should.
+        if (source is Data.YamlSceneSource yaml && yaml.SetupErrors.Any(e => e.Contains(Data.LayerFile.FileName, StringComparison.Ordinal)))
+        {
+            foreach (var e in yaml.SetupErrors) _err.WriteLine($"quiet-halls: {e}");
+            return ExitUsage;
+        }
         var sceneName = o.Scene ?? (source.BuildOrder.Count > 0 ? source.BuildOrder[0] : null);
         if (sceneName == null) { _err.WriteLine("quiet-halls: there are no scenes to start"); return ExitUsage; }
         if (!source.Exists(sceneName))
