@@ -13,6 +13,10 @@ public sealed class HostServices
     public required Func<IPlatformBackend> WindowBackend { get; init; }
     public IReadOnlyList<Assembly> GameAssemblies { get; init; } = [];
     public Func<bool> DisplayAvailable { get; init; } = GameHost.HasDisplay;
+    /// <summary>The game's own command-line options.</summary>
+    public IReadOnlyList<CommandLineOption> GameOptions { get; init; } = [];
+    /// <summary>Runs once the options are read and the stored preferences are open, before the engine starts.</summary>
+    public Action<LaunchOptions>? OptionsRead { get; init; }
 }
 
 /// <summary>
@@ -25,8 +29,6 @@ public sealed class HostServices
 public sealed class GameHost
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
-    /// <summary>The stored preference that holds the ad-report server's address.</summary>
-    public const string ReportServerKey = "ReportServerUrl";
 
     private readonly HostServices _services;
     private readonly TextWriter _out, _err;
@@ -52,8 +54,8 @@ public sealed class GameHost
     public int Run(IReadOnlyList<string> args)
     {
         var started = Stopwatch.StartNew();
-        var parsed = CommandLine.Parse(args);
-        if (parsed.ShowHelp) { _out.Write(CommandLine.Usage); return ExitOk; }
+        var parsed = CommandLine.Parse(args, _services.GameOptions);
+        if (parsed.ShowHelp) { _out.Write(CommandLine.UsageWith(_services.GameOptions)); return ExitOk; }
         if (parsed.Error != null) return Usage(parsed.Error);
         var o = parsed.Options;
 
@@ -63,7 +65,7 @@ public sealed class GameHost
         _stopRequested = false;
         AppInfo.ClearQuitRequest();
         Prefs.Open(o.PrefsPath);
-        if (o.ReportServerUrl != null) Prefs.SetString(ReportServerKey, o.ReportServerUrl);
+        _services.OptionsRead?.Invoke(o);
         try { return RunWith(o, started); }
         finally
         {

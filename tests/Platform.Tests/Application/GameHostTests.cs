@@ -170,7 +170,7 @@ public sealed class GameHostTests : EngineTestBase
     public void Help_prints_the_usage_and_exits_0()
     {
         Assert.Equal(0, Host().Run(["--help"]));
-        Assert.Contains("--report-server URL", _out.ToString());
+        Assert.Contains("--fixed-dt SECONDS", _out.ToString());
         Assert.Equal("", _err.ToString());
     }
 
@@ -236,15 +236,6 @@ public sealed class GameHostTests : EngineTestBase
     {
         Assert.Equal(1, Host().Run(Args("--headless", "--frames", "1", "--screenshot", Path.Combine(_dir, "x.png"))));
         Assert.Contains("no screenshot", _err.ToString());
-    }
-
-    [Fact]
-    public void The_report_server_is_kept_in_the_stored_preferences_and_the_options()
-    {
-        Assert.Equal(0, Host().Run(Args("--headless", "--frames", "1", "--report-server", "http://127.0.0.1:9000")));
-        Assert.Equal("http://127.0.0.1:9000", LaunchOptions.Current.ReportServerUrl);
-        var stored = PrefsStore.Open(Path.Combine(_dir, "prefs.json"));
-        Assert.Equal("http://127.0.0.1:9000", stored.GetString(GameHost.ReportServerKey));
     }
 
     [Fact]

@@ -1,8 +1,14 @@
+using QuietHalls.Game.Samples;
+using QuietHalls.Platform;
+using QuietHalls.Platform.Raylib;
+using QuietHalls.Platform.Raylib.UI;
+using QuietHalls.Platform.Raylib.Rendering;
+using QuietHalls.Platform.UI;
 using System.Numerics;
 using QuietHalls.Platform.UI;
 using RL = Raylib_cs.Raylib;
 
-namespace QuietHalls.Platform.Raylib.UI;
+namespace QuietHalls.Samples;
 
 /// <summary>Opens a window with the UI test screen: the controls are live under the mouse; with a
 /// screenshot path it drives a few scripted touches (a joystick pushed, the dynamic stick
