@@ -21,8 +21,8 @@ public static class Program
             SceneSource = MakeSceneSource,
             WindowBackend = MakeWindowBackend,
             GameAssemblies = [QuietHalls.Game.GameAssembly.Assembly],
-            GameOptions = QuietHalls.Game.GameOptions.All,
-            OptionsRead = QuietHalls.Game.GameOptions.Apply,
+            GameOptions = QuietHalls.Game.GameCommandLine.All,
+            OptionsRead = QuietHalls.Game.GameCommandLine.Apply,
         });
         // Ctrl+C ends the run after the current frame, so the preferences are still saved.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestStop(); };
@@ -40,7 +40,7 @@ public static class Program
     /// <summary>The raylib window, with the UI drawn over each camera pass.</summary>
     private static IPlatformBackend MakeWindowBackend()
     {
-        var backend = new RaylibBackend { MouseActsAsFinger = QuietHalls.Game.GameOptions.Mobile };
+        var backend = new RaylibBackend { MouseActsAsFinger = QuietHalls.Game.GameCommandLine.Mobile };
         QuietHalls.Platform.Raylib.UI.RaylibUiRenderer? ui = null;
         backend.DrawOverlay = () => (ui ??= new QuietHalls.Platform.Raylib.UI.RaylibUiRenderer(Engine.Current, backend.Resources)).Draw();
         return backend;

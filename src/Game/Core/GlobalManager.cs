@@ -154,7 +154,7 @@ public sealed class GlobalManager : Component
     protected override void OnCreate()
     {
         // --mobile starts the phone flavour on the desktop in every scene.
-        if (GameOptions.Mobile) isMobileVersion = true;
+        if (GameCommandLine.Mobile) isMobileVersion = true;
         _interstitialAdController = InterstitialAdController.InterstitialControllerStatic;
         _rewardedAdController = RewardedAdController.RewardedControllerStatic;
         isMobileVersionStatic = isMobileVersion;

@@ -60,7 +60,7 @@ public sealed class MenuSettings : Component
     public string KeyVSync => dropDownVSync?.sceneObject.name ?? nameof(dropDownVSync);
     public string KeyFPSLimit => dropDownFPSLimit?.sceneObject.name ?? nameof(dropDownFPSLimit);
 
-    private bool IsMobile => _globalManager != null ? _globalManager.isMobileVersion : GameOptions.Mobile;
+    private bool IsMobile => _globalManager != null ? _globalManager.isMobileVersion : GameCommandLine.Mobile;
 
     // ---- creation --------------------------------------------------------------------------
 

@@ -7,7 +7,7 @@ namespace QuietHalls.Game;
 /// flavour and the ad-report server. The server's address is kept as the stored preference
 /// "ReportServerUrl", so later runs without the option still report there.
 /// </summary>
-public static class GameOptions
+public static class GameCommandLine
 {
     public const string MobileOption = "--mobile";
     public const string ReportServerOption = "--report-server";
