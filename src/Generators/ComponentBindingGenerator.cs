@@ -41,6 +41,7 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
         private readonly INamedTypeSymbol? _list;
         private readonly StringBuilder _accessors = new();
         private readonly StringBuilder _body = new();
+        private readonly StringBuilder _makers = new();
         private readonly HashSet<string> _factories = new();
         private readonly StringBuilder _factoryCode = new();
         private int _n;
@@ -81,6 +82,7 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
             sb.Append(_factoryCode);
             sb.Append(_body);
             sb.AppendLine("        }");
+            sb.Append(_makers);
             sb.Append(_accessors);
             sb.AppendLine("    }");
             sb.AppendLine("}");
@@ -318,20 +320,25 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
                 }
             }
             var hookText = hooks.Count == 0 ? "global::QuietHalls.Platform.HookFlags.None" : string.Join(" | ", hooks.Distinct().Select(h => "global::QuietHalls.Platform.HookFlags." + h));
-            _body.AppendLine($"            global::QuietHalls.Platform.Bindings.Register(new global::QuietHalls.Platform.TypeBinding");
-            _body.AppendLine("            {");
-            _body.AppendLine($"                Type = typeof({tn}),");
-            _body.AppendLine($"                Create = {create},");
-            _body.AppendLine($"                Hooks = {hookText},");
-            _body.AppendLine("                Members = new global::QuietHalls.Platform.MemberBinding[]");
-            _body.AppendLine("                {");
-            foreach (var m in members) _body.AppendLine("                    " + m + ",");
-            _body.AppendLine("                },");
-            _body.AppendLine("                Methods = new global::QuietHalls.Platform.MethodBinding[]");
-            _body.AppendLine("                {");
-            foreach (var m in methods) _body.AppendLine("                    " + m + ",");
-            _body.AppendLine("                },");
-            _body.AppendLine("            });");
+            // Registration only names the class; its table is built the first time something asks,
+            // so starting the program does not pay for every class of the game.
+            var maker = "Bind" + (_n++);
+            _body.AppendLine($"            global::QuietHalls.Platform.Bindings.Register(typeof({tn}), {maker});");
+            var w = _makers;
+            w.AppendLine($"        private static global::QuietHalls.Platform.TypeBinding {maker}() => new global::QuietHalls.Platform.TypeBinding");
+            w.AppendLine("        {");
+            w.AppendLine($"            Type = typeof({tn}),");
+            w.AppendLine($"            Create = {create},");
+            w.AppendLine($"            Hooks = {hookText},");
+            w.AppendLine("            Members = new global::QuietHalls.Platform.MemberBinding[]");
+            w.AppendLine("            {");
+            foreach (var x in members) w.AppendLine("                " + x + ",");
+            w.AppendLine("            },");
+            w.AppendLine("            Methods = new global::QuietHalls.Platform.MethodBinding[]");
+            w.AppendLine("            {");
+            foreach (var x in methods) w.AppendLine("                " + x + ",");
+            w.AppendLine("            },");
+            w.AppendLine("        };");
         }
 
         private static string B(bool b) => b ? "true" : "false";

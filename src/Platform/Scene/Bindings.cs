@@ -15,22 +15,48 @@ public static class Bindings
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<Type, TypeBinding> Types = new();
+    private static readonly Dictionary<Type, Func<TypeBinding>> Pending = new();
     private static readonly Dictionary<Type, Func<int, object>> Factories = new();
     private static readonly Dictionary<(Type, string), MemberBinding?> MemberCache = new();
     private static readonly Dictionary<Type, MemberBinding[]> CloneCache = new();
     private static readonly Dictionary<Type, HookFlags> HookCache = new();
 
-    /// <summary>Called by generated code; a later registration of the same type replaces the first.</summary>
+    /// <summary>Registers a finished binding; a later registration of the same type replaces the first.</summary>
     public static void Register(TypeBinding binding)
     {
         lock (Gate)
         {
+            Pending.Remove(binding.Type);
             Types[binding.Type] = binding;
             MemberCache.Clear();
             CloneCache.Clear();
             HookCache.Clear();
         }
         ComponentTypes.Add(binding.Type);
+    }
+
+    /// <summary>Called by generated code: the class is known at once, its table is made when first asked for.</summary>
+    public static void Register(Type type, Func<TypeBinding> make)
+    {
+        lock (Gate)
+        {
+            Types.Remove(type);
+            Pending[type] = make;
+            MemberCache.Clear();
+            CloneCache.Clear();
+            HookCache.Clear();
+        }
+        ComponentTypes.Add(type);
+    }
+
+    // Under the gate.
+    private static bool TryGet(Type type, out TypeBinding binding)
+    {
+        if (Types.TryGetValue(type, out binding!)) return true;
+        if (!Pending.Remove(type, out var make)) return false;
+        binding = make();
+        Types[type] = binding;
+        return true;
     }
 
     /// <summary>A factory for a collection or scene-event type of a field: it takes the capacity.</summary>
@@ -44,7 +70,7 @@ public static class Bindings
 
     public static TypeBinding? For(Type type)
     {
-        lock (Gate) return Types.TryGetValue(type, out var b) ? b : null;
+        lock (Gate) return TryGet(type, out var b) ? b : null;
     }
 
     public static bool IsBound(Type type) => For(type) != null;
@@ -77,7 +103,7 @@ public static class Bindings
             if (name.Length > 0 && !name.Contains('<'))
                 for (var t = type; t != null && t != typeof(object) && m == null; t = t.BaseType)
                 {
-                    if (!Types.TryGetValue(t, out var b)) continue;
+                    if (!TryGet(t, out var b)) continue;
                     MemberBinding? property = null;
                     foreach (var member in b.Members)
                     {
@@ -98,7 +124,7 @@ public static class Bindings
     {
         lock (Gate)
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-                if (Types.TryGetValue(t, out var b))
+                if (TryGet(t, out var b))
                     foreach (var member in b.Members)
                         if (!member.IsField && member.IsPublic && member.Name == name && member.Set != null) return member;
         return null;
@@ -109,7 +135,7 @@ public static class Bindings
     {
         lock (Gate)
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-                if (Types.TryGetValue(t, out var b))
+                if (TryGet(t, out var b))
                     foreach (var method in b.Methods)
                         if (method.Name == name) into.Add(method);
     }
@@ -123,7 +149,7 @@ public static class Bindings
             if (CloneCache.TryGetValue(type, out var list)) return list;
             var found = new List<MemberBinding>();
             for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
-                if (Types.TryGetValue(t, out var b))
+                if (TryGet(t, out var b))
                     foreach (var m in b.Members)
                         if (m.IsField && m.Set != null && (!m.Type.IsValueType || Nullable.GetUnderlyingType(m.Type) != null) && m.Type != typeof(string)) found.Add(m);
             list = found.ToArray();
@@ -138,11 +164,11 @@ public static class Bindings
         lock (Gate)
         {
             if (HookCache.TryGetValue(type, out var h)) return h;
-            if (!Types.ContainsKey(type)) h = HookFlags.All;
+            if (!TryGet(type, out _)) h = HookFlags.All;
             else
                 for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
                 {
-                    if (!Types.TryGetValue(t, out var b)) { h = HookFlags.All; break; }
+                    if (!TryGet(t, out var b)) { h = HookFlags.All; break; }
                     h |= b.Hooks;
                 }
             HookCache[type] = h;
@@ -153,7 +179,7 @@ public static class Bindings
     /// <summary>The bound classes, for tests and tools.</summary>
     public static IReadOnlyList<Type> All()
     {
-        lock (Gate) return Types.Keys.ToList();
+        lock (Gate) return Types.Keys.Concat(Pending.Keys).ToList();
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "MemberwiseClone")]
