@@ -130,11 +130,19 @@ public static class RenderingAssets
         }
     }
 
+    /// <summary>The one extension of material files.</summary>
+    public const string MaterialExtension = ".yaml";
+
     public static Material? LoadMaterial(string assetPath)
     {
         lock (Materials)
         {
             if (Materials.TryGetValue(assetPath, out var cached)) return cached;
+            if (!assetPath.EndsWith(MaterialExtension, StringComparison.Ordinal))
+            {
+                Log.Error($"{assetPath}: a material is a {MaterialExtension} file (docs/formats/material.yaml)");
+                return null;
+            }
             var errors = new List<string>();
             var root = YamlTree.ReadFile(Assets.FullPath(assetPath), assetPath, errors);
             var m = root is YamlMapping map ? ReadMaterial(map, assetPath, errors) : null;
