@@ -193,8 +193,9 @@ public sealed class GlobalManager : Component
         }
     }
 
-    /// <summary>Switches the platform log off for the rest of the run (the program calls this once
-    /// after the first scene has loaded; --log keeps it on).</summary>
+    /// <summary>Switches the platform log off for the rest of the run. The host already does so
+    /// itself once the first scene has loaded (--log keeps it on); this is the hub's operation
+    /// for scene events that want it.</summary>
     public static void DisableLoggerOutsideOfEditor() => Log.SwitchOff();
 
     // ---- hunting feedback ------------------------------------------------------------------
@@ -314,8 +315,9 @@ public sealed class GlobalManager : Component
     public void ClearActivateMobileButton() => _mobileButtonsToActivate.Clear();
 
     /// <summary>Lights every registered button on the activation list and dims the others, except
-    /// "Button_Crouch", whose state only the crouch lock decides. The dispatcher runs this at the
-    /// end of its pass each frame.</summary>
+    /// "Button_Crouch", whose state only the crouch lock decides. The dispatcher's pass applies the
+    /// list itself (through <see cref="MobileButtonActivation"/>); this is the operation for scene
+    /// events and other components.</summary>
     public void ApplyActivationList() => MobileButtonActivation.Apply(this);
 
     // ---- task list and analytics -----------------------------------------------------------
