@@ -70,7 +70,7 @@ public class MoveCameraByWaypoints : HidingSequenceBase
             var target = lookAtAfterExit.transform.position;
             var flat = new Vector3(target.X - fpp.position.X, 0f, target.Z - fpp.position.Z);
             if (flat.LengthSquared() > 1e-8f) fpp.rotation = VectorMath.LookRotation(Vector3.Normalize(flat));
-            _mainCamera.transform.LookAt(target);
+            _mainCamera!.transform.LookAt(target);
         }
 
         SecondCameraDepth(0f);

@@ -5,7 +5,6 @@ using QuietHalls.Platform.Raylib.UI;
 using QuietHalls.Platform.Raylib.Rendering;
 using QuietHalls.Platform.UI;
 using System.Numerics;
-using QuietHalls.Platform.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace QuietHalls.Samples;

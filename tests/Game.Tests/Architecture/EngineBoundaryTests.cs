@@ -38,7 +38,7 @@ public sealed class EngineBoundaryTests
         var engine = typeof(Engine).Assembly;
         var game = typeof(GlobalManager).Assembly.GetName().Name;
         Assert.DoesNotContain(engine.GetReferencedAssemblies(), a => a.Name == game || a.Name!.StartsWith("QuietHalls.Game", StringComparison.Ordinal));
-        Assert.Empty(engine.GetTypes().Where(t => t.Namespace?.StartsWith("QuietHalls.Game", StringComparison.Ordinal) == true));
+        Assert.DoesNotContain(engine.GetTypes(), t => t.Namespace?.StartsWith("QuietHalls.Game", StringComparison.Ordinal) == true);
     }
 
     /// <summary>Every class name of the game, and the game's own words that data uses.</summary>
