@@ -29,7 +29,7 @@ public static class UiTestScreenRunner
         var ui = engine.Module<UiSystem>();
         ui.screenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var controls = UiTestScreen.Build();
-        using var renderer = new RaylibUiRenderer(engine);
+        var renderer = new RaylibUiRenderer(engine);
         var scripted = screenshotPath != null ? new ManualPointerSource() : null;
         ui.pointerSource = scripted ?? (IPointerSource)new RaylibPointerSource();
         var frame = 0;
@@ -52,6 +52,8 @@ public static class UiTestScreenRunner
                 break;
             }
         }
+        // The glyph atlases are GPU textures: they go before the window and its context do.
+        renderer.Dispose();
         RL.CloseWindow();
         return 0;
     }
