@@ -182,6 +182,7 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
             foreach (var sym in t.GetMembers())
             {
                 if (sym.IsStatic && sym is not IMethodSymbol) continue;
+                if (ObsoleteAsError(sym)) continue;
                 switch (sym)
                 {
                     case IFieldSymbol f:
@@ -262,7 +263,7 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
                             else if (m.Name == "OnPhysicsStep") hooks.Add("PhysicsStep");
                             else if (m.Name == "OnLateUpdate") hooks.Add("LateUpdate");
                         }
-                        if (isStruct && !m.IsStatic) continue;
+                        if (isStruct && (!m.IsStatic || !_c.IsSymbolAccessibleWithin(m, _asm))) continue;
                         if (!m.ReturnsVoid && !Nameable(m.ReturnType)) continue;
                         if (m.Parameters.Any(x => x.RefKind != RefKind.None || !Nameable(x.Type))) continue;
                         var ps = m.Parameters;
@@ -306,9 +307,10 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
                 else
                 {
                     var ctor = t.InstanceConstructors.FirstOrDefault(x => x.Parameters.Length == 0);
-                    if (ctor != null)
+                    if (ctor != null && !ObsoleteAsError(ctor))
                     {
-                        if (_c.IsSymbolAccessibleWithin(ctor, _asm)) create = $"static () => new {tn}()";
+                        // "new T()" does not compile for a class with required members; the accessor does not care.
+                        if (_c.IsSymbolAccessibleWithin(ctor, _asm) && !HasRequiredMembers(t)) create = $"static () => new {tn}()";
                         else
                         {
                             var acc = "C" + (_n++);
@@ -343,14 +345,30 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
 
         private static string B(bool b) => b ? "true" : "false";
 
+        private static bool ObsoleteAsError(ISymbol s) =>
+            s.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "System.ObsoleteAttribute"
+                                       && a.ConstructorArguments.Length == 2 && a.ConstructorArguments[1].Value is true);
+
+        private static bool HasRequiredMembers(INamedTypeSymbol t)
+        {
+            for (INamedTypeSymbol? x = t; x != null; x = x.BaseType)
+                foreach (var m in x.GetMembers())
+                    if (m is IFieldSymbol { IsRequired: true } or IPropertySymbol { IsRequired: true }) return true;
+            return false;
+        }
+
         private static string Esc(string name) => SyntaxFacts.GetKeywordKind(name) != SyntaxKind.None ? "@" + name : name;
 
         private string DefaultOf(IParameterSymbol p)
         {
             if (!p.HasExplicitDefaultValue) return "null";
             var v = p.ExplicitDefaultValue;
-            if (v == null) return "null";
+            var nullable = p.Type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T };
+            // "Vector3 at = default": the default of the value type, not null.
+            if (v == null) return p.Type.IsValueType && !nullable ? $"default({Name(p.Type)})" : "null";
             var type = p.Type is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } n ? n.TypeArguments[0] : p.Type;
+            if (v is float fv && (float.IsNaN(fv) || float.IsInfinity(fv))) return float.IsNaN(fv) ? "float.NaN" : fv > 0 ? "float.PositiveInfinity" : "float.NegativeInfinity";
+            if (v is double dv && (double.IsNaN(dv) || double.IsInfinity(dv))) return double.IsNaN(dv) ? "double.NaN" : dv > 0 ? "double.PositiveInfinity" : "double.NegativeInfinity";
             var lit = v switch
             {
                 string s => Lit(s),
@@ -361,7 +379,6 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
                 decimal m => m.ToString(System.Globalization.CultureInfo.InvariantCulture) + "m",
                 _ => System.Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? "0",
             };
-            if (lit.Contains("Infinity") || lit.Contains("NaN")) return "null";
             return type.TypeKind == TypeKind.Enum || v is not (string or bool or char) ? $"({Name(type)})({lit})" : lit;
         }
     }
