@@ -5,8 +5,8 @@ namespace QuietHalls.Platform;
 
 /// <summary>
 /// An object in a scene: a name, a tag, a layer, an active flag, a transform and an ordered list of
-/// components. The order of components is kept as added or loaded (the interaction dispatcher
-/// switches on the class of the first one). Destruction is deferred to the end of the frame;
+/// components. The order of components is kept as added or loaded, so "the first component"
+/// means the same every run. Destruction is deferred to the end of the frame;
 /// until then the object reports <see cref="isDestroyed"/> but keeps its data.
 /// </summary>
 public sealed class SceneObject
