@@ -166,6 +166,9 @@ public sealed class GlobalManager : Component
                 spawnPointsForSmallObjects.Add(gameObjectWithSpawnPoints.GetChild(i));
     }
 
+    // A taker destroyed while holding the player's control cannot give it back; the frame does.
+    protected override void OnLateUpdate() => _playerControl?.ReleaseDestroyedTakers();
+
     protected override void OnStart()
     {
         if (Alive(CrashReportInit.CrashReportInitStatic)) crashReportInit = CrashReportInit.CrashReportInitStatic;

@@ -88,6 +88,15 @@ public sealed class PlayerControl
 
     public bool Holds(object taker) => Find(taker) != null;
 
+    /// <summary>Gives back what destroyed takers still hold (the hub calls it every frame).</summary>
+    public void ReleaseDestroyedTakers()
+    {
+        if (_held.Count == 0) return;
+        var before = _held.Count;
+        Prune();
+        if (_held.Count != before) Apply();
+    }
+
     /// <summary>Gives everything back (a scene that ends, a catch that resets the player).</summary>
     public void GiveAll()
     {

@@ -118,10 +118,8 @@ public sealed class PlayerControlTests : QuietHalls.Tests.EngineTestBase
         var board = Make("Board").AddComponent<DrawCameraChange>();
         control.Take(board, PlayerControlParts.Freeze | PlayerControlParts.Interact);
         SceneObject.Destroy(board.sceneObject);
-        Step();
-        var other = new object();
-        control.Take(other, PlayerControlParts.Look);
-        control.Give(other);
+        _hub.sceneObject.SetActive(true); // the hub's frame lets go of it
+        Step(2);
         AssertFree();
     }
 
