@@ -32,7 +32,7 @@ public static class Bindings
             CloneCache.Clear();
             HookCache.Clear();
         }
-        ComponentTypes.Add(binding.Type);
+        ComponentTypes.Add(binding.Type, generated: false);
     }
 
     /// <summary>Called by generated code: the class is known at once, its table is made when first asked for.</summary>
@@ -46,7 +46,7 @@ public static class Bindings
             CloneCache.Clear();
             HookCache.Clear();
         }
-        ComponentTypes.Add(type);
+        ComponentTypes.Add(type, generated: true);
     }
 
     // Under the gate.

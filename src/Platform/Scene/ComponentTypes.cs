@@ -6,13 +6,16 @@ namespace QuietHalls.Platform;
 /// Maps class names to component and state-behaviour types. Scene data names them by their
 /// class name, so every bound class (see <see cref="Bindings"/>) is indexed by its simple name
 /// and by its full name; where two namespaces hold a class of the same simple name, the first
-/// registered keeps the simple name and the other is reached by its full name.
+/// registered keeps the simple name and the other is reached by its full name. Classes bound by
+/// generated tables go before classes registered at run time (test fixtures), whatever the
+/// order, so a fixture never takes a shipped class's name.
 /// </summary>
 public static class ComponentTypes
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Type> Index = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> Behaviours = new(StringComparer.Ordinal);
+    private static readonly HashSet<Type> Generated = new();
 
     /// <summary>The component class of that simple or full name, or null.</summary>
     public static Type? Resolve(string className)
@@ -40,7 +43,7 @@ public static class ComponentTypes
     /// <summary>Makes sure an assembly's classes are registered even before anything in it ran.</summary>
     public static void IncludeAssembly(Assembly assembly) => Bindings.IncludeAssembly(assembly);
 
-    internal static void Add(Type type)
+    internal static void Add(Type type, bool generated)
     {
         if (type.IsAbstract) return;
         var index = typeof(Component).IsAssignableFrom(type) ? Index
@@ -48,7 +51,8 @@ public static class ComponentTypes
         if (index == null) return;
         lock (Gate)
         {
-            index.TryAdd(type.Name, type);
+            if (generated) Generated.Add(type);
+            if (!index.TryGetValue(type.Name, out var held) || (generated && !Generated.Contains(held))) index[type.Name] = type;
             if (type.FullName != null) index.TryAdd(type.FullName, type);
         }
     }

@@ -52,15 +52,15 @@ public sealed class ComponentBindingTests : QuietHalls.Tests.EngineTestBase
         Assert.True((Bindings.HooksOf(typeof(interactive)) & HookFlags.Update) != 0);
     }
 
-    private sealed class Clash : Component { }
+    /// <summary>A test fixture that happens to share the name of one of the game's classes.</summary>
+    private sealed class ItemF : Component { }
 
     [Fact]
-    public void Two_classes_of_one_simple_name_are_told_apart_by_their_full_names()
+    public void A_fixture_of_a_game_class_name_never_takes_the_name_from_the_game()
     {
-        // The first of a name keeps the simple name; both keep their full names.
-        var game = ComponentTypes.Resolve(typeof(ItemF).FullName!);
-        Assert.Equal(typeof(ItemF), game);
-        Assert.Equal(typeof(ItemF), ComponentTypes.Resolve("ItemF"));
-        Assert.Equal(typeof(Clash), ComponentTypes.Resolve(typeof(Clash).FullName!));
+        // Scene data naming "ItemF" gets the game's class; the fixture keeps its full name.
+        Assert.Equal(typeof(QuietHalls.Game.ItemF), ComponentTypes.Resolve("ItemF"));
+        Assert.Equal(typeof(QuietHalls.Game.ItemF), ComponentTypes.Resolve(typeof(QuietHalls.Game.ItemF).FullName!));
+        Assert.Equal(typeof(ItemF), ComponentTypes.Resolve(typeof(ItemF).FullName!));
     }
 }
