@@ -6,8 +6,8 @@ namespace QuietHalls.Platform;
 /// Poses a figure built of simple parts from its animator, so what the animator says is what the
 /// player sees. The parts are descendants named Torso, Head, ArmL, ArmR, LegL and LegR (any may
 /// be missing); each keeps its authored pose as rest, and the pose turns it from there. The
-/// state's <c>pose</c> in the controller picks the stance (Idle, Locomotion, Sit, Lie, Eat,
-/// Point, Catch); without one, the state's name is read ("Sitting" sits, "Walking 0" walks).
+/// state's <c>pose</c> in the controller picks the stance (Idle, Locomotion, Run, Sit, Lie, Eat,
+/// Point, Catch); a state that names none stands at rest (Idle), and the figure says so once.
 /// Locomotion swings arms and legs by the "Speed" parameter; layers and cross-fades blend by
 /// weight. Runs in the late update, after the animators have been evaluated.
 /// </summary>
@@ -78,8 +78,8 @@ public sealed class FigurePose : Component
         {
             var (cur, time, next, nextTime, progress, weight) = _animator.PoseLayer(i);
             if (cur == null || weight <= 0f) continue;
-            var pose = Stance(KindOf(cur), time, speed, hasSpeed);
-            if (next != null) pose = FigurePoseFrame.Lerp(pose, Stance(KindOf(next), nextTime, speed, hasSpeed), progress);
+            var pose = Stance(KindFor(cur), time, speed, hasSpeed);
+            if (next != null) pose = FigurePoseFrame.Lerp(pose, Stance(KindFor(next), nextTime, speed, hasSpeed), progress);
             result = i == 0 ? pose : FigurePoseFrame.Lerp(result, pose, weight);
         }
         return result;
@@ -87,19 +87,16 @@ public sealed class FigurePose : Component
 
     public enum PoseKind { Idle, Locomotion, Run, Sit, Lie, Eat, Point, Catch }
 
-    public static PoseKind KindOf(AnimatorState s) => s._poseKind ??= ReadKind(s);
+    public static PoseKind KindOf(AnimatorState s) => s.poseKind ?? PoseKind.Idle;
 
-    private static PoseKind ReadKind(AnimatorState s)
+    private PoseKind KindFor(AnimatorState s)
     {
-        var text = (s.pose ?? s.name).ToLowerInvariant();
-        if (s.pose != null && Enum.TryParse<PoseKind>(s.pose, true, out var k)) return k;
-        if (text.Contains("eat")) return PoseKind.Eat;
-        if (text.Contains("sit") || text.Contains("chair") || text.Contains("piano")) return PoseKind.Sit;
-        if (text.Contains("lying") || text.Contains("lie") || text.Contains("sleep") || text.Contains("bed")) return PoseKind.Lie;
-        if (text.Contains("point")) return PoseKind.Point;
-        if (text.Contains("catch")) return PoseKind.Catch;
-        if (text.Contains("run")) return PoseKind.Run;
-        if (text.Contains("walk") || text.Contains("locomotion") || text.Contains("move")) return PoseKind.Locomotion;
+        if (s.poseKind is { } k) return k;
+        if (!s._reportedNoPose)
+        {
+            s._reportedNoPose = true;
+            Log.Warning($"{sceneObject.Path}: animator state {s.name} names no pose; the figure stands at rest");
+        }
         return PoseKind.Idle;
     }
 

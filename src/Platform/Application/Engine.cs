@@ -516,23 +516,11 @@ public sealed class Engine : IDisposable
 internal static class HookTable
 {
     internal readonly record struct Hooks(bool Update, bool Physics, bool Late);
-    private static readonly Dictionary<Type, Hooks> Cache = new();
 
     public static Hooks For(Type t)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(t, out var h)) return h;
-            h = new Hooks(Overrides(t, nameof(Component.OnUpdate)), Overrides(t, nameof(Component.OnPhysicsStep)), Overrides(t, nameof(Component.OnLateUpdate)));
-            Cache[t] = h;
-            return h;
-        }
-    }
-
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
+        var h = Bindings.HooksOf(t);
+        return new Hooks((h & HookFlags.Update) != 0, (h & HookFlags.PhysicsStep) != 0, (h & HookFlags.LateUpdate) != 0);
     }
 }
 
