@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using QuietHalls.Platform;
 using QuietHalls.Platform.UI;
 
@@ -416,11 +415,9 @@ public sealed class MenuSettings : Component
             {
                 var ads = _globalManager.InterstitialAdController ?? InterstitialAdController.InterstitialControllerStatic
                           ?? throw new InvalidOperationException("no interstitial controller");
-                var show = ads.GetType().GetMethod("ShowInterstitial", Type.EmptyTypes)
-                           ?? throw new InvalidOperationException("the interstitial controller cannot show ads");
-                show.Invoke(ads, null);
+                ads.ShowInterstitial();
             }
-            catch (Exception e) { Log.Error((e as TargetInvocationException)?.InnerException?.Message ?? e.Message); }
+            catch (Exception e) { Log.Error(e.Message); }
         }
         SceneManager.LoadScene(name);
     }

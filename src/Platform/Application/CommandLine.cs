@@ -29,6 +29,10 @@ public static class CommandLine
           --prefs PATH          stored preferences file
           --log                 keep the platform log on
           --report-server URL   where ad reports go (kept in the stored preferences)
+          --ads on|off          ads in this run (default: on in the phone build only)
+          --ad-fill RATE        share of ad loads that find an ad, 0 to 1 (default 1)
+          --ad-latency SECONDS  how long an ad load takes (default 1.5)
+          --ad-show-fail RATE   share of ad shows that fail, 0 to 1 (default 0)
           --windowed | --fullscreen
           --size WxH            window size, for example 1280x720
           --debug-physics       draw colliders and contacts
@@ -57,7 +61,8 @@ public static class CommandLine
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
             var takesValue = name is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--screenshot"
-                or "--prefs" or "--report-server" or "--size" or "--replay";
+                or "--prefs" or "--report-server" or "--size" or "--replay"
+                or "--ads" or "--ad-fill" or "--ad-latency" or "--ad-show-fail";
             var isFlag = name is "--mobile" or "--headless" or "--log" or "--windowed" or "--fullscreen"
                 or "--debug-physics" or "--stats";
             if (!takesValue && !isFlag) return Fail(o, $"unknown option \"{name}\"");
@@ -115,6 +120,21 @@ public static class CommandLine
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                         return Fail(o, $"--report-server needs an http or https address, not \"{value}\"");
                     o = o with { ReportServerUrl = value };
+                    break;
+                case "--ads":
+                    if (value is not ("on" or "off")) return Fail(o, $"--ads needs on or off, not \"{value}\"");
+                    o = o with { Ads = value == "on" };
+                    break;
+                case "--ad-fill":
+                case "--ad-show-fail":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var rate) || !(rate >= 0f && rate <= 1f))
+                        return Fail(o, $"{name} needs a share between 0 and 1, such as 0.5, not \"{value}\"");
+                    o = name == "--ad-fill" ? o with { AdFillRate = rate } : o with { AdShowFailRate = rate };
+                    break;
+                case "--ad-latency":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var latency) || !(latency >= 0f && latency <= 60f))
+                        return Fail(o, $"--ad-latency needs seconds between 0 and 60, not \"{value}\"");
+                    o = o with { AdLatency = latency };
                     break;
                 case "--screenshot": o = o with { ScreenshotPath = value }; break;
                 case "--prefs": o = o with { PrefsPath = value }; break;

@@ -30,6 +30,14 @@ public sealed record LaunchOptions
     /// <summary>Keep the platform log on after the first scene.</summary>
     public bool KeepLog { get; init; }
     public string? ReportServerUrl { get; init; }
+    /// <summary>--ads on|off: ads in this run whatever the build; null leaves it to the build and the stored setting.</summary>
+    public bool? Ads { get; init; }
+    /// <summary>The ads stand-in: share of loads that find an ad (0..1).</summary>
+    public float? AdFillRate { get; init; }
+    /// <summary>The ads stand-in: seconds a load takes.</summary>
+    public float? AdLatency { get; init; }
+    /// <summary>The ads stand-in: share of shows that fail (0..1).</summary>
+    public float? AdShowFailRate { get; init; }
     /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
     public bool? Fullscreen { get; init; }
     public int Width { get; init; } = DefaultWidth;

@@ -79,11 +79,24 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse([flag, "--bogus"]).ShowHelp);
     }
 
+    [Theory]
+    [InlineData("--ads", "maybe")]
+    [InlineData("--ad-fill", "1.5")]
+    [InlineData("--ad-fill", "NaN")]
+    [InlineData("--ad-show-fail", "-0.1")]
+    [InlineData("--ad-latency", "61")]
+    public void Ad_stand_in_options_out_of_range_are_refused(string option, string value)
+    {
+        var result = CommandLine.Parse([option, value]);
+        Assert.NotNull(result.Error);
+        Assert.Contains(option, result.Error);
+    }
+
     public static TheoryData<string> Options => new()
     {
         "--scene", "--mobile", "--headless", "--frames", "--fixed-dt", "--seed", "--screenshot", "--prefs",
         "--log", "--report-server", "--windowed", "--fullscreen", "--size", "--debug-physics", "--stats", "--help",
-        "--replay",
+        "--replay", "--ads", "--ad-fill", "--ad-latency", "--ad-show-fail",
     };
 
     [Theory]
@@ -96,6 +109,8 @@ public sealed class CommandLineTests
             "--seed" => ["--seed", "1"], "--screenshot" => ["--screenshot", "a.png"], "--prefs" => ["--prefs", "p.json"],
             "--report-server" => ["--report-server", "https://r"], "--size" => ["--size", "1x1"],
             "--replay" => ["--replay", Path.Combine(RepoRoot(), "docs", "replays", "hide_under_bed.txt")],
+            "--ads" => ["--ads", "on"], "--ad-fill" => ["--ad-fill", "0.5"], "--ad-latency" => ["--ad-latency", "2"],
+            "--ad-show-fail" => ["--ad-show-fail", "0"],
             _ => new[] { option },
         };
         Assert.Null(CommandLine.Parse(sample).Error);
