@@ -33,7 +33,14 @@ public sealed class InterstitialAdController : Component
     /// <summary>Where the next ad is shown from; it goes into the impression report.</summary>
     public string extraDataForAdsStatisticsShown = "";
 
-    static InterstitialAdController() => GameStatics.OnReset(() => _published = null);
+    /// <summary>Where the device model comes from (tests make it fail).</summary>
+    internal static Func<string> DeviceModel = static () => AppInfo.deviceModel;
+
+    static InterstitialAdController() => GameStatics.OnReset(() =>
+    {
+        _published = null;
+        DeviceModel = static () => AppInfo.deviceModel;
+    });
 
     public IInterstitialAd? Interstitial => interstitial;
     public bool IsInterstitialAdInLoading => isInterstitialAdInLoading;
@@ -68,7 +75,7 @@ public sealed class InterstitialAdController : Component
         }
         try
         {
-            _userId = ComposeUserId(AppInfo.deviceModel, AppInfo.systemLanguage.ToString(), AppInfo.LocalTime);
+            _userId = ComposeUserId(DeviceModel(), AppInfo.systemLanguage.ToString(), AppInfo.LocalTime);
             Prefs.SetString(UserIdKey, _userId);
         }
         catch (Exception e)

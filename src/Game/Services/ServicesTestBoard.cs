@@ -37,7 +37,21 @@ public sealed class ServicesTestBoard : Component
         Refresh();
     }
 
-    protected override void OnUpdate() => Refresh();
+    protected override void OnUpdate()
+    {
+        Refresh();
+        // The number keys press the board's buttons in order (1 the interstitial ... 0 the next scene).
+        if (Input.GetKeyDown(Key.Alpha1)) ShowInterstitial();
+        else if (Input.GetKeyDown(Key.Alpha2)) ShowRewarded();
+        else if (Input.GetKeyDown(Key.Alpha3)) GetCaught();
+        else if (Input.GetKeyDown(Key.Alpha4)) AskForHint();
+        else if (Input.GetKeyDown(Key.Alpha5)) AskForConsent();
+        else if (Input.GetKeyDown(Key.Alpha6)) OpenAgePanel();
+        else if (Input.GetKeyDown(Key.Alpha7)) Crash();
+        else if (Input.GetKeyDown(Key.Alpha8)) ReportFailure();
+        else if (Input.GetKeyDown(Key.Alpha9)) SendEvent();
+        else if (Input.GetKeyDown(Key.Alpha0)) NextScene();
+    }
 
     private static int State(object? loaded, bool loading) => loaded != null ? 0 : loading ? 1 : 2;
 
