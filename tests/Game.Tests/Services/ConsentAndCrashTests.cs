@@ -153,6 +153,9 @@ public sealed class CrashReportingTests : ServicesFixture
 
     public CrashReportingTests() => GameServices.UserDataFolder = _folder;
 
+    /// <summary>Waits for work that finishes off the main thread.</summary>
+    private static void Await(Task task) => Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, 5000), "the work did not finish");
+
     private sealed class Faulty : Component
     {
         protected override void OnUpdate() => throw new InvalidOperationException("The radiator valve is stuck");
@@ -170,7 +173,7 @@ public sealed class CrashReportingTests : ServicesFixture
         Assert.Empty(sdk.Events);
         Assert.Equal(2, report.PendingEventCount);
         sdk.Check.SetResult(DependencyStatus.Available);
-        report.Initialization!.Wait(TimeSpan.FromSeconds(5));
+        Await(report.Initialization!);
         report.SendDataToAnalytics("All endings");
         Assert.Equal(new[] { "Start", "EndBed", "All endings" }, sdk.Events);
         Assert.True(sdk.FatalOn);
@@ -186,8 +189,8 @@ public sealed class CrashReportingTests : ServicesFixture
         Step();
         var sender = Task.Run(() => { for (var i = 0; i < 200; i++) report.SendDataToAnalytics("e" + i); });
         sdk.Check.SetResult(DependencyStatus.Available);
-        sender.Wait(TimeSpan.FromSeconds(5));
-        report.Initialization!.Wait(TimeSpan.FromSeconds(5));
+        Await(sender);
+        Await(report.Initialization!);
         Assert.Equal(Enumerable.Range(0, 200).Select(i => "e" + i), sdk.Events);
     }
 
@@ -203,7 +206,7 @@ public sealed class CrashReportingTests : ServicesFixture
         Assert.Equal(3, report.DroppedEventCount);
         Assert.True(LogContains("the oldest event \"e2\" is dropped (3 dropped in this run)"));
         sdk.Check.SetResult(DependencyStatus.Available);
-        report.Initialization!.Wait(TimeSpan.FromSeconds(5));
+        Await(report.Initialization!);
         Assert.Equal("e3", sdk.Events.First());
     }
 
@@ -215,7 +218,7 @@ public sealed class CrashReportingTests : ServicesFixture
         var report = Make("Crash").AddComponent<CrashReportInit>();
         Step();
         sdk.Check.SetResult(DependencyStatus.UnavailableMissing);
-        report.Initialization!.Wait(TimeSpan.FromSeconds(5));
+        Await(report.Initialization!);
         report.SendDataToAnalytics("EndNight");
         Assert.False(report.IsCrashReportingInitialized);
         Assert.Empty(sdk.Events);
@@ -227,7 +230,7 @@ public sealed class CrashReportingTests : ServicesFixture
     {
         var report = Make("Crash").AddComponent<CrashReportInit>();
         Step();
-        report.Initialization!.Wait(TimeSpan.FromSeconds(5));
+        Await(report.Initialization!);
         Log.Info("The player opened the boiler room");
         Make("Boiler").AddComponent<Faulty>();
         Step(3);
@@ -259,7 +262,7 @@ public sealed class CrashReportingTests : ServicesFixture
         var report = Make("Crash").AddComponent<CrashReportInit>();
         Step();
         sdk.Check.SetResult(DependencyStatus.Available);
-        report.Initialization!.Wait(TimeSpan.FromSeconds(5));
+        Await(report.Initialization!);
         Assert.Equal("Test Crash Ignore Default", Assert.Throws<InvalidOperationException>(report.CrashMeButton).Message);
         report.CrashMeButtonCustom();
         Assert.Equal("Test Crash Ignore Custom", Assert.Single(sdk.Reported).Message);
