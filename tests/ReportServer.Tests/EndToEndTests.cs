@@ -51,9 +51,10 @@ public sealed class EndToEndTests : EngineTestBase
 
             var rows = server.Store.Query("SELECT event, format, type_of_ad, user_id, place, scene, version FROM ad_reports ORDER BY id;");
             // The new scene's controller copy removed itself, so only the one controller reported.
-            Assert.Equal(new[] { "requested", "filled", "shown" }, rows.Select(r => (string)r[0]!));
+            // Each report travels on its own, so they may arrive in any order.
+            Assert.Equal(new[] { "filled", "requested", "shown" }, rows.Select(r => (string)r[0]!).Order());
             Assert.All(rows, r => Assert.Equal(("d2", 0L, ads.UserId), ((string)r[1]!, (long)r[2]!, (string)r[3]!)));
-            Assert.Equal(new object?[] { "LoadingScene", "ServicesTest", AppInfo.version }, rows[2][4..]);
+            Assert.Equal(new object?[] { "LoadingScene", "ServicesTest", AppInfo.version }, rows.Single(r => (string)r[0]! == "shown")[4..]);
             Assert.StartsWith("V_1|D2|", ads.UserId);
 
             using var http = new HttpClient();

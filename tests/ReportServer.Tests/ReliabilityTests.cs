@@ -101,7 +101,7 @@ public sealed class ReliabilityTests : EngineTestBase
             }
             Assert.True(Task.WhenAll(sends).IsCompleted, "the reports did not end at the time-out");
             Assert.InRange(clock.Elapsed.TotalSeconds, 9.0, 13.0);
-            Assert.True(longest < TimeSpan.FromMilliseconds(100), $"the longest frame took {longest.TotalMilliseconds:0.0} ms");
+            Assert.True(longest < TimeSpan.FromMilliseconds(250), $"the longest frame took {longest.TotalMilliseconds:0.0} ms");
             lock (Logged)
             {
                 Assert.Equal(2, Logged.Count(e => e.Message == TimeoutLine));

@@ -58,6 +58,8 @@ public sealed class CrashReportInit : Component
             Log.Error($"Could not resolve all crash reporting dependencies: {status}");
             return;
         }
+        // The run may have ended while the check was under way.
+        if (_published != this) return;
         sdk.EnableFatalCrashReporting();
         // Ready and draining under the same lock as SendDataToAnalytics: no event is lost or sent twice.
         lock (_gate)

@@ -19,6 +19,8 @@ public static class GameServices
     {
         _ads = null;
         _consent = null;
+        // A readiness check still under way must not switch crash reporting on for the next run.
+        if (_crash is ReportServerCrashReporting old) old.Shutdown();
         _crash = null;
         // The HTTP client is shared by the whole process; tests swap it in and out themselves.
         _userDataFolder = null;

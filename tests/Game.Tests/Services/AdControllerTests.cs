@@ -78,9 +78,10 @@ public sealed class AdControllerTests : ServicesFixture
         WatchAndClose();
         Assert.Null(ads.Interstitial);
 
+        // Each report travels on its own, so they may arrive in any order.
         var sent = Sent().Select(r => r.Url).ToList();
-        Assert.Equal(new[] { "/d2/requested/v1", "/d2/filled/v1", "/d2/shown/v1" }, sent.Select(u => new Uri(u).AbsolutePath));
-        var shown = Query(sent[2]);
+        Assert.Equal(new[] { "/d2/filled/v1", "/d2/requested/v1", "/d2/shown/v1" }, sent.Select(u => new Uri(u).AbsolutePath).Order());
+        var shown = Query(sent.Single(u => u.Contains("/d2/shown/")));
         Assert.Equal(new[] { "UserId", "TypeOfAd", "Data" }, shown.Keys);
         Assert.Equal("V_1|D2|Box & Co=1|English|2026/12/24 20:30:05", shown["UserId"]);
         Assert.Equal("0", shown["TypeOfAd"]);

@@ -22,7 +22,7 @@ public sealed class ReportServerCrashReporting : ICrashReporting
     private readonly object _gate = new();
     private readonly HashSet<string> _reported = new();
     private Task? _worker;
-    private bool _fatalOn;
+    private bool _fatalOn, _shutDown;
     private int _dropped, _sent, _failed, _crashReports;
 
     public ReportServerCrashReporting()
@@ -58,7 +58,7 @@ public sealed class ReportServerCrashReporting : ICrashReporting
     {
         lock (_gate)
         {
-            if (_fatalOn) return;
+            if (_fatalOn || _shutDown) return;
             _fatalOn = true;
         }
         Log.Faulted += OnFault;
@@ -70,7 +70,7 @@ public sealed class ReportServerCrashReporting : ICrashReporting
     {
         Log.Faulted -= OnFault;
         AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
-        lock (_gate) _fatalOn = false;
+        lock (_gate) { _fatalOn = false; _shutDown = true; }
     }
 
     private void OnFault(Exception e, string where) => Report(e, where, fatal: true);
