@@ -107,6 +107,8 @@ public sealed class AdScreen : Component
             _ad.RaiseRewarded();
         }
         Refresh();
+        // Escape is the phone's back button: it closes the ad where the close button would.
+        if (Input.GetKeyDown(Key.Escape)) Close();
     }
 
     private void Refresh()
