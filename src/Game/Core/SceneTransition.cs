@@ -128,7 +128,7 @@ public sealed class SceneTransition : Component
         if (componentAnimator == null) return;
         var state = componentAnimator.GetCurrentAnimatorStateInfo(0);
         var t = Math.Clamp(state.normalizedTime, 0f, 1f);
-        var alpha = state.IsName("Closing") ? t : state.IsName("Waiting") ? 1f : state.IsName("Opening") ? 1f - t : 0f;
+        var alpha = state.name switch { "Closing" => t, "Waiting" => 1f, "Opening" => 1f - t, _ => 0f };
         if (overlay != null)
         {
             overlay.color = overlay.color.WithAlpha(alpha);

@@ -69,19 +69,21 @@ public sealed class AdScreen : Component
         badgeText.rectTransform.Stretch(4);
         badgeText.color = Color.white;
 
-        var title = UiBuilder.Label(panel.sceneObject, "Title", Row(RowFirstCard + card * 2), new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(1080, 90), 64, font, TextAlignment.Center);
+        var title = UiBuilder.Label(panel.sceneObject, "Title", Row(RowFirstCard + card * 2), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(1080, 90), 64, font, TextAlignment.Center);
         title.color = palette.Ink;
-        var line = UiBuilder.Label(panel.sceneObject, "Line", Row(RowFirstCard + card * 2 + 1), new Vector2(0.5f, 0.5f), new Vector2(0, -185), new Vector2(1040, 80), 34, font, TextAlignment.Center);
+        var line = UiBuilder.Label(panel.sceneObject, "Line", Row(RowFirstCard + card * 2 + 1), new Vector2(0.5f, 0.5f), new Vector2(0, -230), new Vector2(1040, 80), 34, font, TextAlignment.Center);
         line.color = palette.Ink.WithAlpha(0.8f);
 
-        var learn = UiBuilder.Button(panel.sceneObject, "LearnMore", Row(RowLearnMore), new Vector2(0.5f, 0f), new Vector2(-230, 80), new Vector2(400, 90), font);
+        var learn = UiBuilder.Button(panel.sceneObject, "LearnMore", Row(RowLearnMore), new Vector2(0.5f, 0f), new Vector2(-230, 60), new Vector2(400, 90), font);
         ((Image)learn.targetGraphic!).color = palette.Accent;
         learn.onClick.AddListener(() => _ad?.RaiseClicked(), this);
+        Fit(learn);
 
-        _close = UiBuilder.Button(panel.sceneObject, "Close", Row(RowClose), new Vector2(0.5f, 0f), new Vector2(230, 80), new Vector2(400, 90), font);
+        _close = UiBuilder.Button(panel.sceneObject, "Close", Row(RowClose), new Vector2(0.5f, 0f), new Vector2(230, 60), new Vector2(400, 90), font);
         ((Image)_close.targetGraphic!).color = new Color(0.22f, 0.24f, 0.3f);
         _close.onClick.AddListener(Close, this);
         _closeLabel = _close.sceneObject.GetComponentInChildren<TextLabel>();
+        Fit(_close);
 
         _countdown = UiBuilder.Label(root, "Countdown", "", new Vector2(1f, 1f), new Vector2(-40, -30), new Vector2(560, 60), 34, font, TextAlignment.Right);
         _countdown.rectTransform.pivot = new Vector2(1f, 1f);
@@ -172,19 +174,22 @@ public sealed class AdScreen : Component
         switch (card)
         {
             case 0:
-                Shape(picture, "Sun", 260, 70, 170, 170, p.A, 85);
-                Shape(picture, "HillBack", -220, -170, 900, 330, p.B, 165);
-                Shape(picture, "HillFront", 250, -210, 900, 300, p.C, 150);
-                for (var i = 0; i < 5; i++)
-                    Shape(picture, "Flower" + i, -380 + i * 150, -150 - (i % 2) * 30, 38, 38, i % 2 == 0 ? new Color(0.95f, 0.35f, 0.45f) : new Color(1f, 0.95f, 0.5f), 19);
+                Shape(picture, "Sun", 270, 90, 150, 150, p.A, 75);
+                Shape(picture, "Cloud", -250, 130, 220, 60, new Color(1f, 0.93f, 0.85f), 30);
+                Shape(picture, "HillBack", -200, -140, 660, 190, p.B, 95);
+                Shape(picture, "HillFront", 235, -165, 620, 140, p.C, 70);
+                Shape(picture, "Ground", 0, -205, 1100, 60, p.C, 26);
+                for (var i = 0; i < 7; i++)
+                    Shape(picture, "Flower" + i, -420 + i * 140, -190 + (i % 2) * 14, 34, 34, i % 2 == 0 ? new Color(0.95f, 0.35f, 0.45f) : new Color(1f, 0.95f, 0.5f), 17);
                 break;
             case 1:
-                Shape(picture, "Bottle", 0, -20, 170, 360, p.A, 50);
-                Shape(picture, "Neck", 0, 185, 70, 90, p.A, 20);
-                Shape(picture, "Label", 0, -30, 170, 110, new Color(1f, 0.97f, 0.9f), 10);
-                Shape(picture, "Leaf", 70, 120, 90, 44, p.C, 22);
-                for (var i = 0; i < 7; i++)
-                    Shape(picture, "Bubble" + i, -380 + (i * 127) % 760, -150 + (i * 83) % 300, 30 + i % 3 * 18, 30 + i % 3 * 18, p.B, 30);
+                for (var i = 0; i < 9; i++)
+                    Shape(picture, "Bubble" + i, -460 + (i * 131) % 920, -170 + (i * 89) % 340, 26 + i % 3 * 16, 26 + i % 3 * 16, p.B, 30);
+                Shape(picture, "Bottle", 0, -50, 170, 300, p.A, 50);
+                Shape(picture, "Neck", 0, 140, 70, 90, p.A, 20);
+                Shape(picture, "Cap", 0, 190, 84, 26, new Color(0.3f, 0.3f, 0.35f), 8);
+                Shape(picture, "Label", 0, -60, 170, 100, new Color(1f, 0.97f, 0.9f), 10);
+                Shape(picture, "Leaf", 70, 95, 90, 40, p.C, 20);
                 break;
             default:
                 Shape(picture, "Moon", -330, 90, 150, 150, p.A, 75);
@@ -198,5 +203,16 @@ public sealed class AdScreen : Component
                     Shape(picture, "Star" + i, -480 + (i * 181) % 960, 40 + (i * 67) % 170, 10, 10, Color.white, 5);
                 break;
         }
+    }
+
+    /// <summary>A button's caption shrinks and wraps to fit, for the languages with long words.</summary>
+    private static void Fit(Button button)
+    {
+        var label = button.sceneObject.GetComponentInChildren<TextLabel>();
+        if (label == null) return;
+        label.enableWordWrapping = true;
+        label.enableAutoSizing = true;
+        label.fontSizeMin = 18;
+        label.fontSizeMax = label.fontSize;
     }
 }

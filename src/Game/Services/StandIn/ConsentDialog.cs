@@ -45,21 +45,28 @@ public sealed class ConsentDialog : Component
         UiBuilder.Image(panel, "Stripe", new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(1160, 12), new Color(0.3f, 0.45f, 0.7f), 6).raycastTarget = false;
         var shield = UiBuilder.Image(panel, "Shield", new Vector2(0f, 1f), new Vector2(110, -110), new Vector2(90, 100), new Color(0.3f, 0.45f, 0.7f), 30);
         shield.raycastTarget = false;
-        var title = UiBuilder.Label(panel, "Title", LanguageSetting.GETRowData(RowTitle, null), new Vector2(0.5f, 1f), new Vector2(60, -110), new Vector2(900, 80), 54, font, TextAlignment.Left);
+        var title = UiBuilder.Label(panel, "Title", LanguageSetting.GETRowData(RowTitle, null), new Vector2(0.5f, 1f), new Vector2(90, -110), new Vector2(880, 80), 54, font, TextAlignment.Left);
         title.color = new Color(0.12f, 0.13f, 0.2f);
-        _body = UiBuilder.Label(panel, "Body", LanguageSetting.GETRowData(RowText, null), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(1020, 380), 32, reading, TextAlignment.TopLeft);
+        _body = UiBuilder.Label(panel, "Body", LanguageSetting.GETRowData(RowText, null), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1020, 330), 32, reading, TextAlignment.TopLeft);
         _body.color = new Color(0.18f, 0.18f, 0.24f);
         _body.enableWordWrapping = true;
+        // The details are longer than the short text in every language: they shrink to fit.
+        _body.enableAutoSizing = true;
+        _body.fontSizeMin = 18;
+        _body.fontSizeMax = 32;
 
-        var accept = UiBuilder.Button(panel, "Accept", LanguageSetting.GETRowData(RowAccept, null), new Vector2(0.5f, 0f), new Vector2(340, 90), new Vector2(320, 90), font);
+        var accept = UiBuilder.Button(panel, "Accept", LanguageSetting.GETRowData(RowAccept, null), new Vector2(0.5f, 0f), new Vector2(360, 90), new Vector2(340, 90), font);
         ((Image)accept.targetGraphic!).color = new Color(0.24f, 0.55f, 0.36f);
         accept.onClick.AddListener(Accept, this);
-        var decline = UiBuilder.Button(panel, "Decline", LanguageSetting.GETRowData(RowDecline, null), new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(320, 90), font);
+        Fit(accept);
+        var decline = UiBuilder.Button(panel, "Decline", LanguageSetting.GETRowData(RowDecline, null), new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(340, 90), font);
         ((Image)decline.targetGraphic!).color = new Color(0.45f, 0.3f, 0.33f);
         decline.onClick.AddListener(Decline, this);
-        var more = UiBuilder.Button(panel, "More", LanguageSetting.GETRowData(RowMore, null), new Vector2(0.5f, 0f), new Vector2(-340, 90), new Vector2(320, 90), font);
+        Fit(decline);
+        var more = UiBuilder.Button(panel, "More", LanguageSetting.GETRowData(RowMore, null), new Vector2(0.5f, 0f), new Vector2(-360, 90), new Vector2(340, 90), font);
         ((Image)more.targetGraphic!).color = new Color(0.35f, 0.4f, 0.52f);
         more.onClick.AddListener(ToggleDetails, this);
+        Fit(more);
         _moreLabel = more.sceneObject.GetComponentInChildren<TextLabel>();
     }
 
@@ -95,5 +102,16 @@ public sealed class ConsentDialog : Component
         SceneObject.Destroy(sceneObject);
         var done = _dismissed;
         ServicesPump.Post(() => done?.Invoke(null));
+    }
+
+    /// <summary>A button's caption shrinks and wraps to fit, for the languages with long words.</summary>
+    private static void Fit(Button button)
+    {
+        var label = button.sceneObject.GetComponentInChildren<TextLabel>();
+        if (label == null) return;
+        label.enableWordWrapping = true;
+        label.enableAutoSizing = true;
+        label.fontSizeMin = 18;
+        label.fontSizeMax = label.fontSize;
     }
 }
