@@ -125,7 +125,8 @@ public sealed class InterstitialAdController : Component
             // The age is read at every request, so an age given during the run counts at once.
             ageOfPlayer = Prefs.GetInt(AgeKey, 0);
             GameServices.Ads.SetAgeRestrictedUser(ageOfPlayer < 13);
-            GameServices.Ads.SetUserConsent(true);
+            // A player who declined is not passed on as consenting.
+            GameServices.Ads.SetUserConsent(!GameServices.Consent.ConsentDeclined);
             Log.Info("Возраст: " + ageOfPlayer.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception)

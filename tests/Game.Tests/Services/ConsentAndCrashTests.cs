@@ -15,6 +15,7 @@ public sealed class ConsentTests : ServicesFixture
         public bool IsConsentFormAvailable() => true;
         public void LoadConsentForm(Action<IConsentForm?, string?> loaded) => loaded(null, "not used");
         public int ConsentStatus => 2;
+        public bool ConsentDeclined => false;
     }
 
     private StandInConsent UseStandIn()
@@ -50,6 +51,9 @@ public sealed class ConsentTests : ServicesFixture
         Assert.Equal(3, Prefs.GetInt("GdprConsentStatus", 0));
         Assert.Equal(choice, StandInConsent.Choice);
         Assert.Null(consent.Dialog);
+        // The ads network hears the choice at the next request.
+        MakeControllers();
+        Assert.Equal(choice == "accepted", Ads.UserConsent);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public interface IConsentInformation
     /// <summary>Loads the form; the callback gets the form or an error text.</summary>
     void LoadConsentForm(Action<IConsentForm?, string?> loaded);
     int ConsentStatus { get; }
+    /// <summary>True when the player has said no to the processing of their data.</summary>
+    bool ConsentDeclined { get; }
 }
 
 public interface IConsentForm

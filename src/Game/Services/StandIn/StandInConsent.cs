@@ -30,6 +30,8 @@ public sealed class StandInConsent : IConsentInformation
 
     public void LoadConsentForm(Action<IConsentForm?, string?> loaded) => ServicesPump.Post(() => loaded(new Form(this), null));
 
+    public bool ConsentDeclined => Choice == "declined";
+
     public int ConsentStatus => Choice is "accepted" or "declined" ? Game.ConsentStatus.Obtained : Game.ConsentStatus.Required;
 
     internal void Record(string choice)
