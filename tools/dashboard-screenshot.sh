@@ -37,12 +37,12 @@ JSON
 XDG_DATA_HOME="$work/data" timeout 120 dotnet run --project src/QuietHalls -- --scene ServicesTest --headless --ads on \
   --ad-latency 0.3 --fixed-dt 0.0166667 --frames 720 --prefs "$work/prefs.json" --report-server "$url" \
   --replay docs/replays/services_tour.txt >"$work/game.log" 2>&1 || { echo "dashboard: the game run failed"; cat "$work/game.log"; exit 1; }
-sleep 1
+
 summary="$(curl -sf "$url/api/summary")"
 for want in '"event":"requested"' '"event":"filled"' '"event":"shown"' '"name":"LogMe_Button_Pressed"'; do
   case "$summary" in *"$want"*) ;; *) echo "dashboard: $want is missing from the stored reports: $summary"; exit 1;; esac
 done
-case "$summary" in *'"crashes":0'*) echo "dashboard: no crash report arrived: $summary"; exit 1;; esac
+case "$summary" in *'"crashes":2'*) ;; *) echo "dashboard: the crash and the reported failure did not both arrive: $summary"; exit 1;; esac
 
 timeout 60 "$chromium_bin" --headless --no-sandbox --disable-gpu --hide-scrollbars --user-data-dir="$work/chromium" \
   --window-size=1400,1000 --virtual-time-budget=3000 --screenshot="$out" "$url/" >/dev/null 2>&1

@@ -12,7 +12,8 @@ public sealed class EndToEndTests : EngineTestBase
 {
     private void StepUntil(Func<bool> condition, int maxFrames = 1200)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames || clock.Elapsed < TimeSpan.FromSeconds(15); i++)
         {
             if (condition()) return;
             Step();

@@ -45,6 +45,7 @@ public sealed class CrashReportInit : Component
     protected override void OnStart()
     {
         if (_published != this || Initialization != null) return;
+        engine.Module<ServicesPump>();
         _sdk = GameServices.CrashReporting;
         var sdk = _sdk;
         Initialization = sdk.CheckAndFixDependenciesAsync().ContinueWith(t => Completed(sdk, t), TaskScheduler.Default);

@@ -51,6 +51,20 @@ public static class GameServices
         return Path.Combine(root, "quiet-halls");
     }
 
+    /// <summary>Waits, at most <paramref name="limit"/>, until the reports and crash reports on
+    /// their way have been sent (the end of a run; never during a frame).</summary>
+    public static bool FlushReports(TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            var idle = (_reports == null || _reports.InFlight == 0) && (_crash is not ReportServerCrashReporting c || c.Idle);
+            if (idle) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
     /// <summary>Whether ads run: --ads decides for this run; otherwise the stored setting
     /// "AdsOn" (1 or 0); otherwise ads are on in the phone build and off on the desktop.</summary>
     public static bool AdsWanted(bool mobileBuild)

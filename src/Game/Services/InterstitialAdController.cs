@@ -59,6 +59,8 @@ public sealed class InterstitialAdController : Component
         isGDPR_Accepted = true;
         Log.Info("Гружу рекламу");
         if (!RunWideInstance.Claim(this, ref _published)) return;
+        // The pump gives the reports on their way a moment to arrive when the run ends.
+        engine.Module<ServicesPump>();
         interstitialAdLoader = GameServices.Ads.CreateInterstitialLoader();
         interstitialAdLoader.AdLoaded += OnInterstitialLoaded;
         interstitialAdLoader.AdFailedToLoad += OnInterstitialFailedToLoad;

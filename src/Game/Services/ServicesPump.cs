@@ -18,6 +18,9 @@ public sealed class ServicesPump : EngineModule
         engine.Module<ServicesPump>()._work.Enqueue(action);
     }
 
+    /// <summary>The run ends: reports still on their way get a short grace to arrive.</summary>
+    protected override void OnShutdown() => GameServices.FlushReports(TimeSpan.FromSeconds(2));
+
     protected override void Update()
     {
         // Only what was there when the frame began; work posted now waits for the next frame.

@@ -88,10 +88,14 @@ public abstract class ServicesFixture : EngineTestBase
     /// <summary>Steps until the condition holds (at most the given real-time frames).</summary>
     protected void StepUntil(Func<bool> condition, int maxFrames = 600)
     {
-        for (var i = 0; i < maxFrames; i++)
+        // Background work (a scene read on a worker, a report) takes real time, so a busy
+        // machine gets at least ten seconds on top of the frames.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < maxFrames || clock.Elapsed < TimeSpan.FromSeconds(10); i++)
         {
             if (condition()) return;
             Step();
+            if (i >= maxFrames) Thread.Sleep(1);
         }
         throw new Xunit.Sdk.XunitException("the condition never held");
     }

@@ -31,10 +31,13 @@ public sealed class ReportServerCrashReporting : ICrashReporting
         {
             FullMode = BoundedChannelFullMode.DropOldest,
             SingleReader = true,
-        }, _ => Interlocked.Increment(ref _dropped));
+        }, _ => { Interlocked.Increment(ref _dropped); Interlocked.Decrement(ref _busy); });
     }
 
     public int Dropped => Volatile.Read(ref _dropped);
+    /// <summary>Nothing waits to be sent and nothing is being sent.</summary>
+    public bool Idle => _outgoing.Reader.Count == 0 && Volatile.Read(ref _busy) == 0;
+    private int _busy;
     public int Sent => Volatile.Read(ref _sent);
     public int Failed => Volatile.Read(ref _failed);
     public int CrashReports => Volatile.Read(ref _crashReports);
@@ -159,7 +162,8 @@ public sealed class ReportServerCrashReporting : ICrashReporting
     {
         var server = ReportClient.ServerAddress();
         if (server == null) return;
-        if (!_outgoing.Writer.TryWrite((server + path, json))) Interlocked.Increment(ref _dropped);
+        Interlocked.Increment(ref _busy);
+        if (!_outgoing.Writer.TryWrite((server + path, json))) { Interlocked.Increment(ref _dropped); Interlocked.Decrement(ref _busy); }
         lock (_gate) _worker ??= Task.Run(DrainAsync);
     }
 
@@ -175,6 +179,7 @@ public sealed class ReportServerCrashReporting : ICrashReporting
                 Interlocked.Increment(ref _failed);
                 Log.Info("Request error: " + error);
             }
+            Interlocked.Decrement(ref _busy);
         }
     }
 }
