@@ -49,6 +49,9 @@ public sealed class SceneTransition : Component
     private void Switch(string sceneName)
     {
         if (loadingSceneOperation is { isDone: false }) return;
+        // A frozen game (a pause, a close-up) would hold the overlay's animation for ever; the
+        // next scene starts with time running anyway.
+        if (Time.timeScale == 0f) Time.timeScale = 1f;
         componentAnimator?.SetTrigger("sceneClosing");
         loadingSceneOperation = SceneManager.LoadSceneAsync(sceneName);
         loadingSceneOperation.allowSceneActivation = false;

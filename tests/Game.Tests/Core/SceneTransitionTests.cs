@@ -35,6 +35,16 @@ public sealed class SceneTransitionTests : ServicesFixture
     }
 
     [Fact]
+    public void A_switch_asked_for_while_the_game_is_frozen_still_goes_through()
+    {
+        Load(adsOn: false);
+        Time.timeScale = 0f;
+        SceneTransition.SwitchToScene("MainMenuScene");
+        StepUntilScene("MainMenuScene");
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void With_an_interstitial_ready_the_first_try_shows_it_and_holds_the_old_scene_until_the_next()
     {
         var transition = Load(adsOn: true);
