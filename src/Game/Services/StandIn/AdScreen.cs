@@ -192,8 +192,8 @@ public sealed class AdScreen : Component
                 Shape(picture, "Leaf", 70, 95, 90, 40, p.C, 20);
                 break;
             default:
-                Shape(picture, "Moon", -330, 90, 150, 150, p.A, 75);
-                Shape(picture, "MoonShade", -290, 110, 130, 130, p.Sky, 65);
+                Shape(picture, "Moon", -270, 50, 150, 150, p.A, 75);
+                Shape(picture, "MoonShade", -230, 70, 130, 130, p.Sky, 65);
                 for (var i = 0; i < 9; i++)
                 {
                     var h = 60 + (i * 47) % 230;

@@ -32,7 +32,8 @@ public sealed record StandInAdSettings
             LoadLatency = Clamp(o.AdLatency ?? Prefs.GetFloat(LatencyKey, 1.5f), 0f, 60f, 1.5f),
             FillRate = Clamp(o.AdFillRate ?? Prefs.GetFloat(FillRateKey, 1f), 0f, 1f, 1f),
             ShowFailRate = Clamp(o.AdShowFailRate ?? Prefs.GetFloat(ShowFailRateKey, 0f), 0f, 1f, 0f),
-            Seed = o.Seed ?? 1,
+            // A fresh run shows the cards in a fresh order; --seed repeats one.
+            Seed = o.Seed ?? Environment.TickCount,
         };
     }
 
