@@ -158,6 +158,8 @@ public sealed class GlobalManager : Component
         _interstitialAdController = InterstitialAdController.InterstitialControllerStatic;
         _rewardedAdController = RewardedAdController.RewardedControllerStatic;
         isMobileVersionStatic = isMobileVersion;
+        // Ads run in the phone build; the desktop build has them only when a setting asks.
+        if (!GameServices.AdsWanted(isMobileVersion)) _isAdTurnOn = false;
         audioSourceheartBeating = heartBeating?.GetComponent<AudioSource>();
         // The shared pool of spawn points is filled from the children of the object scene data
         // names for it, so small objects land where the level designer put points.

@@ -369,13 +369,13 @@ public sealed class interactive : Component
         var hub = _globalManager;
         var controller = InterstitialAdController.InterstitialControllerStatic;
         if (hub != null && hub.IsAdTurnOn && (!tutorialCondition || !hub.IsTutorialDay) && Alive(controller)
-            && ReachByName.TryCall(controller, "IsAdAvailableToShow", out var available, SecondsBetweenInterstitials) && available is true)
+            && controller!.IsAdAvailableToShow(SecondsBetweenInterstitials))
         {
-            var loaded = ReachByName.Get<object?>(controller, "Interstitial", null) != null;
+            var loaded = controller.Interstitial != null;
             if (!loaded && Alive(hub.loadingAdsPanel)
-                && ReachByName.Call(hub.loadingAdsPanel, "LoadAndShowInterstitial", which, helpRow, useable, door))
+                && hub.loadingAdsPanel!.LoadAndShowInterstitial(which, helpRow, useable, door))
                 return;
-            if (loaded) ReachByName.Call(controller, "ShowInterstitial");
+            if (loaded) controller.ShowInterstitial();
         }
         showHelp();
     }

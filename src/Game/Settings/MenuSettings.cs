@@ -416,7 +416,7 @@ public sealed class MenuSettings : Component
             if (ads == null) Log.Error("no interstitial controller");
             else
             {
-                try { ReachByName.Call(ads, "ShowInterstitial"); }
+                try { ads.ShowInterstitial(); }
                 catch (Exception e) { Log.Error(e.Message); }
             }
         }

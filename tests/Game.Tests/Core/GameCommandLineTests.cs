@@ -18,6 +18,19 @@ public sealed class GameCommandLineTests : QuietHalls.Tests.EngineTestBase
     public void The_games_options_report_their_mistakes(string[] args, string expected) =>
         Assert.Contains(expected, CommandLine.Parse(args, GameCommandLine.All).Error);
 
+    [Theory]
+    [InlineData("--ads", "maybe")]
+    [InlineData("--ad-fill", "1.5")]
+    [InlineData("--ad-fill", "NaN")]
+    [InlineData("--ad-show-fail", "-0.1")]
+    [InlineData("--ad-latency", "61")]
+    public void Ad_stand_in_options_out_of_range_are_refused(string option, string value)
+    {
+        var result = CommandLine.Parse([option, value], GameCommandLine.All);
+        Assert.NotNull(result.Error);
+        Assert.Contains(option, result.Error);
+    }
+
     [Fact]
     public void The_phone_flavour_and_the_report_server_are_read_and_the_server_is_kept()
     {
