@@ -9,12 +9,19 @@ namespace QuietHalls.Bench;
 /// Start-up of the real program, from launching the process to the end of its first frame:
 /// runtime start, the command line, the stored preferences, reading a scene of 500 objects,
 /// building it and one headless frame. The program is built once into a scratch folder and
-/// pointed at scratch assets and preferences. Goal: under 1.5 s.
+/// pointed at scratch assets and preferences, as the normal build (dotnet and the program's
+/// assembly) and as the native one (dotnet publish -c Release -r linux-x64). Goal: under 1.5 s
+/// for the normal build, and the native build faster than the normal one.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
 public class ProgramStartupBench
 {
     private string _scratch = null!, _program = null!, _assets = null!, _prefs = null!;
+    private string _launcher = null!;
+    private string[] _prefix = [];
+
+    [Params("normal", "native")]
+    public string Build = "normal";
 
     [GlobalSetup]
     public void Setup()
@@ -22,8 +29,19 @@ public class ProgramStartupBench
         _scratch = Path.Combine(Path.GetTempPath(), "qh-startup-" + Guid.NewGuid().ToString("N"));
         var output = Path.Combine(_scratch, "program");
         var project = Path.Combine(RepoRoot(), "src", "QuietHalls", "QuietHalls.csproj");
-        Run("dotnet", ["build", project, "-c", "Release", "-o", output, "-nologo", "-v", "q"], expectExit: 0);
-        _program = Path.Combine(output, "QuietHalls.dll");
+        if (Build == "native")
+        {
+            Run("dotnet", ["publish", project, "-c", "Release", "-r", "linux-x64", "-o", output, "-nologo", "-v", "q"], expectExit: 0);
+            _launcher = Path.Combine(output, "QuietHalls");
+            _prefix = [];
+        }
+        else
+        {
+            Run("dotnet", ["build", project, "-c", "Release", "-o", output, "-nologo", "-v", "q"], expectExit: 0);
+            _program = Path.Combine(output, "QuietHalls.dll");
+            _launcher = "dotnet";
+            _prefix = [_program];
+        }
 
         _assets = Path.Combine(_scratch, "assets");
         Directory.CreateDirectory(Path.Combine(_assets, "scenes"));
@@ -46,7 +64,7 @@ public class ProgramStartupBench
 
     [Benchmark(Description = "program start to first frame (headless)")]
     public void StartToFirstFrame() =>
-        Run("dotnet", [_program, "--headless", "--frames", "1", "--scene", "Start", "--prefs", _prefs], expectExit: 0);
+        Run(_launcher, [.. _prefix, "--headless", "--frames", "1", "--scene", "Start", "--prefs", _prefs], expectExit: 0);
 
     private void Run(string file, string[] args, int expectExit)
     {

@@ -1,3 +1,4 @@
+using QuietHalls.Game.Samples;
 using BenchmarkDotNet.Attributes;
 using QuietHalls.Platform;
 

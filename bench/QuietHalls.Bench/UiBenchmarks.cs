@@ -1,3 +1,4 @@
+using QuietHalls.Game.Samples;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QuietHalls.Platform;

@@ -13,6 +13,9 @@ namespace QuietHalls.Platform.Raylib;
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
+    /// <summary>The mouse drives the touch controls as a finger (a phone build played on the desktop).</summary>
+    public bool MouseActsAsFinger { get; init; }
+
     private Engine _engine = null!;
     private WindowOptions _options = new();
     private bool _open;
@@ -76,7 +79,7 @@ public sealed class RaylibBackend : IPlatformBackend
         ApplyQuality();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         // Keyboard, mouse and touch from raylib, and sound when an audio device opens.
-        RaylibMedia.Attach(engine, mouseActsAsFinger: LaunchOptions.Current.Mobile);
+        RaylibMedia.Attach(engine, mouseActsAsFinger: MouseActsAsFinger);
         _last = RL.GetTime();
     }
 

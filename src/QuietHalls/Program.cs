@@ -13,14 +13,16 @@ public static class Program
         // Hidden: a window with every UI control and a line in each language, for checking fonts.
         var uiTest = Array.IndexOf(args, "--ui-test-screen");
         if (uiTest >= 0)
-            return QuietHalls.Platform.Raylib.UI.UiTestScreenRunner.Run(uiTest + 1 < args.Length && !args[uiTest + 1].StartsWith("--") ? args[uiTest + 1] : null);
-        if (args.Contains("--render-demo")) return QuietHalls.Platform.Raylib.Rendering.RenderDemo.Run(args);
+            return QuietHalls.Samples.UiTestScreenRunner.Run(uiTest + 1 < args.Length && !args[uiTest + 1].StartsWith("--") ? args[uiTest + 1] : null);
+        if (args.Contains("--render-demo")) return QuietHalls.Samples.RenderDemo.Run(args);
         Log.WriteToConsole = true;
         var host = new GameHost(new HostServices
         {
             SceneSource = MakeSceneSource,
             WindowBackend = MakeWindowBackend,
             GameAssemblies = [QuietHalls.Game.GameAssembly.Assembly],
+            GameOptions = QuietHalls.Game.GameCommandLine.All,
+            OptionsRead = QuietHalls.Game.GameCommandLine.Apply,
         });
         // Ctrl+C and a polite kill end the run within a second wherever it is, with the
         // preferences saved: after the current frame, or at once if the start is still busy.
@@ -38,7 +40,7 @@ public static class Program
     /// <summary>The raylib window, with the UI drawn over each camera pass.</summary>
     private static IPlatformBackend MakeWindowBackend()
     {
-        var backend = new RaylibBackend();
+        var backend = new RaylibBackend { MouseActsAsFinger = QuietHalls.Game.GameCommandLine.Mobile };
         QuietHalls.Platform.Raylib.UI.RaylibUiRenderer? ui = null;
         backend.DrawOverlay = () => (ui ??= new QuietHalls.Platform.Raylib.UI.RaylibUiRenderer(Engine.Current, backend.Resources)).Draw();
         return backend;

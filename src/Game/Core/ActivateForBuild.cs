@@ -15,7 +15,7 @@ public sealed class ActivateForBuild : Component
     protected override void OnCreate()
     {
         var hub = SceneObject.FindWithTag("GlobalManager", includeInactive: true)?.GetComponent<GlobalManager>();
-        var mobile = LaunchOptions.Current.Mobile || (hub?.isMobileVersion ?? false);
+        var mobile = GameCommandLine.Mobile || (hub?.isMobileVersion ?? false);
         foreach (var o in mobileOnly) o?.SetActive(mobile);
         foreach (var o in desktopOnly) o?.SetActive(!mobile);
     }

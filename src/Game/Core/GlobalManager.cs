@@ -108,6 +108,10 @@ public sealed class GlobalManager : Component
     public SceneObject? ObjectsInHand { get => _objectsInHand; set => _objectsInHand = value; }
     public TextLabel? SecondCameraSmallHint { get => secondCameraSmallHint; set => secondCameraSmallHint = value; }
     public interactive? Interactive { get => _interactive; set => _interactive = value; }
+
+    private PlayerControl? _playerControl;
+    /// <summary>Where the player's control is taken and given back (docs/engine.md, "Taking the player's control").</summary>
+    public PlayerControl PlayerControl => _playerControl ??= new PlayerControl(this);
     public SceneObject? BlinkingWakeUp { get => blinkingWakeUp; set => blinkingWakeUp = value; }
     public Joystick? Joystick { get => _joystick; set => _joystick = value; }
     public SceneObject? JoystickTouchField { get => _joystickTouchField; set => _joystickTouchField = value; }
@@ -150,10 +154,12 @@ public sealed class GlobalManager : Component
     protected override void OnCreate()
     {
         // --mobile starts the phone flavour on the desktop in every scene.
-        if (LaunchOptions.Current.Mobile) isMobileVersion = true;
+        if (GameCommandLine.Mobile) isMobileVersion = true;
         _interstitialAdController = InterstitialAdController.InterstitialControllerStatic;
         _rewardedAdController = RewardedAdController.RewardedControllerStatic;
         isMobileVersionStatic = isMobileVersion;
+        // Ads run in the phone build; the desktop build has them only when a setting asks.
+        if (!GameServices.AdsWanted(isMobileVersion)) _isAdTurnOn = false;
         audioSourceheartBeating = heartBeating?.GetComponent<AudioSource>();
         // The shared pool of spawn points is filled from the children of the object scene data
         // names for it, so small objects land where the level designer put points.
@@ -161,6 +167,9 @@ public sealed class GlobalManager : Component
             for (var i = 0; i < gameObjectWithSpawnPoints.childCount; i++)
                 spawnPointsForSmallObjects.Add(gameObjectWithSpawnPoints.GetChild(i));
     }
+
+    // A taker destroyed while holding the player's control cannot give it back; the frame does.
+    protected override void OnLateUpdate() => _playerControl?.ReleaseDestroyedTakers();
 
     protected override void OnStart()
     {
@@ -189,8 +198,9 @@ public sealed class GlobalManager : Component
         }
     }
 
-    /// <summary>Switches the platform log off for the rest of the run (the program calls this once
-    /// after the first scene has loaded; --log keeps it on).</summary>
+    /// <summary>Switches the platform log off for the rest of the run. The host already does so
+    /// itself once the first scene has loaded (--log keeps it on); this is the hub's operation
+    /// for scene events that want it.</summary>
     public static void DisableLoggerOutsideOfEditor() => Log.SwitchOff();
 
     // ---- hunting feedback ------------------------------------------------------------------
@@ -310,8 +320,9 @@ public sealed class GlobalManager : Component
     public void ClearActivateMobileButton() => _mobileButtonsToActivate.Clear();
 
     /// <summary>Lights every registered button on the activation list and dims the others, except
-    /// "Button_Crouch", whose state only the crouch lock decides. The dispatcher runs this at the
-    /// end of its pass each frame.</summary>
+    /// "Button_Crouch", whose state only the crouch lock decides. The dispatcher's pass applies the
+    /// list itself (through <see cref="MobileButtonActivation"/>); this is the operation for scene
+    /// events and other components.</summary>
     public void ApplyActivationList() => MobileButtonActivation.Apply(this);
 
     // ---- task list and analytics -----------------------------------------------------------

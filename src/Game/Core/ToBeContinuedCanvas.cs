@@ -110,7 +110,8 @@ public sealed class ToBeContinuedCanvas : Component
     /// <summary>The button back to the main menu (or any scene the scene data names).</summary>
     public void LoadScene(string nameOfScene)
     {
-        // The interstitial before the menu is shown by the ad controller once it can show one.
+        var ads = _globalManager?.InterstitialAdController ?? InterstitialAdController.InterstitialControllerStatic;
+        ads?.ShowInterstitial();
         SceneTransition.SwitchToScene(nameOfScene);
     }
 

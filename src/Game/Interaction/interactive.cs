@@ -36,7 +36,16 @@ public sealed class interactive : Component
 
     /// <summary>The kinds of objects the dispatcher knows, by the type of their first component.
     /// Each area of the game keeps its entries together under its own heading.</summary>
-    public static readonly Dictionary<Type, InteractionCase> Cases = new()
+    public static readonly Dictionary<Type, InteractionCase> Cases = DefaultCases();
+
+    // Cases added at run time (AddCase) go when the game's class-wide state is reset.
+    static interactive() => GameStatics.OnReset(() =>
+    {
+        Cases.Clear();
+        foreach (var (type, handler) in DefaultCases()) Cases[type] = handler;
+    });
+
+    private static Dictionary<Type, InteractionCase> DefaultCases() => new()
     {
         // ---- items and useable objects -------------------------------------------------------
         [typeof(ItemF)] = Case<ItemF>((d, c) => d.LookAtItem(c)),
@@ -163,7 +172,8 @@ public sealed class interactive : Component
     /// <summary>True while interaction is locked (a catch, until the player has stood up).</summary>
     public bool isEPressLocked;
     public bool isEscapeMenuOpened;
-    private static readonly int RayMask = Layers.GetMask("Default", "Ground", "Glass");
+    // Layer names come from the game's layer file, so the mask is worked out once the scene is up.
+    private int _rayMask;
 
     // ---- properties --------------------------------------------------------------------------
     public bool Freehands { set => _freeHands = value; }
@@ -192,6 +202,7 @@ public sealed class interactive : Component
     {
         _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
         if (_globalManager == null) Log.Error("The interaction dispatcher found no object tagged GlobalManager; it only casts its view ray");
+        _rayMask = Layers.GetMask("Default", "Ground", "Glass");
         _fastInventory = _globalManager?.fastInventory ?? sceneObject.GetComponent<FastInventory>();
         _prompt = FindLabel("prompt");
         _promptHelp = FindLabel("prompt_Help");
@@ -242,7 +253,7 @@ public sealed class interactive : Component
             return;
         }
         _ray = _fppCamera!.ScreenPointToRay(new Vector2(Screen.width / 2, Screen.height / 2));
-        _isHit = Physics.Raycast(_ray, out _hit, _maxDistanceRay, RayMask);
+        _isHit = Physics.Raycast(_ray, out _hit, _maxDistanceRay, _rayMask);
         if (!_isHit) Clearing();
         else
         {
@@ -403,13 +414,13 @@ public sealed class interactive : Component
         var hub = _globalManager;
         var controller = InterstitialAdController.InterstitialControllerStatic;
         if (hub != null && hub.IsAdTurnOn && (!tutorialCondition || !hub.IsTutorialDay) && Alive(controller)
-            && ReachByName.TryCall(controller, "IsAdAvailableToShow", out var available, SecondsBetweenInterstitials) && available is true)
+            && controller!.IsAdAvailableToShow(SecondsBetweenInterstitials))
         {
-            var loaded = ReachByName.Get<object?>(controller, "Interstitial", null) != null;
+            var loaded = controller.Interstitial != null;
             if (!loaded && Alive(hub.loadingAdsPanel)
-                && ReachByName.Call(hub.loadingAdsPanel, "LoadAndShowInterstitial", which, helpRow, useable, door))
+                && hub.loadingAdsPanel!.LoadAndShowInterstitial(which, helpRow, useable, door))
                 return;
-            if (loaded) ReachByName.Call(controller, "ShowInterstitial");
+            if (loaded) controller.ShowInterstitial();
         }
         showHelp();
     }
@@ -542,7 +553,7 @@ public sealed class interactive : Component
         if (dropPressed) _fastInventory.dropObject();
         if (Pressed("UseInHand") && _fastInventory.isObjectUsable()) _fastInventory.useTheItem(true, false);
         if (Pressed("Attack") && _fastInventory.isObjectUsable() && !mobile) _fastInventory.useTheItem(false, true);
-        if (Pressed("ShowTasks") && !mobile && Alive(hub!.tasksAtUI)) ReachByName.Call(hub.tasksAtUI, "hideShowTasksUI");
+        if (Pressed("ShowTasks") && !mobile && Alive(hub!.tasksAtUI)) hub.tasksAtUI!.hideShowTasksUI();
     }
 
     private MobileButtonVoids? ButtonNamed(string name) =>

@@ -47,10 +47,7 @@ public sealed class CameraMoveRotate : HidingSequenceBase
         TakeOverFromThePlayer(gm, skinnedMeshRenderersOfFpp);
         if (exitPointForFpp != null) _fpp!.transform.SetPositionAndRotation(exitPointForFpp.transform.position, exitPointForFpp.transform.rotation);
         SecondCameraDepth(0f);
-        _secondCamera.SetActive(true);
-        _mainCamera.SetActive(false);
-        _mainCanvas?.SetActive(false);
-        _notMainCanvas?.SetActive(true);
+        TakeTheView(gm);
         _hidingHere = true;
         ArmWithThisFrame();
         StartRoutine(WaitRoutine());
@@ -118,13 +115,8 @@ public sealed class CameraMoveRotate : HidingSequenceBase
         if (clearHidedOnExit) gm.IsHided = false;
         _moveToTarget = false;
         gm.UseAnything = false;
-        if (_mouseLook != null) _mouseLook.status = true;
-        if (_playerMovement != null) _playerMovement.stopMove = false;
-        _mainCanvas?.SetActive(true);
-        _notMainCanvas?.SetActive(false);
         SecondCameraDepth(-2f);
-        _mainCamera!.SetActive(true);
-        _secondCamera!.SetActive(false);
+        GiveBackToThePlayer(gm);
         SetRenderers(skinnedMeshRenderersOfFpp, true);
         StopAllRoutines();
     }

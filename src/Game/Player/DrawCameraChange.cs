@@ -25,8 +25,9 @@ public sealed class DrawCameraChange : Component
         fpp?.SetActive(false);
         drawCamera?.SetActive(true);
         drawCanvas?.SetActive(true);
-        Cursor.lockState = CursorLock.Confined;
-        Cursor.visible = true;
+        // The board's own camera and canvas stand in for the player's; the cursor goes free for the brush.
+        if (_globalManager != null) _globalManager.PlayerControl.Take(this, PlayerControlParts.Freeze | PlayerControlParts.Cursor);
+        else { Cursor.lockState = CursorLock.Confined; Cursor.visible = true; }
         StartRoutine(Wait(Time.frameCount));
     }
 
@@ -48,8 +49,8 @@ public sealed class DrawCameraChange : Component
         mainCamera?.SetActive(true);
         mainCanvas?.SetActive(true);
         fpp?.SetActive(true);
-        Cursor.lockState = CursorLock.Locked;
-        Cursor.visible = false;
+        if (_globalManager != null) _globalManager.PlayerControl.Give(this);
+        else { Cursor.lockState = CursorLock.Locked; Cursor.visible = false; }
         _drawing = false;
     }
 

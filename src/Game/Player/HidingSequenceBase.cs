@@ -76,10 +76,16 @@ public abstract class HidingSequenceBase : Component
         sc.position = _mainCamera!.transform.position;
         sc.eulerAngles = _mainCamera.transform.eulerAngles;
         gm.UseAnything = true;
-        if (_mouseLook != null) _mouseLook.status = false;
-        if (_playerMovement != null) _playerMovement.stopMove = true;
+        gm.PlayerControl.Take(this, PlayerControlParts.Freeze);
         SetRenderers(bodyRenderers, false);
     }
+
+    /// <summary>The hub's second camera and canvas in place of the player's, for this hiding place.</summary>
+    protected void TakeTheView(GlobalManager gm) => gm.PlayerControl.Take(this, PlayerControlParts.SecondCamera | PlayerControlParts.SecondCanvas);
+
+    /// <summary>Walking, look, the cameras and the canvases go back to the player (as far as no
+    /// other taker still holds them).</summary>
+    protected void GiveBackToThePlayer(GlobalManager gm) => gm.PlayerControl.Give(this);
 
     protected void SecondCameraDepth(float depth)
     {

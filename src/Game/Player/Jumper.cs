@@ -71,10 +71,10 @@ public sealed class Jumper : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         var obj = collision.sceneObject;
-        var item = obj.GetComponent("ItemF");
+        var item = obj.GetComponent<ItemF>();
         var rb = collision.rigidbody ?? obj.GetComponent<RigidBody>();
         rb?.AddForce(vectorToJump * powerOfJump, ForceMode.VelocityChange);
-        if (item != null) item.sceneObject.SendMessage("ChangeRigidBodyCollisionDetection");
+        item?.ChangeRigidBodyCollisionDetection();
     }
 
     public void turnOnSelfCollider()

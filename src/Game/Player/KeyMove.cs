@@ -48,13 +48,14 @@ public sealed class KeyMove : Component
         StartRoutine(Checks());
     }
 
+    private static readonly string[] EndMarkerNames = ["isAnimEnd", "IsAnimEnd", "_isAnimEnd"];
+
     private bool AnimationEnded()
     {
         if (_animEnd == null) return true;
-        var t = _animEnd.GetType();
-        var v = t.GetProperty("isAnimEnd")?.GetValue(_animEnd) ?? t.GetField("isAnimEnd")?.GetValue(_animEnd)
-                ?? t.GetProperty("IsAnimEnd")?.GetValue(_animEnd) ?? t.GetField("_isAnimEnd")?.GetValue(_animEnd);
-        return v is true;
+        foreach (var name in EndMarkerNames)
+            if (ReachByName.Has(_animEnd, name)) return ReachByName.Get(_animEnd, name, false);
+        return false;
     }
 
     private IEnumerator Checks()

@@ -19,7 +19,7 @@ public sealed class LookAndRotateObject : Component
     private Outline? _outline;
     private Vector3 _realCenter;
     private interactive? _interactive;
-    private Component? _itemf;
+    private ItemF? _itemf;
 
     public bool Status => _status;
 
@@ -33,7 +33,7 @@ public sealed class LookAndRotateObject : Component
         _interactive = SceneObject.FindWithTag("Player")?.GetComponent<interactive>();
         _collider = sceneObject.GetComponents<Collider>().ToArray();
         _transformObject = transform;
-        _itemf = sceneObject.GetComponent("ItemF");
+        _itemf = sceneObject.GetComponent<ItemF>();
     }
 
     public Outline? DoOutline()
@@ -87,7 +87,7 @@ public sealed class LookAndRotateObject : Component
             }
             if (Input.GetKeyDown(Key.F) && Time.frameCount != startFrame)
             {
-                _itemf?.sceneObject.SendMessage("ChangeRigidBodyCollisionDetection");
+                _itemf?.ChangeRigidBodyCollisionDetection();
                 foreach (var c in _collider) c.enabled = true;
                 transform.localScale = _scaleBefore;
                 _status = false;

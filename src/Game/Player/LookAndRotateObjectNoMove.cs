@@ -101,8 +101,7 @@ public sealed class LookAndRotateObjectNoMove : Component
         foreach (var c in _collider) c.enabled = false;
         _realCenter = MeshCentre(sceneObject);
         StartRoutine(Inspect(Time.frameCount));
-        if (gm?.mouseLook != null) gm.mouseLook.status = false;
-        if (gm?.playerMovement != null) gm.playerMovement.stopMove = true;
+        gm?.PlayerControl.Take(this, PlayerControlParts.Freeze);
         Time.timeScale = 0f;
     }
 
@@ -146,8 +145,7 @@ public sealed class LookAndRotateObjectNoMove : Component
                 StartRoutine(ReturnHome());
                 _status = false;
                 if (!InteractiveFlags.EscapeMenuOpen(gm?._interactive)) Time.timeScale = 1f;
-                if (gm?.mouseLook != null) gm.mouseLook.status = true;
-                if (gm?.playerMovement != null) gm.playerMovement.stopMove = false;
+                gm?.PlayerControl.Give(this);
                 foreach (var c in _collider) c.enabled = true;
                 yield break;
             }

@@ -70,20 +70,17 @@ public class MoveCameraByWaypoints : HidingSequenceBase
             var target = lookAtAfterExit.transform.position;
             var flat = new Vector3(target.X - fpp.position.X, 0f, target.Z - fpp.position.Z);
             if (flat.LengthSquared() > 1e-8f) fpp.rotation = VectorMath.LookRotation(Vector3.Normalize(flat));
-            _mainCamera.transform.LookAt(target);
+            _mainCamera!.transform.LookAt(target);
         }
 
         SecondCameraDepth(0f);
-        _mainCamera.SetActive(false);
-        _secondCamera.SetActive(true);
+        TakeTheView(gm);
 
         if (_hint != null)
         {
             var key = gm.playerInput?.actions.FindAction("Interact")?.GetBindingDisplayString(0) ?? "";
             LanguageSetting.SETRowData(_hint, 60, new[] { key, LanguageSetting.GETRowData(61, null) });
         }
-        _mainCanvas?.SetActive(false);
-        _notMainCanvas?.SetActive(true);
 
         ArmWithThisFrame();
         StartRoutine(WaitRoutine());
@@ -214,15 +211,10 @@ public class MoveCameraByWaypoints : HidingSequenceBase
         gm.IsSafeHided = false;
         gm.IsHided = false;
         gm.UseAnything = false;
-        if (_mouseLook != null) _mouseLook.status = true;
-        if (_playerMovement != null) _playerMovement.stopMove = false;
-        _mainCanvas?.SetActive(true);
-        _notMainCanvas?.SetActive(false);
         SecondCameraDepth(-2f);
         SetRenderers(skinnedMeshRenderersOfFpp, true);
         gm._objectsInHand?.SetActive(true);
-        _secondCamera!.SetActive(false);
-        _mainCamera!.SetActive(true);
+        GiveBackToThePlayer(gm);
         eventAfterExit.Invoke();
     }
 }

@@ -41,6 +41,8 @@ public sealed class PlayerMovement : Component
     /// <summary>The largest change of the smoothed input in one frame.</summary>
     public static float deltaForHorizontalAndVerticalSpeed = 0.1f;
 
+    static PlayerMovement() => GameStatics.OnReset(() => deltaForHorizontalAndVerticalSpeed = 0.1f);
+
     private Vector3 velocity;
     private Animator? _anim;
     private int VelocityZHash, VelocityXHash, JumpHash;

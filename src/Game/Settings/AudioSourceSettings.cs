@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using QuietHalls.Platform;
 using QuietHalls.Platform.UI;
 

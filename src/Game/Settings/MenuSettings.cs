@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using QuietHalls.Platform;
 using QuietHalls.Platform.UI;
 
@@ -61,7 +60,7 @@ public sealed class MenuSettings : Component
     public string KeyVSync => dropDownVSync?.sceneObject.name ?? nameof(dropDownVSync);
     public string KeyFPSLimit => dropDownFPSLimit?.sceneObject.name ?? nameof(dropDownFPSLimit);
 
-    private bool IsMobile => _globalManager != null ? _globalManager.isMobileVersion : LaunchOptions.Current.Mobile;
+    private bool IsMobile => _globalManager != null ? _globalManager.isMobileVersion : GameCommandLine.Mobile;
 
     // ---- creation --------------------------------------------------------------------------
 
@@ -412,15 +411,14 @@ public sealed class MenuSettings : Component
     {
         if (_globalManager is { IsAdTurnOn: true })
         {
-            try
+            // Showing an ad must never stop the scene from loading; a failure is logged and passed over.
+            var ads = _globalManager.InterstitialAdController ?? InterstitialAdController.InterstitialControllerStatic;
+            if (ads == null) Log.Error("no interstitial controller");
+            else
             {
-                var ads = _globalManager.InterstitialAdController ?? InterstitialAdController.InterstitialControllerStatic
-                          ?? throw new InvalidOperationException("no interstitial controller");
-                var show = ads.GetType().GetMethod("ShowInterstitial", Type.EmptyTypes)
-                           ?? throw new InvalidOperationException("the interstitial controller cannot show ads");
-                show.Invoke(ads, null);
+                try { ads.ShowInterstitial(); }
+                catch (Exception e) { Log.Error(e.Message); }
             }
-            catch (Exception e) { Log.Error((e as TargetInvocationException)?.InnerException?.Message ?? e.Message); }
         }
         SceneManager.LoadScene(name);
     }

@@ -58,7 +58,7 @@ public sealed class TasksAtUI : Component
         _staticLanguageChanger2 = TextToEditOrChange?.GetComponent<StaticLanguageChanger2>();
         if (_staticLanguageChanger2 == null)
             Log.Warning($"{sceneObject.Path}: the task list has no label with a template; tasks are counted but not shown");
-        if (!(_globalManager?.isMobileVersion ?? LaunchOptions.Current.Mobile))
+        if (!(_globalManager?.isMobileVersion ?? GameCommandLine.Mobile))
         {
             _animator = GetComponent<Animator>();
             _rect = GetComponent<UiRect>();

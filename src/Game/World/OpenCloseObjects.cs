@@ -29,7 +29,6 @@ public sealed class OpenCloseObjects : Component
     private bool isOpen;
     private Vector3 worldPositionBeforeOpen, worldPositionAfterOpen;
     private Quaternion worldQuaternionBeforeOpen = Quaternion.Identity, worldQuaternionAfterOpen = Quaternion.Identity;
-    private bool _soundStopper;
     private Routine? _movement;
 
     public bool IsOpen => isOpen;
@@ -126,7 +125,6 @@ public sealed class OpenCloseObjects : Component
         _movement = null;
         GatherContents();
         audioSource?.Stop();
-        _soundStopper = true;
         audioSource?.Play();
     }
 
@@ -181,7 +179,6 @@ public sealed class OpenCloseObjects : Component
     private void Stopped()
     {
         _movement = null;
-        _soundStopper = false;
         callVoidOnStop.Invoke();
     }
 }

@@ -448,7 +448,8 @@ public sealed class Animator : Component
 
     // Events fire for every walking character several times a second, so their receivers are
     // looked up once per component class and called without the allocations of a general message.
-    private static readonly Dictionary<(Type, string, bool), (System.Reflection.MethodInvoker invoker, bool takesArgument)?> Receivers = new();
+    private static readonly Dictionary<(Type, string, bool), (MethodBinding method, bool takesArgument)?> Receivers = new();
+    private static readonly List<MethodBinding> ReceiverScratch = new();
 
     private void Send(AnimationEvent e)
     {
@@ -462,32 +463,32 @@ public sealed class Animator : Component
             delivered = true;
             try
             {
-                if (r.takesArgument) r.invoker.Invoke(c, e.argument);
-                else r.invoker.Invoke(c);
+                if (r.takesArgument) r.method.Call(c, e.argument);
+                else r.method.Call(c, null);
             }
-            catch (Exception x) { Log.Exception(x is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : x, $"{sceneObject.Path}: animation event {e.functionName}"); }
+            catch (Exception x) { Log.Exception(Bindings.Unwrap(x), $"{sceneObject.Path}: animation event {e.functionName}"); }
             if (isDestroyed) return;
         }
         if (!delivered) Once($"event:{e.functionName}", $"{sceneObject.Path}: animation event {e.functionName} has no receiver");
     }
 
-    private static (System.Reflection.MethodInvoker invoker, bool takesArgument)? Receiver(Type type, AnimationEvent e)
+    private static (MethodBinding method, bool takesArgument)? Receiver(Type type, AnimationEvent e)
     {
         var key = (type, e.functionName, e.argument != null);
         lock (Receivers)
         {
             if (Receivers.TryGetValue(key, out var found)) return found;
-            System.Reflection.MethodInfo? none = null, one = null;
-            for (var t = type; t != null && t != typeof(object) && one == null; t = t.BaseType)
-                foreach (var m in t.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != e.functionName || m.IsGenericMethodDefinition) continue;
-                    var ps = m.GetParameters();
-                    if (ps.Length == 0) none ??= m;
-                    else if (ps.Length == 1 && e.argument != null && ps[0].ParameterType.IsInstanceOfType(e.argument)) { one = m; break; }
-                }
+            MethodBinding? none = null, one = null;
+            ReceiverScratch.Clear();
+            Bindings.CollectMethods(type, e.functionName, ReceiverScratch);
+            foreach (var m in ReceiverScratch)
+            {
+                if (m.IsStatic) continue;
+                if (m.Parameters.Length == 0) none ??= m;
+                else if (e.argument != null && m.Accepts(e.argument)) { one = m; break; }
+            }
             var chosen = one ?? none;
-            found = chosen == null ? null : (System.Reflection.MethodInvoker.Create(chosen), chosen == one);
+            found = chosen == null ? null : (chosen, chosen == one);
             Receivers[key] = found;
             return found;
         }

@@ -50,15 +50,18 @@ public sealed class AnimatorState
     public float speed { get; internal init; } = 1f;
     /// <summary>A float parameter that multiplies the speed, or null.</summary>
     public string? speedParameter { get; internal init; }
-    /// <summary>How a figure stands in this state ("Locomotion", "Sit", "Lie", ...); see FigurePose.</summary>
+    /// <summary>How a figure stands in this state, as the file names it ("Locomotion", "Sit",
+    /// "Lie", ...; see FigurePose.PoseKind); null when the file names none or an unknown one.</summary>
     public string? pose { get; internal init; }
+    /// <summary>The pose as a kind, read once at load; null when the state names none.</summary>
+    public FigurePose.PoseKind? poseKind { get; internal init; }
     /// <summary>A prop's opening over the state (from, to), driven by normalised time; see PropPose.</summary>
     public (float from, float to)? amount { get; internal init; }
     public IReadOnlyList<AnimationEvent> events { get; internal init; } = Array.Empty<AnimationEvent>();
     public IReadOnlyList<StateBehaviourEntry> behaviours { get; internal init; } = Array.Empty<StateBehaviourEntry>();
     public List<AnimatorStateTransition> transitions { get; } = new();
-    // Worked out once: figures ask every frame.
-    internal FigurePose.PoseKind? _poseKind;
+    /// <summary>Set once a figure has said that this state names no pose.</summary>
+    internal bool _reportedNoPose;
     public override string ToString() => name;
 }
 
@@ -158,7 +161,7 @@ public sealed class AnimatorController
         if (root != null)
         {
             if (root is not YamlMapping map) Fail(root, "expected a mapping with \"layers\"");
-            else new Reader(c, Fail).Root(map);
+            else new Reader(c, Fail, fileName).Root(map);
         }
         else if (errors.Count == 0) Fail(null, "expected a mapping with \"layers\"");
         if (errors.Count == 0) return c;
@@ -168,7 +171,7 @@ public sealed class AnimatorController
         return empty;
     }
 
-    private sealed class Reader(AnimatorController c, Action<YamlNode?, string> fail)
+    private sealed class Reader(AnimatorController c, Action<YamlNode?, string> fail, string file)
     {
         private readonly List<(AnimatorStateTransition t, AnimatorControllerLayer layer, YamlNode at)> _pending = new();
 
@@ -268,6 +271,14 @@ public sealed class AnimatorController
                 if (an is YamlSequence seq && seq.Items.Count == 2) amount = (Float(seq.Items[0], 0f, "amount"), Float(seq.Items[1], 0f, "amount"));
                 else fail(an, $"state {sname}: amount is [from, to]");
             }
+            var poseText = S(Get(m, "pose"));
+            FigurePose.PoseKind? poseKind = null;
+            if (poseText != null)
+            {
+                // An unknown pose is a slip in the file: said once, and the state stands at rest.
+                if (Enum.TryParse<FigurePose.PoseKind>(poseText, ignoreCase: false, out var k) && Enum.IsDefined(k)) poseKind = k;
+                else Log.Warning($"{file}:{Get(m, "pose")!.Line}: state {sname}: unknown pose \"{poseText}\" (poses: {string.Join(", ", Enum.GetNames<FigurePose.PoseKind>())}); it stands at rest");
+            }
             var events = new List<AnimationEvent>();
             if (Get(m, "events") is { } evs)
             {
@@ -283,7 +294,7 @@ public sealed class AnimatorController
             var state = new AnimatorState
             {
                 name = sname, tag = S(Get(m, "tag")), clip = clip, speed = Float(Get(m, "speed"), 1f, "speed"),
-                speedParameter = speedParam, pose = S(Get(m, "pose")), amount = amount,
+                speedParameter = speedParam, pose = poseKind == null ? null : poseText, poseKind = poseKind, amount = amount,
                 events = events.OrderBy(e => e.time).ToArray(), behaviours = behaviours,
             };
             state.nameHash = Animator.StringToHash(sname);

@@ -28,7 +28,15 @@ public readonly struct AnimatorStateInfo
     public int tagHash => _state?.tag == null ? 0 : Animator.StringToHash(_state.tag);
 
     /// <summary>True for the state's name or "Layer.State".</summary>
-    public bool IsName(string stateName) => _state != null && (stateName == _state.name || stateName == _layer + "." + _state.name);
+    public bool IsName(string stateName)
+    {
+        if (_state == null || stateName == null) return false;
+        if (stateName == _state.name) return true;
+        // "Layer.State" compared in place: asked every frame, it must not build the string.
+        var n = _state.name;
+        return stateName.Length == _layer.Length + 1 + n.Length && stateName[_layer.Length] == '.'
+            && stateName.StartsWith(_layer, StringComparison.Ordinal) && stateName.EndsWith(n, StringComparison.Ordinal);
+    }
     public bool IsTag(string tag) => _state?.tag == tag;
     public override string ToString() => $"{_layer}.{name} @ {normalizedTime:0.###}";
 }

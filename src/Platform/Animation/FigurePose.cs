@@ -8,8 +8,7 @@ namespace QuietHalls.Platform;
 /// optional elbows and knees ForearmL, ForearmR, ShinL, ShinR and a Hips part that carries the
 /// torso and legs (any may be missing); each keeps its authored pose as rest, and the pose turns
 /// it from there. The state's <c>pose</c> in the controller picks the stance (see
-/// <see cref="PoseKind"/>); without one, the state's name is read ("Sitting" sits, "Walking 0"
-/// walks). Locomotion swings arms and legs by the "Speed" parameter; with
+/// <see cref="PoseKind"/>); a state that names none stands at rest (Idle), and the figure says so once. Locomotion swings arms and legs by the "Speed" parameter; with
 /// <see cref="strideFromLegs"/> the stride is measured from the legs, so a planted foot does not
 /// slide over the floor at any speed or size. Descendants named "PoseProp_" + a stance (a book
 /// for Read, a phone for Phone) show only while that stance plays. Layers and cross-fades blend
@@ -155,8 +154,8 @@ public sealed class FigurePose : Component
         {
             var (cur, time, next, nextTime, progress, weight) = _animator.PoseLayer(i);
             if (cur == null || weight <= 0f) continue;
-            var pose = Stance(KindOf(cur), time, speed, hasSpeed);
-            if (next != null) pose = FigurePoseFrame.Lerp(pose, Stance(KindOf(next), nextTime, speed, hasSpeed), progress);
+            var pose = Stance(KindFor(cur), time, speed, hasSpeed);
+            if (next != null) pose = FigurePoseFrame.Lerp(pose, Stance(KindFor(next), nextTime, speed, hasSpeed), progress);
             result = i == 0 ? pose : FigurePoseFrame.Lerp(result, pose, weight);
         }
         return result;
@@ -170,22 +169,16 @@ public sealed class FigurePose : Component
         Carry, Keys, Read, Drink, Phone, Talk, Wave, Stretch, Squat, Jumps, Box, Guard, Dizzy, Defeated, Jump, Sweep, Stir,
     }
 
-    public static PoseKind KindOf(AnimatorState s) => s._poseKind ??= ReadKind(s);
+    public static PoseKind KindOf(AnimatorState s) => s.poseKind ?? PoseKind.Idle;
 
-    private static PoseKind ReadKind(AnimatorState s)
+    private PoseKind KindFor(AnimatorState s)
     {
-        var text = (s.pose ?? s.name).ToLowerInvariant();
-        if (s.pose != null && Enum.TryParse<PoseKind>(s.pose, true, out var k)) return k;
-        if (text.Contains("eat")) return PoseKind.Eat;
-        if (text.Contains("piano")) return PoseKind.Keys;
-        if (text.Contains("read")) return PoseKind.Read;
-        if (text.Contains("carry")) return PoseKind.Carry;
-        if (text.Contains("sit") || text.Contains("chair") || text.Contains("piano")) return PoseKind.Sit;
-        if (text.Contains("lying") || text.Contains("lie") || text.Contains("sleep") || text.Contains("bed")) return PoseKind.Lie;
-        if (text.Contains("point")) return PoseKind.Point;
-        if (text.Contains("catch")) return PoseKind.Catch;
-        if (text.Contains("run")) return PoseKind.Run;
-        if (text.Contains("walk") || text.Contains("locomotion") || text.Contains("move")) return PoseKind.Locomotion;
+        if (s.poseKind is { } k) return k;
+        if (!s._reportedNoPose)
+        {
+            s._reportedNoPose = true;
+            Log.Warning($"{sceneObject.Path}: animator state {s.name} names no pose; the figure stands at rest");
+        }
         return PoseKind.Idle;
     }
 

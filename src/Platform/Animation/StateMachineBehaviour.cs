@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 
 namespace QuietHalls.Platform;
 
@@ -16,32 +15,10 @@ public abstract class StateMachineBehaviour
     public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
 }
 
-/// <summary>Finds state behaviour classes by simple name across loaded assemblies.</summary>
+/// <summary>Makes state behaviours named in animator files from their generated bindings.</summary>
 internal static class StateBehaviourTypes
 {
-    private static readonly Dictionary<string, Type?> Cache = new(StringComparer.Ordinal);
-
-    public static Type? Resolve(string className)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(className, out var t) && t != null) return t;
-            t = null;
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                if (asm.IsDynamic) continue;
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
-                foreach (var candidate in types)
-                    if (candidate.Name == className && typeof(StateMachineBehaviour).IsAssignableFrom(candidate) && !candidate.IsAbstract) { t = candidate; break; }
-                if (t != null) break;
-            }
-            // A miss is not cached: the game assembly may load after the first animator.
-            if (t != null) Cache[className] = t;
-            return t;
-        }
-    }
+    public static Type? Resolve(string className) => ComponentTypes.ResolveBehaviour(className);
 
     /// <summary>Makes an instance and sets its fields; null (with log lines) when that fails.</summary>
     public static StateMachineBehaviour? Create(StateBehaviourEntry entry, string where)
@@ -49,16 +26,14 @@ internal static class StateBehaviourTypes
         var type = Resolve(entry.className);
         if (type == null) { Log.Error($"{where}: state behaviour class {entry.className} does not exist (line {entry.line})"); return null; }
         StateMachineBehaviour instance;
-        try { instance = (StateMachineBehaviour)Activator.CreateInstance(type)!; }
+        try { instance = (StateMachineBehaviour)Bindings.Create(type)!; }
         catch (Exception e) { Log.Exception(e, $"{where}: creating {entry.className}"); return null; }
         foreach (var (field, text) in entry.fields)
         {
-            var f = type.GetField(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-            var p = f == null ? type.GetProperty(field, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic) : null;
-            var target = f?.FieldType ?? p?.PropertyType;
-            if (target == null || (p != null && !p.CanWrite)) { Log.Error($"{where}: {entry.className} has no field {field} (line {entry.line})"); continue; }
-            if (!TryConvert(text, target, out var value)) { Log.Error($"{where}: {entry.className}.{field}: \"{text}\" is not a {target.Name} (line {entry.line})"); continue; }
-            if (f != null) f.SetValue(instance, value); else p!.SetValue(instance, value);
+            var member = Bindings.FindSceneMember(type, field);
+            if (member?.Set == null) { Log.Error($"{where}: {entry.className} has no field {field} (line {entry.line})"); continue; }
+            if (!TryConvert(text, member.Type, out var value)) { Log.Error($"{where}: {entry.className}.{field}: \"{text}\" is not a {member.Type.Name} (line {entry.line})"); continue; }
+            member.Set(instance, value);
         }
         return instance;
     }

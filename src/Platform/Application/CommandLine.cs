@@ -10,6 +10,17 @@ public sealed record CommandLineResult(LaunchOptions Options, bool ShowHelp, str
 }
 
 /// <summary>
+/// An option the game adds to the engine's command line. <paramref name="ValueName"/> is null
+/// for a flag; <paramref name="Check"/> returns what is wrong with a value, or null. Its value
+/// ends up in <see cref="LaunchOptions.GameOptions"/> under its name ("" for a flag).
+/// </summary>
+public sealed record CommandLineOption(string Name, string? ValueName, string Help, Func<string, string?>? Check = null)
+{
+    public bool TakesValue => ValueName != null;
+    internal string UsageLine => $"  {(Name + (ValueName == null ? "" : " " + ValueName)),-22}{Help}\n";
+}
+
+/// <summary>
 /// The program's command line. Options take their value as the next argument or after "=";
 /// every mistake (unknown option, missing or malformed value, conflicting flags) is reported
 /// with the option it concerns, never guessed around.
@@ -19,7 +30,6 @@ public static class CommandLine
     public const string Usage = """
         Usage: dotnet run --project src/QuietHalls -- [options]
           --scene NAME          start in this scene (default: the first scene of the build)
-          --mobile              the phone flavour: on-screen joystick, look field and buttons
           --headless            no window; with --frames N, run N frames and exit
           --frames N            stop after N frames
           --fixed-dt SECONDS    constant frame time (replays, tests)
@@ -28,7 +38,6 @@ public static class CommandLine
           --replay PATH         play scripted input from a file ("0.5 press <Keyboard>/E" a line)
           --prefs PATH          stored preferences file
           --log                 keep the platform log on
-          --report-server URL   where ad reports go (kept in the stored preferences)
           --windowed | --fullscreen
           --size WxH            window size, for example 1280x720
           --debug-physics       draw colliders and contacts
@@ -37,10 +46,22 @@ public static class CommandLine
 
         """;
 
+    /// <summary>The usage text with the game's own options after the engine's.</summary>
+    public static string UsageWith(IReadOnlyList<CommandLineOption> gameOptions)
+    {
+        if (gameOptions.Count == 0) return Usage;
+        var text = new System.Text.StringBuilder(Usage.TrimEnd('\n')).Append('\n');
+        foreach (var g in gameOptions) text.Append(g.UsageLine);
+        return text.Append('\n').ToString();
+    }
+
     public const int MaximumSide = 16384;
 
-    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    public static CommandLineResult Parse(IReadOnlyList<string> args) => Parse(args, []);
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args, IReadOnlyList<CommandLineOption> gameOptions)
     {
+        var extra = new Dictionary<string, string>(StringComparer.Ordinal);
         var o = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         // Asking for help anywhere shows the help, even next to a mistake.
@@ -56,10 +77,11 @@ public static class CommandLine
             var eq = arg.IndexOf('=');
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
 
-            var takesValue = name is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--screenshot"
-                or "--prefs" or "--report-server" or "--size" or "--replay";
-            var isFlag = name is "--mobile" or "--headless" or "--log" or "--windowed" or "--fullscreen"
-                or "--debug-physics" or "--stats";
+            var game = gameOptions.FirstOrDefault(g => g.Name == name);
+            var takesValue = game?.TakesValue ?? name is "--scene" or "--frames" or "--fixed-dt" or "--seed" or "--screenshot"
+                or "--prefs" or "--size" or "--replay";
+            var isFlag = game is { TakesValue: false } || (game == null && name is "--headless" or "--log" or "--windowed" or "--fullscreen"
+                or "--debug-physics" or "--stats");
             if (!takesValue && !isFlag) return Fail(o, $"unknown option \"{name}\"");
             if (!seen.Add(name)) return Fail(o, $"{name} is given more than once");
             if (isFlag && inline != null) return Fail(o, $"{name} takes no value");
@@ -73,10 +95,16 @@ public static class CommandLine
                 if (value.Length == 0) return Fail(o, $"{name} needs a value");
             }
 
+            if (game != null)
+            {
+                if (game.Check?.Invoke(value) is { } wrong) return Fail(o, $"{name} {wrong}");
+                extra[name] = value;
+                continue;
+            }
+
             switch (name)
             {
                 case "--scene": o = o with { Scene = value }; break;
-                case "--mobile": o = o with { Mobile = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--log": o = o with { KeepLog = true }; break;
                 case "--debug-physics": o = o with { DebugPhysics = true }; break;
@@ -112,15 +140,11 @@ public static class CommandLine
                         return Fail(o, $"--size needs WIDTHxHEIGHT with both between 1 and {MaximumSide}, such as 1280x720, not \"{value}\"");
                     o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
-                case "--report-server":
-                    if (ReportServerProblem(value) is { } problem) return Fail(o, "--report-server " + problem);
-                    o = o with { ReportServerUrl = value };
-                    break;
                 case "--screenshot": o = o with { ScreenshotPath = value }; break;
                 case "--prefs": o = o with { PrefsPath = value }; break;
             }
         }
-        return new CommandLineResult(o, false, null);
+        return new CommandLineResult(extra.Count == 0 ? o : o with { GameOptions = extra }, false, null);
     }
 
     /// <summary>What is wrong with a report-server address ("needs an http or https address",

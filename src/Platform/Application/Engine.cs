@@ -81,8 +81,19 @@ public sealed class Engine : IDisposable
 
     // ---- modules -------------------------------------------------------------------------
 
+    /// <summary>The modules as the frame walks them: a module added during a walk (a component
+    /// or a module reaching one for the first time) joins from the next walk on.</summary>
+    private EngineModule[] ModulesNow()
+    {
+        if (_moduleWalk == null) _moduleWalk = _modules.ToArray();
+        return _moduleWalk;
+    }
+
+    private EngineModule[]? _moduleWalk;
+
     public T AddModule<T>(T module) where T : EngineModule
     {
+        _moduleWalk = null;
         module.Engine = this;
         var at = _modules.Count;
         while (at > 0 && _modules[at - 1].Order > module.Order) at--;
@@ -118,7 +129,7 @@ public sealed class Engine : IDisposable
 
         PollAsyncLoads();
 
-        foreach (var m in _modules) Guard(m, "early update", static x => x.EarlyUpdate());
+        foreach (var m in ModulesNow()) Guard(m, "early update", static x => x.EarlyUpdate());
 
         _fixedAccumulator += scaled;
         var fixedDt = Clock.FixedDeltaTime;
@@ -130,7 +141,7 @@ public sealed class Engine : IDisposable
             try
             {
                 RunPhase(_physics, static c => c.OnPhysicsStep());
-                foreach (var m in _modules) m.PhysicsStepGuarded(fixedDt);
+                foreach (var m in ModulesNow()) m.PhysicsStepGuarded(fixedDt);
                 Routines.Resume(ResumePhase.PhysicsStep);
             }
             finally { Clock.InPhysicsStep = false; }
@@ -138,13 +149,13 @@ public sealed class Engine : IDisposable
 
         RunStarts();
         RunPhase(_update, static c => c.OnUpdate());
-        foreach (var m in _modules) Guard(m, "update", static x => x.Update());
+        foreach (var m in ModulesNow()) Guard(m, "update", static x => x.Update());
 
         Routines.Resume(ResumePhase.Frame);
         DelayedCalls.Run();
 
         RunPhase(_late, static c => c.OnLateUpdate());
-        foreach (var m in _modules) Guard(m, "late update", static x => x.LateUpdate());
+        foreach (var m in ModulesNow()) Guard(m, "late update", static x => x.LateUpdate());
         Routines.Resume(ResumePhase.EndOfFrame);
 
         RunTimedDestroys();
@@ -482,7 +493,7 @@ public sealed class Engine : IDisposable
         next.isLoaded = true;
         next.isActivated = true;
         foreach (var root in next._roots.ToArray()) root.ActivateAsRoot();
-        foreach (var m in _modules) { try { m.OnSceneActivated(next); } catch (Exception e) { Log.Exception(e, $"{m.GetType().Name} scene activation"); } }
+        foreach (var m in ModulesNow()) { try { m.OnSceneActivated(next); } catch (Exception e) { Log.Exception(e, $"{m.GetType().Name} scene activation"); } }
         return true;
     }
 
@@ -516,23 +527,11 @@ public sealed class Engine : IDisposable
 internal static class HookTable
 {
     internal readonly record struct Hooks(bool Update, bool Physics, bool Late);
-    private static readonly Dictionary<Type, Hooks> Cache = new();
 
     public static Hooks For(Type t)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(t, out var h)) return h;
-            h = new Hooks(Overrides(t, nameof(Component.OnUpdate)), Overrides(t, nameof(Component.OnPhysicsStep)), Overrides(t, nameof(Component.OnLateUpdate)));
-            Cache[t] = h;
-            return h;
-        }
-    }
-
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
+        var h = Bindings.HooksOf(t);
+        return new Hooks((h & HookFlags.Update) != 0, (h & HookFlags.PhysicsStep) != 0, (h & HookFlags.LateUpdate) != 0);
     }
 }
 

@@ -5,8 +5,8 @@ namespace QuietHalls.Platform;
 /// Hooks run in the frame order: <see cref="EarlyUpdate"/> before anything else (devices are read
 /// and input actions update), <see cref="PhysicsStep"/> once per fixed step after the components'
 /// physics hooks (simulation, then contact callbacks), <see cref="Update"/> after the components'
-/// per-frame updates, <see cref="LateUpdate"/> after their late updates. Modules run in the order
-/// they were added.
+/// per-frame updates, <see cref="LateUpdate"/> after their late updates. Modules run by
+/// <see cref="Order"/>, lowest first; modules of equal order in the order they were added.
 /// </summary>
 public abstract class EngineModule
 {

@@ -15,6 +15,10 @@ public sealed class HostServices
     public Func<bool> DisplayAvailable { get; init; } = GameHost.HasDisplay;
     /// <summary>Ends the process with an exit code when a signal's grace time runs out.</summary>
     public Action<int> ExitProcess { get; init; } = Environment.Exit;
+    /// <summary>The game's own command-line options.</summary>
+    public IReadOnlyList<CommandLineOption> GameOptions { get; init; } = [];
+    /// <summary>Runs once the options are read and the stored preferences are open, before the engine starts.</summary>
+    public Action<LaunchOptions>? OptionsRead { get; init; }
 }
 
 /// <summary>
@@ -27,8 +31,6 @@ public sealed class HostServices
 public sealed class GameHost
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
-    /// <summary>The stored preference that holds the ad-report server's address.</summary>
-    public const string ReportServerKey = "ReportServerUrl";
 
     private readonly HostServices _services;
     private readonly TextWriter _out, _err;
@@ -93,8 +95,8 @@ public sealed class GameHost
     private int RunOptions(IReadOnlyList<string> args)
     {
         var started = Stopwatch.StartNew();
-        var parsed = CommandLine.Parse(args);
-        if (parsed.ShowHelp) { _out.Write(CommandLine.Usage); return ExitOk; }
+        var parsed = CommandLine.Parse(args, _services.GameOptions);
+        if (parsed.ShowHelp) { _out.Write(CommandLine.UsageWith(_services.GameOptions)); return ExitOk; }
         if (parsed.Error != null) return Usage(parsed.Error);
         var o = parsed.Options;
 
@@ -105,7 +107,7 @@ public sealed class GameHost
         _stopRequested = Volatile.Read(ref _signalled) == 1;
         AppInfo.ClearQuitRequest();
         Prefs.Open(o.PrefsPath);
-        if (o.ReportServerUrl != null) Prefs.SetString(ReportServerKey, o.ReportServerUrl);
+        _services.OptionsRead?.Invoke(o);
         try { return RunWith(o, started); }
         finally
         {
@@ -136,6 +138,12 @@ public sealed class GameHost
         }
         var source = engine.SceneSource;
         if (source == null) { _err.WriteLine("quiet-halls: there is no scene source to start from"); return ExitUsage; }
+        // Scenes name layers; with a layer file that clashes with the engine's layers nothing would land where it should.
+        if (source is Data.YamlSceneSource yaml && yaml.SetupErrors.Any(e => e.Contains(Data.LayerFile.FileName, StringComparison.Ordinal)))
+        {
+            foreach (var e in yaml.SetupErrors) _err.WriteLine($"quiet-halls: {e}");
+            return ExitUsage;
+        }
         var sceneName = o.Scene ?? (source.BuildOrder.Count > 0 ? source.BuildOrder[0] : null);
         if (sceneName == null) { _err.WriteLine("quiet-halls: there are no scenes to start"); return ExitUsage; }
         if (!source.Exists(sceneName))

@@ -2,8 +2,8 @@ namespace QuietHalls.Platform;
 
 /// <summary>
 /// How the program was started: what the command line asked for. The game reads it through
-/// <see cref="Current"/> (the mobile flavour, the report server, the screenshot); the program
-/// sets it before the first scene loads.
+/// <see cref="Current"/> (its own options in <see cref="GameOptions"/>, the screenshot); the
+/// program sets it before the first scene loads.
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -15,7 +15,6 @@ public sealed record LaunchOptions
 
     /// <summary>Scene to start in; the first scene of the build order when null.</summary>
     public string? Scene { get; init; }
-    public bool Mobile { get; init; }
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames; run until the window closes when null.</summary>
     public int? Frames { get; init; }
@@ -29,7 +28,13 @@ public sealed record LaunchOptions
     public string? PrefsPath { get; init; }
     /// <summary>Keep the platform log on after the first scene.</summary>
     public bool KeepLog { get; init; }
-    public string? ReportServerUrl { get; init; }
+    /// <summary>The game's own options that were given (<see cref="CommandLineOption"/>): name
+    /// to value, "" for a flag.</summary>
+    public IReadOnlyDictionary<string, string> GameOptions { get; init; } = NoGameOptions;
+    private static readonly IReadOnlyDictionary<string, string> NoGameOptions = new Dictionary<string, string>();
+
+    public bool Has(string option) => GameOptions.ContainsKey(option);
+    public string? Value(string option) => GameOptions.TryGetValue(option, out var v) ? v : null;
     /// <summary>True for --fullscreen, false for --windowed, null when neither was given.</summary>
     public bool? Fullscreen { get; init; }
     public int Width { get; init; } = DefaultWidth;

@@ -25,7 +25,42 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    /// <summary>A failure that escaped a component, routine, event or module and was caught by the
+    /// engine's guard. Raised whether or not the log is on, so crash reporting hears every one.</summary>
+    public static event Action<Exception, string>? Faulted;
+
+    public static void Exception(Exception e, string context)
+    {
+        Write(LogLevel.Error, $"{context}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        var listeners = Faulted;
+        if (listeners == null) return;
+        try { listeners(e, context); }
+        catch (System.Exception) { /* a failing listener must not take the frame down with it */ }
+    }
+
+    /// <summary>How many of the latest lines <see cref="RecentLines"/> keeps.</summary>
+    public const int RecentCapacity = 40;
+    private static readonly LogEntry[] Recent = new LogEntry[RecentCapacity];
+    private static int _recentNext, _recentCount;
+
+    /// <summary>The latest lines, oldest first, including those written while the log was off
+    /// (crash reports carry them).</summary>
+    public static LogEntry[] RecentLines()
+    {
+        lock (Gate)
+        {
+            var result = new LogEntry[_recentCount];
+            var start = (_recentNext - _recentCount + RecentCapacity) % RecentCapacity;
+            for (var i = 0; i < _recentCount; i++) result[i] = Recent[(start + i) % RecentCapacity];
+            return result;
+        }
+    }
+
+    /// <summary>Forgets the kept lines (a new run).</summary>
+    public static void ClearRecent()
+    {
+        lock (Gate) { _recentNext = 0; _recentCount = 0; Array.Clear(Recent); }
+    }
 
     /// <summary>Switches the log off for the rest of the run unless --log keeps it.</summary>
     public static void SwitchOff()
@@ -35,9 +70,15 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (!_enabled) return;
         var frame = Engine.TryCurrent?.Clock.FrameCount ?? 0;
         var entry = new LogEntry(level, message, frame);
+        lock (Gate)
+        {
+            Recent[_recentNext] = entry;
+            _recentNext = (_recentNext + 1) % RecentCapacity;
+            if (_recentCount < RecentCapacity) _recentCount++;
+        }
+        if (!_enabled) return;
         Action<LogEntry>[] sinks;
         lock (Gate) sinks = Sinks.ToArray();
         foreach (var s in sinks) s(entry);

@@ -68,7 +68,7 @@ public static class Assets
     }
 
     /// <summary>How error messages name a file: relative to the folder that holds assets/
-    /// ("assets/scenes/SampleScene.yaml"), with forward slashes.</summary>
+    /// ("assets/scenes/Sandbox.yaml"), with forward slashes.</summary>
     public static string DisplayName(string root, string fullPath)
     {
         var parent = Path.GetDirectoryName(Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar)) ?? root;

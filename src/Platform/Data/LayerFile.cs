@@ -2,8 +2,10 @@ using System.Globalization;
 
 namespace QuietHalls.Platform.Data;
 
-/// <summary>Names of the layers 8..31 from assets/layers.yaml (a mapping of index to name);
-/// the layers below 8 are the engine's own.</summary>
+/// <summary>The game's layer names from assets/layers.yaml (a mapping of index to name; see
+/// docs/formats/layers.yaml). The engine's own layers (<see cref="Layers.EngineLayers"/>) keep
+/// their numbers and names: a file that gives one of those numbers or names to another layer,
+/// or one name to two layers, is refused with the file and line.</summary>
 public static class LayerFile
 {
     public const string FileName = "layers.yaml";
@@ -24,11 +26,12 @@ public static class LayerFile
             errors.Add(display, root.Line, $"expected a mapping of layer number to name, found {root.Kind}");
             return errors.Items;
         }
+        var named = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (key, value) in map.Entries)
         {
-            if (!int.TryParse(key.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) || index < 8 || index >= Layers.Count)
+            if (!int.TryParse(key.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index) || index < 0 || index >= Layers.Count)
             {
-                errors.Add(display, key.Line, $"layer \"{key.Value}\" must be a number in 8..31 (0..7 are the engine's own)");
+                errors.Add(display, key.Line, $"layer \"{key.Value}\" must be a number in 0..31");
                 continue;
             }
             if (value is not YamlScalar name || name.IsNull || name.Value.Length == 0)
@@ -36,8 +39,19 @@ public static class LayerFile
                 errors.Add(display, value.Line, $"layer {index} needs a name");
                 continue;
             }
-            Layers.Define(index, name.Value);
+            if (Layers.EngineLayers.TryGetValue(index, out var own))
+            {
+                errors.Add(display, key.Line, $"layer {index} is the engine's own \"{own}\"; give \"{name.Value}\" another number");
+                continue;
+            }
+            foreach (var (ownIndex, ownName) in Layers.EngineLayers)
+                if (ownName == name.Value) errors.Add(display, value.Line, $"\"{name.Value}\" is the name of the engine's layer {ownIndex}");
+            if (named.TryGetValue(name.Value, out var first))
+                errors.Add(display, value.Line, $"\"{name.Value}\" names both layer {first} and layer {index}");
+            named.TryAdd(name.Value, index);
         }
+        if (errors.Items.Count > 0) return errors.Items;
+        foreach (var (name, index) in named) Layers.Define(index, name);
         return errors.Items;
     }
 }

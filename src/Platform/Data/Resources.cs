@@ -1,8 +1,8 @@
 namespace QuietHalls.Platform.Data;
 
 /// <summary>
-/// Assets by path without extension, as game code asks for them: <c>Resources.Load&lt;TextAsset&gt;("Languages/Eng")</c>
-/// reads assets/Languages/Eng.txt. A missing resource gives null and one log line naming the path.
+/// Assets by path without extension, as game code asks for them: <c>Resources.Load&lt;TextAsset&gt;("notes/intro")</c>
+/// reads assets/notes/intro.txt. A missing resource gives null and one log line naming the path.
 /// </summary>
 public static class Resources
 {

@@ -10,7 +10,7 @@ namespace QuietHalls.Platform.Data;
 public sealed class SceneDocument
 {
     public string Name { get; }
-    /// <summary>The file as error messages name it ("assets/scenes/SampleScene.yaml").</summary>
+    /// <summary>The file as error messages name it ("assets/scenes/Sandbox.yaml").</summary>
     public string File { get; }
     public List<ObjectPlan> Roots { get; } = new();
     /// <summary>Problems found while reading, as "FILE:LINE: message"; binding adds its own.</summary>

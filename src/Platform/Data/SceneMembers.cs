@@ -1,46 +1,31 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace QuietHalls.Platform.Data;
 
-/// <summary>A field or settable property that scene data may write, found by its exact name.</summary>
+/// <summary>A field or settable property that scene data may write, found by its exact name in
+/// the generated bindings of the class and its bases.</summary>
 public sealed class SceneMember
 {
-    public string Name { get; }
-    public Type Type { get; }
-    private readonly FieldInfo? _field;
-    private readonly PropertyInfo? _property;
+    private readonly MemberBinding _binding;
+    public string Name => _binding.Name;
+    public Type Type => _binding.Type;
 
-    private SceneMember(FieldInfo f) { Name = f.Name; Type = f.FieldType; _field = f; }
-    private SceneMember(PropertyInfo p) { Name = p.Name; Type = p.PropertyType; _property = p; }
+    private SceneMember(MemberBinding b) => _binding = b;
 
-    public void Set(object target, object? value)
-    {
-        if (_field != null) _field.SetValue(target, value);
-        else _property!.SetValue(target, value);
-    }
+    public void Set(object target, object? value) => _binding.Set!(target, value);
 
-    public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.CanRead ? _property.GetValue(target) : null;
+    public object? Get(object target) => _binding.Get(target);
 
-    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly ConcurrentDictionary<(Type, string), SceneMember?> Cache = new();
+    private static readonly Dictionary<MemberBinding, SceneMember> Wrappers = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The member of that name on the type or a base type (the engine's own base class
     /// offers only <c>enabled</c>). Fields win over properties of the same name.</summary>
-    public static SceneMember? Find(Type type, string name) => Cache.GetOrAdd((type, name), static key => Lookup(key.Item1, key.Item2));
-
-    private static SceneMember? Lookup(Type type, string name)
+    public static SceneMember? Find(Type type, string name)
     {
-        if (name.Length == 0 || name.Contains('<')) return null;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        var b = Bindings.FindSceneMember(type, name);
+        if (b?.Set == null) return null;
+        lock (Wrappers)
         {
-            if (t == typeof(Component))
-                return name == nameof(Component.enabled) ? new SceneMember(typeof(Component).GetProperty(nameof(Component.enabled))!) : null;
-            var f = t.GetField(name, Declared);
-            if (f != null && !f.IsLiteral) return new SceneMember(f);
-            var p = t.GetProperty(name, Declared);
-            if (p != null && p.GetIndexParameters().Length == 0 && p.SetMethod != null) return new SceneMember(p);
+            if (!Wrappers.TryGetValue(b, out var m)) Wrappers[b] = m = new SceneMember(b);
+            return m;
         }
-        return null;
     }
 }

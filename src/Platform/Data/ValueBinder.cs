@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 
 namespace QuietHalls.Platform.Data;
 
@@ -75,7 +74,7 @@ internal sealed class ValueBinder
         {
             var el = type.GetElementType()!;
             if (!BindItems(node, el, what, at, depth, out var items)) return false;
-            var arr = Array.CreateInstance(el, items!.Count);
+            var arr = Array.CreateInstanceFromArrayType(type, items!.Count);
             for (var i = 0; i < items.Count; i++) arr.SetValue(items[i], i);
             value = arr;
             return true;
@@ -84,13 +83,14 @@ internal sealed class ValueBinder
         {
             var el = type.GetGenericArguments()[0];
             if (!BindItems(node, el, what, at, depth, out var items)) return false;
-            var list = (IList)Activator.CreateInstance(type, items!.Count)!;
+            if (Bindings.NewList(type, items!.Count) is not { } list)
+                return Fail(at, node, $"{what}: lists of {el.Name} are not used by any bound class");
             foreach (var item in items) list.Add(item);
             value = list;
             return true;
         }
         if (AssetBinder.IsAssetType(type)) return BindAsset(node, type, what, at, out value);
-        if (type.GetCustomAttribute<SceneDataAttribute>() != null) return BindRecord(node, type, what, at, depth, out value);
+        if (type.IsDefined(typeof(SceneDataAttribute), false)) return BindRecord(node, type, what, at, depth, out value);
         return Fail(at, node, $"{what}: values of type {type.Name} cannot be written in scene data (mark the class [SceneData] or register it with AssetBinder)");
     }
 
@@ -137,22 +137,21 @@ internal sealed class ValueBinder
         value = null;
         var names = new List<YamlScalar>();
         if (node is YamlScalar s) foreach (var part in s.Value.Split(',', '|')) names.Add(new YamlScalar(part.Trim(), s.Quoted, s.Line));
-        else if (node is YamlSequence seq && type.GetCustomAttribute<FlagsAttribute>() != null)
+        else if (node is YamlSequence seq && type.IsDefined(typeof(FlagsAttribute), false))
             foreach (var item in seq.Items)
             {
                 if (item is not YamlScalar i) return Fail(at, item, $"{what}: expected a member name of {type.Name}, found {item.Kind}");
                 names.Add(i);
             }
         else return Fail(at, node, $"{what}: expected a member name of {type.Name}, found {node.Kind}");
-        if (names.Count > 1 && type.GetCustomAttribute<FlagsAttribute>() == null)
+        if (names.Count > 1 && !type.IsDefined(typeof(FlagsAttribute), false))
             return Fail(at, node, $"{what}: {type.Name} takes one member name, found \"{((YamlScalar)node).Value}\"");
         long bits = 0;
         foreach (var n in names)
         {
-            var field = type.GetField(n.Value, BindingFlags.Public | BindingFlags.Static);
-            if (field == null || n.Value.Length == 0)
+            if (n.Value.Length == 0 || Array.IndexOf(Enum.GetNames(type), n.Value) < 0)
                 return Fail(at, n, $"{what}: {type.Name} has no member \"{n.Value}\" (members: {string.Join(", ", Enum.GetNames(type))})");
-            bits |= Convert.ToInt64(field.GetValue(null), CultureInfo.InvariantCulture);
+            bits |= Convert.ToInt64(Enum.Parse(type, n.Value), CultureInfo.InvariantCulture);
         }
         value = Enum.ToObject(type, bits);
         return true;
@@ -220,9 +219,8 @@ internal sealed class ValueBinder
     {
         value = null;
         if (node is not YamlMapping map) return Fail(at, node, $"{what}: expected a mapping of {type.Name}'s fields, found {SceneReader.Describe(node)}");
-        object record;
-        try { record = Activator.CreateInstance(type, nonPublic: true)!; }
-        catch (MissingMethodException) { record = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type); }
+        if (Bindings.Create(type) is not { } record)
+            return Fail(at, node, $"{what}: {type.Name} has no generated binding (a [SceneData] class needs a parameterless constructor)");
         var ok = true;
         foreach (var (key, v) in map.Entries)
         {
@@ -317,7 +315,7 @@ internal sealed class ValueBinder
     {
         value = null;
         if (type.IsAbstract) return Fail(at, node, $"{what}: write the field as SceneEvent or SceneEvent<T>");
-        var ev = (SceneEventBase)Activator.CreateInstance(type)!;
+        if (Bindings.NewValue(type, 0) is not SceneEventBase ev) return Fail(at, node, $"{what}: {type.Name} is not used by any bound class");
         value = ev;
         if (node is YamlScalar { IsNull: true }) return true;
         if (node is not YamlSequence seq) return Fail(at, node, $"{what}: a scene event is a list of {{ target: path, call: Component.Operation, args: [...] }}");
@@ -376,36 +374,33 @@ internal sealed class ValueBinder
         }
 
         var quiet = at with { Report = false };
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         var sawName = false;
+        var candidates = new List<MethodBinding>();
+        Bindings.CollectMethods(type, operation, candidates);
         // Overloads taking exactly the written arguments first, then those with optional parameters left out.
         for (var pass = 0; pass < 2; pass++)
-            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var m in candidates)
             {
-                foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
+                sawName = true;
+                var ps = m.Parameters;
+                if (pass == 0 ? ps.Length != argNodes.Count : ps.Length <= argNodes.Count || !ps[argNodes.Count].HasDefault) continue;
+                var args = new object?[ps.Length];
+                var ok = true;
+                for (var i = 0; i < argNodes.Count && ok; i++) ok = Bind(argNodes[i], ps[i].Type, what, quiet, out args[i]);
+                for (var i = argNodes.Count; i < ps.Length && ok; i++)
                 {
-                    if (m.Name != operation || m.IsGenericMethodDefinition) continue;
-                    sawName = true;
-                    var ps = m.GetParameters();
-                    if (pass == 0 ? ps.Length != argNodes.Count : ps.Length <= argNodes.Count || !ps[argNodes.Count].IsOptional) continue;
-                    var args = new object?[ps.Length];
-                    var ok = true;
-                    for (var i = 0; i < argNodes.Count && ok; i++) ok = Bind(argNodes[i], ps[i].ParameterType, what, quiet, out args[i]);
-                    for (var i = argNodes.Count; i < ps.Length && ok; i++)
-                    {
-                        ok = ps[i].HasDefaultValue;
-                        args[i] = ps[i].DefaultValue;
-                    }
-                    if (!ok) continue;
-                    return new SceneEventCall(target, componentName, operation, args, targetPath: targetNode.Value) { Method = m };
+                    ok = ps[i].HasDefault;
+                    args[i] = ps[i].Default;
                 }
+                if (!ok) continue;
+                return new SceneEventCall(target, componentName, operation, args, targetPath: targetNode.Value) { Method = m };
             }
         if (argNodes.Count == 1)
         {
-            var p = type.GetProperty(operation, BindingFlags.Instance | BindingFlags.Public);
-            if (p is { CanWrite: true })
+            var p = Bindings.FindPublicSetter(type, operation);
+            if (p != null)
             {
-                if (Bind(argNodes[0], p.PropertyType, $"{what}: argument of {componentName}.{operation}", at, out var v))
+                if (Bind(argNodes[0], p.Type, $"{what}: argument of {componentName}.{operation}", at, out var v))
                     return new SceneEventCall(target, componentName, operation, new[] { v }, targetPath: targetNode.Value) { Property = p };
                 return null;
             }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 
 namespace QuietHalls.Platform;
 
@@ -18,8 +17,8 @@ public sealed class SceneEventCall
     public object?[] Args { get; internal set; }
     /// <summary>The call takes the event's own argument (a slider's value) instead of fixed ones.</summary>
     public bool Dynamic { get; }
-    internal MethodInfo? Method;
-    internal PropertyInfo? Property;
+    internal MethodBinding? Method;
+    internal MemberBinding? Property;
 
     public SceneEventCall(SceneObject? target, string componentName, string operation, object?[]? args = null, bool dynamic = false, string? targetPath = null)
     {
@@ -48,21 +47,21 @@ public sealed class SceneEventCall
             return $"{TargetPath} has no component {ComponentName}";
 
         var argCount = Dynamic ? 1 : Args.Length;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
-        foreach (var m in type.GetMethods(flags))
+        var candidates = new List<MethodBinding>();
+        Bindings.CollectMethods(type, Operation, candidates);
+        foreach (var m in candidates)
         {
-            if (m.Name != Operation || m.IsGenericMethodDefinition) continue;
-            var ps = m.GetParameters();
+            var ps = m.Parameters;
             if (ps.Length != argCount) continue;
             if (Dynamic)
             {
-                if (dynamicArgumentType != null && !ps[0].ParameterType.IsAssignableFrom(dynamicArgumentType)) continue;
+                if (dynamicArgumentType != null && !ps[0].Type.IsAssignableFrom(dynamicArgumentType)) continue;
                 Method = m;
                 return null;
             }
             var converted = new object?[ps.Length];
             var ok = true;
-            for (var i = 0; i < ps.Length && ok; i++) ok = TryConvert(Args[i], ps[i].ParameterType, out converted[i]);
+            for (var i = 0; i < ps.Length && ok; i++) ok = TryConvert(Args[i], ps[i].Type, out converted[i]);
             if (!ok) continue;
             Args = converted;
             Method = m;
@@ -71,8 +70,8 @@ public sealed class SceneEventCall
         // A property setter written as the property's name with one argument ("enabled", true).
         if (!Dynamic && Args.Length == 1)
         {
-            var p = type.GetProperty(Operation, BindingFlags.Instance | BindingFlags.Public);
-            if (p is { CanWrite: true } && TryConvert(Args[0], p.PropertyType, out var v))
+            var p = Bindings.FindPublicSetter(type, Operation);
+            if (p != null && TryConvert(Args[0], p.Type, out var v))
             {
                 Args = new[] { v };
                 Property = p;
@@ -132,11 +131,11 @@ public sealed class SceneEventCall
         }
         try
         {
-            if (Property != null) Property.SetValue(receiver, Args[0]);
-            else Method!.Invoke(receiver, Dynamic ? new[] { dynamicArgument } : Args);
+            if (Property != null) Property.Set!(receiver!, Args[0]);
+            else if (Dynamic) Method!.Call(receiver, dynamicArgument);
+            else Method!.Invoke(receiver, Args);
         }
-        catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"Scene event call {TargetPath} {ComponentName}.{Operation}"); }
-        catch (Exception e) { Log.Exception(e, $"Scene event call {TargetPath} {ComponentName}.{Operation}"); }
+        catch (Exception e) { Log.Exception(Bindings.Unwrap(e), $"Scene event call {TargetPath} {ComponentName}.{Operation}"); }
     }
 
     internal SceneEventCall CloneWith(Func<object?, object?> map)

@@ -4,7 +4,7 @@ namespace QuietHalls.Platform;
 
 /// <summary>
 /// A box (in the object's local space) that gives the walkable ground inside it an area index,
-/// for example the corridors the catchers avoid during a chase. Where several overlap, the
+/// for example corridors some agents avoid. Where several overlap, the
 /// highest index wins; area 1 makes the ground unwalkable.
 /// </summary>
 public sealed class NavArea : NavSource

@@ -5,7 +5,7 @@ namespace QuietHalls.Platform;
 /// <summary>
 /// A jump that joins two points of the walkable grid which the ground does not join: through a
 /// window, over an obstacle. It exists only while its object is active and the component is
-/// enabled, so a catcher's jump links can be switched on for the chase alone. The ends are child
+/// enabled, so a set of links can be switched on for a while only (a chase, say). The ends are child
 /// transforms when given, else offsets in the object's local space.
 /// </summary>
 public sealed class NavLink : Component

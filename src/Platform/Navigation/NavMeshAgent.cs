@@ -235,7 +235,7 @@ public sealed class NavMeshAgent : Component
 
     // ---- area costs ------------------------------------------------------------------------
 
-    /// <summary>This agent's cost for an area, overriding the global one (the catchers make area 4 dearer during a chase).</summary>
+    /// <summary>This agent's cost for an area, overriding the global one (an agent in a hurry may make an area dearer for a while).</summary>
     public void SetAreaCost(int areaIndex, float cost)
     {
         if (areaIndex < 0 || areaIndex >= NavigationWorld.AreaCount) { Log.Warning($"{this}: navigation area {areaIndex} does not exist."); return; }

@@ -63,7 +63,9 @@ public abstract class Renderer : Component
     }
 
     internal int materialCount => _materials.Length;
-    internal Material? MaterialAt(int i) => _materials.Length == 0 ? null : _materials[Math.Min(i, _materials.Length - 1)];
+    /// <summary>The shared material of sub-mesh <paramref name="i"/> (the last one for sub-meshes
+    /// beyond the list), or none; drawing reads it without making an instance of its own.</summary>
+    public Material? MaterialAt(int i) => _materials.Length == 0 ? null : _materials[Math.Min(i, _materials.Length - 1)];
 
     private Material OwnMaterial(int i)
     {
@@ -90,7 +92,7 @@ public abstract class Renderer : Component
     private void MaterialsChanged() => _batch?.Break("material changed");
 
     /// <summary>Whether the renderer takes part in drawing this frame.</summary>
-    internal bool IsDrawable => isActiveAndEnabled && !isDestroyed;
+    public bool IsDrawable => isActiveAndEnabled && !isDestroyed;
 
     protected internal override void OnEnable() => engine.Module<RenderingModule>().Register(this);
 

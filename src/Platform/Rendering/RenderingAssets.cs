@@ -29,6 +29,7 @@ public static class RenderingAssets
     private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
     [ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "Asset loaders are in place before any scene data binds.")]
     internal static void RegisterLoaders()
     {
         AssetBinder.Register(LoadMesh);
@@ -131,11 +132,19 @@ public static class RenderingAssets
         }
     }
 
+    /// <summary>The one extension of material files.</summary>
+    public const string MaterialExtension = ".yaml";
+
     public static Material? LoadMaterial(string assetPath)
     {
         lock (Materials)
         {
             if (Materials.TryGetValue(assetPath, out var cached)) return cached;
+            if (!assetPath.EndsWith(MaterialExtension, StringComparison.Ordinal))
+            {
+                Log.Error($"{assetPath}: a material is a {MaterialExtension} file (docs/formats/material.yaml)");
+                return null;
+            }
             var errors = new List<string>();
             var root = YamlTree.ReadFile(Assets.FullPath(assetPath), assetPath, errors);
             var m = root is YamlMapping map ? ReadMaterial(map, assetPath, errors) : null;

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace QuietHalls.Platform;
 
 /// <summary>
@@ -13,7 +11,7 @@ public sealed class DelayedCalls
     {
         public required Component Owner;
         public required string Operation;
-        public required MethodInfo Method;
+        public required MethodBinding Method;
         public double Due;
         public float Interval; // negative: once
         public bool Cancelled;
@@ -30,7 +28,7 @@ public sealed class DelayedCalls
     public void Schedule(Component owner, string operation, float delay, float interval)
     {
         var method = MessageCache.Find(owner.GetType(), operation, null);
-        if (method == null || method.GetParameters().Length != 0)
+        if (method == null || method.Parameters.Length != 0)
         {
             Log.Warning($"{owner}: no operation {operation}() to call later");
             return;
@@ -81,8 +79,8 @@ public sealed class DelayedCalls
             if (e.Interval < 0f) e.Cancelled = true;
             else e.Due += e.Interval * Math.Max(1, Math.Ceiling((now - e.Due) / e.Interval + 1e-9));
             if (e.Owner.isDestroyed) { e.Cancelled = true; continue; }
-            try { e.Method.Invoke(e.Owner, null); }
-            catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"{e.Owner}: {e.Operation}"); }
+            try { e.Method.Call(e.Owner, null); }
+            catch (Exception ex) { Log.Exception(Bindings.Unwrap(ex), $"{e.Owner}: {e.Operation}"); }
         }
         _entries.RemoveAll(static e => e.Cancelled);
     }
@@ -93,11 +91,11 @@ public sealed class DelayedCalls
 /// <summary>Finds operations by name for messages and delayed calls, once per type and name.</summary>
 internal static class MessageCache
 {
-    private static readonly Dictionary<(Type, string, int), MethodInfo?> Cache = new();
-    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly Dictionary<(Type, string, int), MethodBinding?> Cache = new();
+    [ThreadStatic] private static List<MethodBinding>? _scratch;
 
     /// <summary>An operation taking no parameter, or one that the argument fits.</summary>
-    public static MethodInfo? Find(Type type, string name, object? argument)
+    public static MethodBinding? Find(Type type, string name, object? argument)
     {
         var arity = argument == null ? 0 : 1;
         lock (Cache)
@@ -109,25 +107,21 @@ internal static class MessageCache
         }
     }
 
-    private static MethodInfo? Search(Type type, string name, object? argument)
+    private static MethodBinding? Search(Type type, string name, object? argument)
     {
-        MethodInfo? noArgs = null;
-        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        var list = _scratch ??= new List<MethodBinding>();
+        list.Clear();
+        Bindings.CollectMethods(type, name, list);
+        MethodBinding? noArgs = null;
+        foreach (var m in list)
         {
-            foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name != name || m.IsGenericMethodDefinition) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 0) noArgs ??= m;
-                else if (ps.Length == 1 && argument != null && ps[0].ParameterType.IsInstanceOfType(argument)) return m;
-            }
+            if (m.IsStatic) continue;
+            if (m.Parameters.Length == 0) noArgs ??= m;
+            else if (argument != null && m.Accepts(argument)) return m;
         }
         return noArgs;
     }
 
-    private static bool Fits(MethodInfo m, object? argument)
-    {
-        var ps = m.GetParameters();
-        return ps.Length == 0 || (ps.Length == 1 && argument != null && ps[0].ParameterType.IsInstanceOfType(argument));
-    }
+    private static bool Fits(MethodBinding m, object? argument) =>
+        m.Parameters.Length == 0 || (argument != null && m.Accepts(argument));
 }

@@ -1,90 +1,59 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace QuietHalls.Platform;
 
 /// <summary>
-/// Maps class names to component types. Scene data names components by their class name, and the
-/// game looks components up by it, so every loaded assembly's component types are indexed by
-/// their simple name (and by their full name for the rare clash).
+/// Maps class names to component and state-behaviour types. Scene data names them by their
+/// class name, so every bound class (see <see cref="Bindings"/>) is indexed by its simple name
+/// and by its full name; where two namespaces hold a class of the same simple name, the first
+/// registered keeps the simple name and the other is reached by its full name. Classes bound by
+/// generated tables go before classes registered at run time (test fixtures), whatever the
+/// order, so a fixture never takes a shipped class's name.
 /// </summary>
 public static class ComponentTypes
 {
-    private static readonly ConcurrentDictionary<string, Type?> Cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
-    private static Dictionary<string, Type>? _index;
-    private static int _assemblyCount;
+    private static readonly Dictionary<string, Type> Index = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> Behaviours = new(StringComparer.Ordinal);
+    private static readonly HashSet<Type> Generated = new();
 
+    /// <summary>The component class of that simple or full name, or null.</summary>
     public static Type? Resolve(string className)
     {
-        if (Cache.TryGetValue(className, out var cached)) return cached;
-        EnsureIndex();
-        lock (Gate)
-        {
-            _index!.TryGetValue(className, out var t);
-            if (t == null)
-            {
-                // An assembly may have loaded since the index was built.
-                _index = null;
-                EnsureIndex();
-                _index!.TryGetValue(className, out t);
-            }
-            Cache[className] = t;
-            return t;
-        }
+        lock (Gate) return Index.TryGetValue(className, out var t) ? t : null;
     }
 
-    /// <summary>Registers a type under its simple name, for types the scan cannot see.</summary>
+    /// <summary>The state behaviour class of that simple or full name, or null.</summary>
+    public static Type? ResolveBehaviour(string className)
+    {
+        lock (Gate) return Behaviours.TryGetValue(className, out var t) ? t : null;
+    }
+
+    /// <summary>Registers a type under its simple name (replacing another of that name) and its full name.</summary>
     public static void Register(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type} is not a component type.");
-        EnsureIndex();
         lock (Gate)
         {
-            _index![type.Name] = type;
-            Cache[type.Name] = type;
+            Index[type.Name] = type;
+            if (type.FullName != null) Index[type.FullName] = type;
         }
     }
 
-    /// <summary>Makes sure an assembly's component types are indexed even before anything in it ran.</summary>
-    public static void IncludeAssembly(Assembly assembly)
-    {
-        lock (Gate)
-        {
-            EnsureIndex();
-            foreach (var t in assembly.GetTypes())
-            {
-                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-                _index!.TryAdd(t.Name, t);
-                Cache[t.Name] = _index[t.Name];
-            }
-        }
-    }
+    /// <summary>Makes sure an assembly's classes are registered even before anything in it ran.</summary>
+    public static void IncludeAssembly(Assembly assembly) => Bindings.IncludeAssembly(assembly);
 
-    private static void EnsureIndex()
+    internal static void Add(Type type, bool generated)
     {
-        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        if (type.IsAbstract) return;
+        var index = typeof(Component).IsAssignableFrom(type) ? Index
+            : typeof(StateMachineBehaviour).IsAssignableFrom(type) ? Behaviours : null;
+        if (index == null) return;
         lock (Gate)
         {
-            if (_index != null && assemblies.Length == _assemblyCount) return;
-            var index = _index ?? new Dictionary<string, Type>(StringComparer.Ordinal);
-            foreach (var asm in assemblies)
-            {
-                if (asm.IsDynamic) continue;
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-                catch { continue; }
-                foreach (var t in types)
-                {
-                    if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-                    index.TryAdd(t.Name, t);
-                    if (t.FullName != null) index.TryAdd(t.FullName, t);
-                }
-            }
-            _index = index;
-            _assemblyCount = assemblies.Length;
-            foreach (var key in Cache.Where(kv => kv.Value == null).Select(kv => kv.Key).ToList()) Cache.TryRemove(key, out _);
+            if (generated) Generated.Add(type);
+            if (!index.TryGetValue(type.Name, out var held) || (generated && !Generated.Contains(held))) index[type.Name] = type;
+            if (type.FullName != null) index.TryAdd(type.FullName, type);
         }
     }
 }

@@ -2,15 +2,21 @@ namespace QuietHalls.Platform;
 
 /// <summary>
 /// The 32 named layers. Physics masks and camera culling masks are bit sets over these indices.
-/// The game relies on "Default", "Ground", "Glass", "Player" and on layer 13, which thrown items
-/// add to their exclude mask so they pass through what stands on it.
+/// The engine names only its own layers ("Default", "TransparentFX", "Ignore Raycast", "UI");
+/// a game names the others in assets/layers.yaml (<see cref="Data.LayerFile"/>).
 /// </summary>
 public static class Layers
 {
     public const int Count = 32;
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
-    public const int PassThrough = 13;
+    public const int UI = 5;
+
+    /// <summary>The engine's own layers: a layer file may not rename or reuse them.</summary>
+    public static readonly IReadOnlyDictionary<int, string> EngineLayers = new Dictionary<int, string>
+    {
+        [Default] = "Default", [1] = "TransparentFX", [IgnoreRaycast] = "Ignore Raycast", [UI] = "UI",
+    };
 
     private static readonly string?[] Names = new string?[Count];
 
@@ -19,20 +25,7 @@ public static class Layers
     public static void ResetToDefaults()
     {
         Array.Clear(Names);
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[3] = "Ground";
-        Names[4] = "Water";
-        Names[5] = "UI";
-        Names[6] = "Glass";
-        Names[7] = "Player";
-        Names[8] = "Interactable";
-        Names[9] = "Characters";
-        Names[10] = "Items";
-        Names[11] = "Doors";
-        Names[12] = "Triggers";
-        Names[13] = "PassThrough";
+        foreach (var (index, name) in EngineLayers) Names[index] = name;
     }
 
     /// <summary>Names a layer from data; the index must be in 0..31.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 
 namespace QuietHalls.Platform;
 
@@ -13,8 +12,6 @@ namespace QuietHalls.Platform;
 /// </summary>
 internal static class ObjectCloner
 {
-    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
     public static SceneObject Clone(SceneObject template, Vector3 pos, Quaternion rot, Transform? parent, bool worldPose)
     {
@@ -68,28 +65,14 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
-            for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
-                list.AddRange(x.GetFields(Fields));
-            f = list.ToArray();
-            FieldCache[t] = f;
-            return f;
-        }
-    }
-
     private static void RemapFields(Component original, Component copy, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(original.GetType()))
+        foreach (var f in Bindings.ReferenceFields(original.GetType()))
         {
-            var v = f.GetValue(original);
+            var v = f.Get(original);
             if (v == null) continue;
             var mapped = MapValue(v, map, depth: 0);
-            if (!ReferenceEquals(mapped, v)) f.SetValue(copy, mapped);
+            if (!ReferenceEquals(mapped, v)) f.Set!(copy, mapped);
         }
     }
 
@@ -107,13 +90,13 @@ internal static class ObjectCloner
                 return ev.CloneWith(x => MapValue(x, map, depth + 1));
             case Array arr:
             {
-                var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
+                var copy = Array.CreateInstanceFromArrayType(t, arr.Length);
                 for (var i = 0; i < arr.Length; i++) copy.SetValue(MapValue(arr.GetValue(i), map, depth + 1), i);
                 return copy;
             }
             case IList list when t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+                if (Bindings.NewList(t, list.Count) is not { } copy) return v;
                 foreach (var item in list) copy.Add(MapValue(item, map, depth + 1));
                 return copy;
             }
@@ -121,22 +104,19 @@ internal static class ObjectCloner
                 return v;
         }
         // Plain data records written in scene data (question sheets, dish lists): copy member-wise.
-        if (t.GetCustomAttribute<SceneDataAttribute>() != null)
+        if (t.IsDefined(typeof(SceneDataAttribute), false))
         {
-            var copy = CloneRecord(v);
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            var copy = Bindings.ShallowCopy(v);
+            foreach (var f in Bindings.ReferenceFields(t))
             {
-                var fv = f.GetValue(v);
+                var fv = f.Get(v);
                 var mapped = MapValue(fv, map, depth + 1);
-                if (!ReferenceEquals(mapped, fv)) f.SetValue(copy, mapped);
+                if (!ReferenceEquals(mapped, fv)) f.Set!(copy, mapped);
             }
             return copy;
         }
         return v;
     }
-
-    private static readonly MethodInfo MemberwiseCloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-    private static object CloneRecord(object v) => MemberwiseCloneMethod.Invoke(v, null)!;
 }
 
 /// <summary>Marks a plain class whose instances scene data writes inside components (a record of

@@ -5,8 +5,8 @@ namespace QuietHalls.Platform;
 
 /// <summary>
 /// An object in a scene: a name, a tag, a layer, an active flag, a transform and an ordered list of
-/// components. The order of components is kept as added or loaded (the interaction dispatcher
-/// switches on the class of the first one). Destruction is deferred to the end of the frame;
+/// components. The order of components is kept as added or loaded, so "the first component"
+/// means the same every run. Destruction is deferred to the end of the frame;
 /// until then the object reports <see cref="isDestroyed"/> but keeps its data.
 /// </summary>
 public sealed class SceneObject
@@ -233,14 +233,21 @@ public sealed class SceneObject
 
     // ---- components ------------------------------------------------------------------------
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+    public T AddComponent<T>() where T : Component, new()
+    {
+        if (isDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed {Path}.");
+        var c = new T();
+        Attach(c);
+        return c;
+    }
 
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a component type.");
         if (isDestroyed) throw new InvalidOperationException($"Cannot add {type.Name} to destroyed {Path}.");
-        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        var c = Bindings.Create(type) as Component
+            ?? throw new ArgumentException($"{type.Name} has no generated binding; add it with AddComponent<{type.Name}>() or build its assembly with the component-binding generator.");
         Attach(c);
         return c;
     }
@@ -365,8 +372,8 @@ public sealed class SceneObject
             var m = MessageCache.Find(c.GetType(), operation, argument);
             if (m == null) continue;
             delivered = true;
-            try { m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { argument }); }
-            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"{Path}: {operation}"); }
+            try { m.Call(c, argument); }
+            catch (Exception e) { Log.Exception(Bindings.Unwrap(e), $"{Path}: {operation}"); }
         }
         if (!delivered && requireReceiver) Log.Warning($"{Path}: nobody receives the message {operation}");
     }

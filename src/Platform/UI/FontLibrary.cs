@@ -3,7 +3,7 @@ namespace QuietHalls.Platform.UI;
 /// <summary>
 /// Which font files serve which language and slot. Slot 0 is the cartoon menu font, slot 1 the
 /// calmer reading font of tasks and prompts, slot 2 the font of computer screens and electronic
-/// locks. Languages are numbered as in the language table (0 English … 14 Hungarian). Every
+/// locks. A language is a number, as the language files count them (0 English … 14 Hungarian). Every
 /// slot ends in a face that covers Latin and Cyrillic, so key names and numbers always show.
 /// </summary>
 public static class FontLibrary

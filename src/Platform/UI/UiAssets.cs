@@ -6,5 +6,6 @@ namespace QuietHalls.Platform.UI;
 internal static class UiAssets
 {
     [ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "Asset loaders are in place before any scene data binds.")]
     internal static void Register() => Data.AssetBinder.Register(FontLibrary.FromAssetPath);
 }

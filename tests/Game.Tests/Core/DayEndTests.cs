@@ -285,17 +285,22 @@ public sealed class DayEndTests : EngineTestBase
     [InlineData(4, 2)]
     public void Analytics_report_the_ending_and_all_endings_once_the_four_keys_are_stored(int stored, int events)
     {
+        var sdk = new QuietHalls.Game.Tests.Services.RecordingCrashReporting();
+        GameServices.CrashReporting = sdk;
+        sdk.Check.SetResult(DependencyStatus.Available);
         var crash = Make("Crash").AddComponent<CrashReportInit>();
+        Step();
+        Assert.True(SpinWait.SpinUntil(() => crash.Initialization!.IsCompleted, 5000));
         var gm = MakeHub(g => g.crashReportInit = crash);
-        crash.MarkInitialized();
         for (var i = 0; i < stored; i++) gm.setIntOneToPref(ToBeContinuedCanvas.EndingKeys[i]);
         var s = MakeScreen("180");
         s.canvas.sceneObject.SetActive(true);
         Step();
         s.canvas.SendDataToAnalytics("EndBed");
-        Assert.Equal(events, crash.sentEvents.Count);
-        Assert.Equal("EndBed", crash.sentEvents[0]);
-        if (events == 2) Assert.Equal(ToBeContinuedCanvas.AllEndingsEvent, crash.sentEvents[1]);
+        var sent = sdk.Events.ToArray();
+        Assert.Equal(events, sent.Length);
+        Assert.Equal("EndBed", sent[0]);
+        if (events == 2) Assert.Equal(ToBeContinuedCanvas.AllEndingsEvent, sent[1]);
     }
 
     [Fact]

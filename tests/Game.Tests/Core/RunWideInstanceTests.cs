@@ -26,17 +26,4 @@ public sealed class RunWideInstanceTests : EngineTestBase
         hub.SetLastDateTimeInterstitialAdShownToMinDate();
         Assert.Equal(DateTime.MinValue, first.LastDateTimeInterstitialAdShown);
     }
-
-    [Fact]
-    public void Analytics_events_wait_for_the_service_and_go_out_in_order()
-    {
-        var report = Make("Crash").AddComponent<CrashReportInit>();
-        report.SendDataToAnalytics("Start");
-        report.SendDataToAnalytics("EndBed");
-        Assert.Empty(report.sentEvents);
-        Assert.Equal(2, report.PendingEventCount);
-        report.MarkInitialized();
-        report.SendDataToAnalytics("All endings");
-        Assert.Equal(new[] { "Start", "EndBed", "All endings" }, report.sentEvents);
-    }
 }

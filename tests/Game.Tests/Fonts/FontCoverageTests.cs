@@ -1,3 +1,4 @@
+using QuietHalls.Game.Samples;
 using System.Text;
 using QuietHalls.Platform.UI;
 using QuietHalls.Tests;

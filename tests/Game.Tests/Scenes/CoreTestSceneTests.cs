@@ -13,7 +13,7 @@ public sealed class CoreTestSceneTests : EngineTestBase
 {
     private ManualPointerSource Load(bool mobile)
     {
-        LaunchOptions.Current = new LaunchOptions { Mobile = mobile };
+        LaunchOptions.Current = CommandLine.Parse(mobile ? ["--mobile"] : [], GameCommandLine.All).Options;
         Engine.SceneSource = new YamlSceneSource(QuietHalls.Platform.Data.Assets.Root);
         Assert.True(Engine.LoadSceneImmediately("CoreTest"));
         var ui = Engine.Module<UiSystem>();

@@ -1,3 +1,4 @@
+using QuietHalls.Game.Samples;
 using System.Numerics;
 using QuietHalls.Game;
 using QuietHalls.Platform;

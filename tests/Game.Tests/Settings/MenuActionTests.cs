@@ -52,6 +52,20 @@ public sealed class MenuActionTests : MenuFixture
     }
 
     [Fact]
+    public void A_hard_scene_load_with_ads_on_and_a_controller_logs_no_error()
+    {
+        BuildMenu();
+        Hub!.IsAdTurnOn = true;
+        Make("Ads").AddComponent<InterstitialAdController>();
+        Step();
+        lock (Logged) Logged.Clear();
+        Menu.HardLoadScene("NoSuchScene");
+        Menu.HardLoadScene("NoSuchScene");
+        // The only errors are about the scene itself, none about showing the ad.
+        lock (Logged) Assert.All(Logged.Where(e => e.Level == LogLevel.Error), e => Assert.Contains("NoSuchScene", e.Message));
+    }
+
+    [Fact]
     public void Quitting_asks_the_application_to_close()
     {
         BuildMenu();

@@ -246,7 +246,7 @@ public sealed class MenuSettingsTests : MenuFixture
     [Fact]
     public void Without_a_hub_the_menu_still_applies_its_part_and_skips_the_look()
     {
-        LaunchOptions.Current = new LaunchOptions { Mobile = true };
+        LaunchOptions.Current = CommandLine.Parse(["--mobile"], GameCommandLine.All).Options;
         BuildMenu(withHub: false);
         Assert.Null(Menu.Hub);
         Assert.Equal(2, Prefs.GetInt("dropDownTextureQuality", -1));

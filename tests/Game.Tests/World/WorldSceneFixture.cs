@@ -22,7 +22,7 @@ public abstract class WorldSceneFixture : EngineTestBase
     {
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
         Platform.Data.Assets.Reset();
-        if (mobile) LaunchOptions.Current = new LaunchOptions { Mobile = true };
+        if (mobile) LaunchOptions.Current = CommandLine.Parse(["--mobile"], GameCommandLine.All).Options;
         Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);
         Engine.LoadSceneImmediately("WorldTest");
         Engine.Module<UiSystem>().screenSize = new Vector2(1280, 720);

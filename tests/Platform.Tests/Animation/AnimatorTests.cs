@@ -73,6 +73,8 @@ public sealed class AnimatorTests : EngineTestBase
         a.SetFloat("Speed", 1f);
         Step();
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Base Layer.Walk"));
+        foreach (var wrong in new[] { "Base Layer.Wal", "Base LayerXWalk", "Base Layer.Walk2", "Layer.Walk", "Base Layer." })
+            Assert.False(a.GetCurrentAnimatorStateInfo(0).IsName(wrong), wrong);
         a.SetFloat("Speed", 0f);
         Step();
         Assert.True(a.IsInTransition(0));

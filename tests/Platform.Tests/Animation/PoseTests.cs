@@ -14,10 +14,12 @@ public sealed class PoseTests : EngineTestBase
           - name: Base Layer
             states:
               - name: Locomotion
+                pose: Locomotion
                 loop: true
                 transitions:
                   - { to: Sitting, conditions: [sit] }
               - name: Sitting
+                pose: Sit
                 transitions:
                   - { to: Locomotion, conditions: ["!sit"] }
         """;
@@ -163,7 +165,7 @@ public sealed class PoseTests : EngineTestBase
         const string layered = """
             layers:
               - name: Base Layer
-                states: [ { name: Idle } ]
+                states: [ { name: Idle, pose: Idle } ]
               - name: Crouch
                 weight: 0
                 states: [ { name: Crouched, pose: Sit } ]
@@ -179,19 +181,31 @@ public sealed class PoseTests : EngineTestBase
     }
 
     [Theory]
-    [InlineData("Sitting 0", null, FigurePose.PoseKind.Sit)]
-    [InlineData("Lying Down", null, FigurePose.PoseKind.Lie)]
-    [InlineData("is_eating", null, FigurePose.PoseKind.Eat)]
-    [InlineData("Walking 0", null, FigurePose.PoseKind.Locomotion)]
-    [InlineData("Standard Run 0", null, FigurePose.PoseKind.Run)]
-    [InlineData("CatchTheChildren", null, FigurePose.PoseKind.Catch)]
-    [InlineData("Neutral Idle 0", null, FigurePose.PoseKind.Idle)]
-    [InlineData("Anything", "Point", FigurePose.PoseKind.Point)]
-    public void The_stance_comes_from_the_pose_or_the_state_name(string state, string? pose, FigurePose.PoseKind expected)
+    [InlineData("Anything", "Point", FigurePose.PoseKind.Point, null)]
+    [InlineData("Lying Down", "Lie", FigurePose.PoseKind.Lie, null)]
+    // The state's name is never read: a sitting-sounding state without a pose stands at rest.
+    [InlineData("Sitting 0", null, FigurePose.PoseKind.Idle, null)]
+    [InlineData("Walking 0", "Walk", FigurePose.PoseKind.Idle, "p.yaml:5: state Walking 0: unknown pose \"Walk\"")]
+    [InlineData("Eating", "eat", FigurePose.PoseKind.Idle, "unknown pose \"eat\"")]
+    public void The_stance_comes_from_the_states_pose_alone(string state, string? pose, FigurePose.PoseKind expected, string? warning)
     {
-        var yaml = $"layers:\n  - name: L\n    states:\n      - {{ name: \"{state}\"{(pose == null ? "" : $", pose: {pose}")} }}\n";
+        var posed = pose == null ? "" : $"\n        pose: {pose}";
+        var yaml = $"layers:\n  - name: L\n    states:\n      - name: \"{state}\"{posed}\n";
         var c = AnimatorController.Parse(yaml, "p.yaml");
         Assert.Equal(expected, FigurePose.KindOf(c.layers[0].states[0]));
+        if (warning != null) Assert.True(LogContains(warning), warning);
+    }
+
+    [Fact]
+    public void A_figure_says_once_that_its_state_names_no_pose()
+    {
+        var root = Make("Figure");
+        Make("Torso", root);
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = AnimatorController.Parse("layers:\n  - name: L\n    states:\n      - name: Sitting\n", "nopose.yaml");
+        root.AddComponent<FigurePose>();
+        Step(5);
+        lock (Logged) Assert.Single(Logged, e => e.Message.Contains("animator state Sitting names no pose", StringComparison.Ordinal));
     }
 
     [Fact]

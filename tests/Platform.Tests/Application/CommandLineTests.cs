@@ -18,20 +18,19 @@ public sealed class CommandLineTests
     public void Every_option_is_read_into_the_launch_options()
     {
         var r = CommandLine.Parse([
-            "--scene", "SampleSceneNight", "--mobile", "--headless", "--frames", "600", "--fixed-dt", "0.02",
+            "--scene", "SampleSceneNight", "--headless", "--frames", "600", "--fixed-dt", "0.02",
             "--seed", "-7", "--screenshot", "out/shot.png", "--prefs=my prefs.json", "--log",
-            "--report-server", "http://localhost:8080/", "--fullscreen", "--size", "800X600",
+            "--fullscreen", "--size", "800X600",
             "--debug-physics", "--stats"]);
         Assert.Null(r.Error);
         var o = r.Options;
         Assert.Equal("SampleSceneNight", o.Scene);
-        Assert.True(o.Mobile && o.Headless && o.KeepLog && o.DebugPhysics && o.ShowStats);
+        Assert.True(o.Headless && o.KeepLog && o.DebugPhysics && o.ShowStats);
         Assert.Equal(600, o.Frames);
         Assert.Equal(0.02f, o.FixedDeltaTime);
         Assert.Equal(-7, o.Seed);
         Assert.Equal("out/shot.png", o.ScreenshotPath);
         Assert.Equal("my prefs.json", o.PrefsPath);
-        Assert.Equal("http://localhost:8080/", o.ReportServerUrl);
         Assert.True(o.Fullscreen);
         var w = o.ToWindowOptions();
         Assert.Equal((800, 600, true, true, true), (w.Width, w.Height, w.Fullscreen, w.DebugPhysics, w.ShowStats));
@@ -55,13 +54,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--size", "1280x-720" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--size", "x720" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "exclude each other")]
-    [InlineData(new[] { "--report-server", "ftp://reports" }, "--report-server needs an http or https address")]
-    [InlineData(new[] { "--report-server", "reports.local" }, "--report-server needs an http or https address")]
-    // The address goes into request lines: a line break in it would let it write headers.
-    [InlineData(new[] { "--report-server", "http://reports.local/\r\nX-Injected: 1" }, "--report-server must not hold control characters")]
-    [InlineData(new[] { "--report-server", "http://reports\t.local/" }, "--report-server must not hold control characters")]
-    [InlineData(new[] { "--report-server", "https://reports.local/\u0000" }, "--report-server must not hold control characters")]
-    [InlineData(new[] { "--report-server", "https://reports.local/\u0085d1" }, "--report-server must not hold control characters")]
+    [InlineData(new[] { "--mobile" }, "unknown option \"--mobile\"")]
     [InlineData(new[] { "Sandbox" }, "unexpected argument \"Sandbox\"")]
     [InlineData(new[] { "-scene", "Sandbox" }, "unexpected argument \"-scene\"")]
     [InlineData(new[] { "--log=yes" }, "--log takes no value")]
@@ -75,6 +68,33 @@ public sealed class CommandLineTests
         Assert.Contains(expected, r.Error);
     }
 
+    private static readonly CommandLineOption[] Extra =
+    [
+        new("--night", null, "start at night"),
+        new("--server", "URL", "where reports go", v => v.StartsWith("http", StringComparison.Ordinal) ? null : "needs an address"),
+    ];
+
+    [Theory]
+    [InlineData(new[] { "--night", "--server", "http://r" }, null)]
+    [InlineData(new[] { "--server=http://r", "--headless" }, null)]
+    [InlineData(new[] { "--server", "ftp://r" }, "--server needs an address")]
+    [InlineData(new[] { "--server" }, "--server needs a value")]
+    [InlineData(new[] { "--night=yes" }, "--night takes no value")]
+    [InlineData(new[] { "--night", "--night" }, "--night is given more than once")]
+    public void The_games_own_options_are_read_checked_and_listed(string[] args, string? error)
+    {
+        var r = CommandLine.Parse(args, Extra);
+        Assert.Equal(error, r.Error);
+        if (error == null)
+        {
+            Assert.Equal(args.Contains("--night"), r.Options.Has("--night"));
+            Assert.Equal("http://r", r.Options.Value("--server"));
+        }
+        var usage = CommandLine.UsageWith(Extra);
+        Assert.Contains("--night", usage);
+        Assert.Contains("--server URL", usage);
+    }
+
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
@@ -86,8 +106,8 @@ public sealed class CommandLineTests
 
     public static TheoryData<string> Options => new()
     {
-        "--scene", "--mobile", "--headless", "--frames", "--fixed-dt", "--seed", "--screenshot", "--prefs",
-        "--log", "--report-server", "--windowed", "--fullscreen", "--size", "--debug-physics", "--stats", "--help",
+        "--scene", "--headless", "--frames", "--fixed-dt", "--seed", "--screenshot", "--prefs",
+        "--log", "--windowed", "--fullscreen", "--size", "--debug-physics", "--stats", "--help",
         "--replay",
     };
 
@@ -99,7 +119,7 @@ public sealed class CommandLineTests
         {
             "--scene" => ["--scene", "A"], "--frames" => ["--frames", "1"], "--fixed-dt" => ["--fixed-dt", "0.1"],
             "--seed" => ["--seed", "1"], "--screenshot" => ["--screenshot", "a.png"], "--prefs" => ["--prefs", "p.json"],
-            "--report-server" => ["--report-server", "https://r"], "--size" => ["--size", "1x1"],
+            "--size" => ["--size", "1x1"],
             "--replay" => ["--replay", Path.Combine(RepoRoot(), "docs", "replays", "hide_under_bed.txt")],
             _ => new[] { option },
         };

@@ -170,7 +170,7 @@ public sealed class GameHostTests : EngineTestBase
     public void Help_prints_the_usage_and_exits_0()
     {
         Assert.Equal(0, Host().Run(["--help"]));
-        Assert.Contains("--report-server URL", _out.ToString());
+        Assert.Contains("--fixed-dt SECONDS", _out.ToString());
         Assert.Equal("", _err.ToString());
     }
 
@@ -239,15 +239,6 @@ public sealed class GameHostTests : EngineTestBase
     }
 
     [Fact]
-    public void The_report_server_is_kept_in_the_stored_preferences_and_the_options()
-    {
-        Assert.Equal(0, Host().Run(Args("--headless", "--frames", "1", "--report-server", "http://127.0.0.1:9000")));
-        Assert.Equal("http://127.0.0.1:9000", LaunchOptions.Current.ReportServerUrl);
-        var stored = PrefsStore.Open(Path.Combine(_dir, "prefs.json"));
-        Assert.Equal("http://127.0.0.1:9000", stored.GetString(GameHost.ReportServerKey));
-    }
-
-    [Fact]
     public void Changes_made_during_the_run_are_saved_at_quit()
     {
         var scenes = new CodeSceneSource().Add("S", () => Prefs.SetInt("EndNight", 1));
@@ -290,10 +281,12 @@ public sealed class GameHostTests : EngineTestBase
             WindowBackend = () => _window,
             DisplayAvailable = () => true,
             ExitProcess = code => exited.TrySetResult(code),
+            // A value set once the preferences are open, which must reach the disk however the run ends.
+            OptionsRead = _ => Prefs.SetString("SignalTest", "kept"),
         }, _out, _err);
         var prefs = Path.Combine(_dir, "prefs.json");
         // Without a frame count a headless run goes on until it is stopped.
-        var run = Task.Run(() => host.Run(["--prefs", prefs, "--headless", "--scene", "Sandbox", "--report-server", "http://127.0.0.1:9000"]));
+        var run = Task.Run(() => host.Run(["--prefs", prefs, "--headless", "--scene", "Sandbox"]));
         Assert.True(started.Wait(TimeSpan.FromSeconds(10)));
         if (when == "while running frames") SpinWait.SpinUntil(() => host.FramesRun > 2, TimeSpan.FromSeconds(10));
 
@@ -312,7 +305,7 @@ public sealed class GameHostTests : EngineTestBase
             Assert.Equal(0, await run);
             Assert.False(await Within(exited.Task, GameHost.SignalGrace * 2), "a run that ended by itself was killed");
         }
-        Assert.Equal("http://127.0.0.1:9000", PrefsStore.Open(prefs).GetString(GameHost.ReportServerKey));
+        Assert.Equal("kept", PrefsStore.Open(prefs).GetString("SignalTest"));
         Assert.True(await Within(run, TimeSpan.FromSeconds(10)));
     }
 

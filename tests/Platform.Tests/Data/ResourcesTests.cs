@@ -70,21 +70,28 @@ public sealed class ResourcesTests : DataTestBase
     }
 
     [Fact]
-    public void Layers_from_data_name_the_upper_layers_and_bad_lines_are_reported()
+    public void Layers_from_data_name_the_games_layers()
     {
-        Write("layers.yaml", "8: Pickups\n20: Vents\n3: Mud\n40: Sky\n21:\n");
-        var errors = Source.SetupErrors;
-        Assert.Equal(8, Layers.NameToLayer("Pickups"));
+        Write("layers.yaml", "3: Mud\n8: Pickups\n20: Vents\n");
+        Assert.Empty(Source.SetupErrors);
+        Assert.Equal(3, Layers.NameToLayer("Mud"));
         Assert.Equal(20, Layers.NameToLayer("Vents"));
-        Assert.Equal("Ground", Layers.LayerToName(3));
-        Assert.Equal(new[]
-        {
-            "assets/layers.yaml:3: layer \"3\" must be a number in 8..31 (0..7 are the engine's own)",
-            "assets/layers.yaml:4: layer \"40\" must be a number in 8..31 (0..7 are the engine's own)",
-            "assets/layers.yaml:5: layer 21 needs a name",
-        }, errors);
+        Assert.Equal("UI", Layers.LayerToName(5));
 
         var scene = LoadScene("objects:\n  - name: Vent\n    layer: Vents\n");
         Assert.Equal(20, scene.rootObjects[0].layer);
+    }
+
+    [Theory]
+    [InlineData("5: Glass\n", "assets/layers.yaml:1: layer 5 is the engine's own \"UI\"; give \"Glass\" another number")]
+    [InlineData("9: Default\n", "assets/layers.yaml:1: \"Default\" is the name of the engine's layer 0")]
+    [InlineData("8: Vents\n9: Vents\n", "assets/layers.yaml:2: \"Vents\" names both layer 8 and layer 9")]
+    [InlineData("40: Sky\n", "assets/layers.yaml:1: layer \"40\" must be a number in 0..31")]
+    [InlineData("21:\n", "assets/layers.yaml:1: layer 21 needs a name")]
+    public void A_layer_file_that_clashes_with_the_engine_is_refused_whole(string text, string error)
+    {
+        Write("layers.yaml", text + "12: Pickups\n");
+        Assert.Equal(new[] { error }, Source.SetupErrors);
+        Assert.Equal(-1, Layers.NameToLayer("Pickups"));
     }
 }

@@ -131,9 +131,14 @@ public sealed class SceneErrorTests : DataTestBase
         var path = Path.Combine(Root, "scenes", "Huge.yaml");
         using (var f = File.Create(path))
         {
+            // Real content, written a mebibyte at a time.
             var line = Encoding.UTF8.GetBytes("  - name: Filler\n");
+            var block = new byte[line.Length * (1024 * 1024 / line.Length)];
+            for (var at = 0; at + line.Length <= block.Length; at += line.Length) line.CopyTo(block, at);
             f.Write("objects:\n"u8);
-            while (f.Length < 50L * 1024 * 1024) f.Write(line);
+            const long size = 50L * 1024 * 1024;
+            while (f.Length + block.Length <= size) f.Write(block);
+            while (f.Length < size) f.Write(line);
         }
         var errors = Source.Check("Huge");
         Assert.Equal(new[] { "assets/scenes/Huge.yaml:1: the file is 50 MB; data files are limited to 16 MB" }, errors);

@@ -5,6 +5,9 @@ namespace QuietHalls.Platform.Tests.Physics;
 
 public sealed class ContactTests : PhysicsTestBase
 {
+    // Thrown items pass through what stands on this layer (a layer of the game's, any number would do).
+    private const int PassThroughLayer = 13;
+
     private (SceneObject ball, RigidBody body, ContactLog ballLog) FloatingBall(Vector3 at)
     {
         var ball = Ball("Ball", at, 0.25f);
@@ -204,11 +207,11 @@ public sealed class ContactTests : PhysicsTestBase
     [Fact]
     public void Exclude_layers_and_ignored_layer_pairs_pass_through()
     {
-        var shelf = Box("Shelf", new Vector3(0, 0, 0), new Vector3(4, 0.2f, 4), layer: Layers.PassThrough);
+        var shelf = Box("Shelf", new Vector3(0, 0, 0), new Vector3(4, 0.2f, 4), layer: PassThroughLayer);
         var item = Box("Item", new Vector3(0, 1, 0), new Vector3(0.3f, 0.3f, 0.3f));
         AddBody(item);
         var collider = item.GetComponent<BoxCollider>()!;
-        collider.excludeLayers = 1 << Layers.PassThrough;
+        collider.excludeLayers = 1 << PassThroughLayer;
         PhysicsSteps(40);
         Assert.True(item.transform.position.Y < -1f, "the item falls through what stands on layer 13");
 
@@ -218,7 +221,7 @@ public sealed class ContactTests : PhysicsTestBase
         PhysicsSteps(40);
         Assert.True(item.transform.position.Y > 0f, "without the exclusion it lands on the shelf");
 
-        QuietHalls.Platform.Physics.IgnoreLayerCollision(0, Layers.PassThrough);
+        QuietHalls.Platform.Physics.IgnoreLayerCollision(0, PassThroughLayer);
         item.GetComponent<RigidBody>()!.WakeUp();
         PhysicsSteps(40);
         Assert.True(item.transform.position.Y < -1f, "an ignored layer pair does not touch");

@@ -31,6 +31,8 @@ public abstract class EngineTestBase : IDisposable
         Log.Enabled = true;
         Log.Forced = false;
         Layers.ResetToDefaults();
+        // The game's layer names, as the program reads them with its scenes.
+        QuietHalls.Platform.Data.LayerFile.Apply(QuietHalls.Platform.Data.Assets.Root);
         Engine = new Engine(seed);
         Engine.Clock.FixedFrameTime = FrameTime;
         _sink = Log.AddSink(e => { lock (Logged) Logged.Add(e); });

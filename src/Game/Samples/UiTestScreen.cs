@@ -1,6 +1,8 @@
 using System.Numerics;
+using QuietHalls.Platform;
+using QuietHalls.Platform.UI;
 
-namespace QuietHalls.Platform.UI;
+namespace QuietHalls.Game.Samples;
 
 /// <summary>
 /// A screen with every control and one line in each of the fifteen languages, for checking

@@ -1,6 +1,8 @@
 using System.Numerics;
+using QuietHalls.Platform;
+using QuietHalls.Platform.UI;
 
-namespace QuietHalls.Platform;
+namespace QuietHalls.Game.Samples;
 
 /// <summary>
 /// Rooms built in code for looking at the drawing without scene files: a lit room with
@@ -252,7 +254,7 @@ public static class DemoScenes
         public float radius = 3f, speed = 1f, phase;
         public Transform? leftArm, rightArm;
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             phase += Time.deltaTime * speed / Math.Max(0.1f, radius);
             var p = centre + new Vector3(MathF.Cos(phase), 0, MathF.Sin(phase)) * radius;

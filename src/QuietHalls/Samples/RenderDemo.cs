@@ -1,6 +1,12 @@
+using QuietHalls.Game.Samples;
+using QuietHalls.Platform;
+using QuietHalls.Platform.Raylib;
+using QuietHalls.Platform.Raylib.UI;
+using QuietHalls.Platform.Raylib.Rendering;
+using QuietHalls.Platform.UI;
 using System.Globalization;
 
-namespace QuietHalls.Platform.Raylib.Rendering;
+namespace QuietHalls.Samples;
 
 /// <summary>
 /// A window on the code-built demo rooms, for checking the look and the frame rate:

@@ -1,8 +1,13 @@
-using System.Numerics;
+using QuietHalls.Game.Samples;
+using QuietHalls.Platform;
+using QuietHalls.Platform.Raylib;
+using QuietHalls.Platform.Raylib.UI;
+using QuietHalls.Platform.Raylib.Rendering;
 using QuietHalls.Platform.UI;
+using System.Numerics;
 using RL = Raylib_cs.Raylib;
 
-namespace QuietHalls.Platform.Raylib.UI;
+namespace QuietHalls.Samples;
 
 /// <summary>Opens a window with the UI test screen: the controls are live under the mouse; with a
 /// screenshot path it drives a few scripted touches (a joystick pushed, the dynamic stick
@@ -24,7 +29,7 @@ public static class UiTestScreenRunner
         var ui = engine.Module<UiSystem>();
         ui.screenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var controls = UiTestScreen.Build();
-        using var renderer = new RaylibUiRenderer(engine);
+        var renderer = new RaylibUiRenderer(engine);
         var scripted = screenshotPath != null ? new ManualPointerSource() : null;
         ui.pointerSource = scripted ?? (IPointerSource)new RaylibPointerSource();
         var frame = 0;
@@ -47,6 +52,8 @@ public static class UiTestScreenRunner
                 break;
             }
         }
+        // The glyph atlases are GPU textures: they go before the window and its context do.
+        renderer.Dispose();
         RL.CloseWindow();
         return 0;
     }
