@@ -90,8 +90,43 @@ public sealed class interactive : Component
         // ---- world: doors, openables, windows, fixtures --------------------------------------
 
         // ---- story: task givers, dialogue, diary, phone, locks -------------------------------
+        [typeof(TakeTask)] = Case<TakeTask>((d, c) =>
+        {
+            d.KeyLine(46);
+            if (!c.IsFreeToTalk) return;
+            if (Log.Enabled) Log.Info("Статус свободы: True");
+            if (d.Pressed("Interact")) c.GetTask(true, d.HeldObject);
+            else c.GetTask(false, null);
+        }),
+        [typeof(Dialogue)] = Case<Dialogue>((d, c) =>
+        {
+            d.KeyLine(38);
+            if (!d.Pressed("Interact")) return;
+            c.enabled = true;
+            c.StartDialogue(d.DialogPanel, d.DialogTMP, d.PlayerMovement, d.MouseLook);
+        }),
 
         // ---- story: the exam and the canteen -------------------------------------------------
+        [typeof(SelectFood)] = Case<SelectFood>((d, c) =>
+        {
+            if (!c.IsUsed && c.TrayTake is { Freeplaces: > 0 }) d.KeyLine(42);
+            // Moving the look straight from one dish to another lowers the one looked at now first.
+            d.OutlineSwitch(c.DoOutline(d), c.OnMouseExit);
+            if (d.Pressed("Interact")) c.useFood();
+        }),
+        [typeof(TrayTake)] = Case<TrayTake>((d, c) =>
+        {
+            if (!(c.IsReadyToEat && c.IsEndEating))
+            {
+                if (c.IsReadyToEat) d.KeyLine(45);
+                else if (c.Freeplaces == 0) d.KeyLine(43);
+                else d.PromptRow(44);
+            }
+            if (!c.IsEndEating) d.OutlineSwitch(c.DoOutline());
+            if (!d.Pressed("Interact")) return;
+            if (c.FoodInTrayCount == c.CountOfListOfPoints && !c.IsReadyToEat) c.UseTray();
+            else if (c.IsReadyToEat && !c.IsEndEating) c.StartToEat();
+        }),
 
         // ---- services -------------------------------------------------------------------------
     };

@@ -134,13 +134,14 @@ public sealed class GlobalManagerTests : EngineTestBase
     [Fact]
     public void Kids_task_finishes_from_the_fourth_meeting_on()
     {
-        var tasks = Make("Tasks").AddComponent<TasksAtUI>();
+        var tasks = Story.TaskLists.Make();
         var h = MakeHub(gm => gm.tasksAtUI = tasks);
         for (var i = 0; i < 3; i++) h.gm.KidsMeetPlus(1);
         Assert.False(tasks.IsFinished("Kids"));
         h.gm.KidsMeetPlus(1);
         h.gm.KidsMeetPlus(1);
-        Assert.Equal(2, tasks.edits.Count(e => e.className == "Kids" && e.kind == "Edit_S"));
+        Assert.True(tasks.IsFinished("Kids"));
+        Assert.Equal(2, tasks.finishedTasks);
     }
 
     [Fact]

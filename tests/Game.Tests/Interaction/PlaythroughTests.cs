@@ -20,7 +20,7 @@ public sealed class PlaythroughTests : InteractionFixture
     public void Four_pick_ups_a_scroll_a_throw_at_a_target_and_the_pills()
     {
         Build();
-        Hub.tasksAtUI = Add<TasksAtUI>(Make("Tasks"));
+        Hub.tasksAtUI = Story.TaskLists.Make();
         var ball = MakeItem("Toy_Ball", new Vector3(-0.6f, Eye, 1.5f), usable: true, gravity: true);
         var duck = MakeItem("Toy_Duck", new Vector3(0.6f, Eye, 1.5f), usable: true);
         var pills = MakeItem("Vitamins", new Vector3(0, Eye + 0.6f, 1.5f), usable: true);

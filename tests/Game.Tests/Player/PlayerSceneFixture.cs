@@ -5,8 +5,8 @@ using QuietHalls.Tests;
 
 namespace QuietHalls.Game.Tests.Player;
 
-/// <summary>The player's test scene loaded headless, with the hub's player objects at hand and
-/// scripted keys.</summary>
+/// <summary>A scene with the player (the player's test hall unless another is named) loaded
+/// headless, with the hub's player objects at hand and scripted keys.</summary>
 public abstract class PlayerSceneFixture : EngineTestBase
 {
     protected GlobalManager Hub { get; private set; } = null!;
@@ -17,12 +17,13 @@ public abstract class PlayerSceneFixture : EngineTestBase
     protected StepSoundRaycast Steps => PlayerObject.GetComponent<StepSoundRaycast>()!;
     protected ScriptedInput Keys => Engine.Module<InputSystem>().Scripted;
 
-    protected PlayerSceneFixture()
+    protected PlayerSceneFixture(string scene = "PlayerTest", bool mobile = false)
     {
+        if (mobile) LaunchOptions.Current = new LaunchOptions { GameOptions = new Dictionary<string, string> { [GameCommandLine.MobileOption] = "" } }; // the hub reads it at creation
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
         Platform.Data.Assets.Reset();
         Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);
-        Engine.LoadSceneImmediately("PlayerTest");
+        Engine.LoadSceneImmediately(scene);
         Hub = SceneObject.FindWithTag("GlobalManager")!.GetComponent<GlobalManager>()!;
         // Past the frames right after the cursor lock, whose look deltas are ignored.
         Step(MouseLook.settleFrames + 2);

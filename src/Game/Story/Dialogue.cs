@@ -1,0 +1,114 @@
+using System.Collections;
+using QuietHalls.Platform;
+using QuietHalls.Platform.UI;
+
+namespace QuietHalls.Game;
+
+/// <summary>
+/// A fixed sequence of lines a character or object says when talked to. The lines are typed into
+/// the dispatcher's dialogue panel letter by letter; the left mouse button completes the line
+/// being typed, then moves on, and after the last line closes the panel. The player stands still
+/// and cannot look around meanwhile.
+/// </summary>
+public sealed class Dialogue : Component
+{
+    public string[] lines = Array.Empty<string>();
+    /// <summary>Seconds between two typed letters.</summary>
+    public float textSpeed = 0.04f;
+
+    private TextLabel? _textComponent;
+    private SceneObject? _dialogPanel;
+    private int _index;
+    private bool _isTalking;
+    private MouseLook? _mouseLook;
+    private PlayerMovement? _playerMovement;
+    private Routine? _typing;
+    private GlobalManager? _globalManager;
+    private bool _wasBusy;
+
+    public bool IsTalking => _isTalking;
+    public int Index => _index;
+
+    protected override void OnCreate() =>
+        _globalManager = SceneObject.FindWithTag("GlobalManager", includeInactive: true)?.GetComponent<GlobalManager>();
+
+    public void StartDialogue(SceneObject? dialogPanel, TextLabel? textComponent, PlayerMovement? playerMovement, MouseLook? mouseLook)
+    {
+        if (_isTalking) return;
+        if (lines == null || lines.Length == 0 || textComponent == null)
+        {
+            Log.Warning($"{sceneObject.Path}: a dialogue needs lines and a text label; nothing is said");
+            enabled = false;
+            return;
+        }
+        _mouseLook = mouseLook;
+        _playerMovement = playerMovement;
+        if (_mouseLook != null) _mouseLook.status = false;
+        if (_playerMovement != null) _playerMovement.stopMove = true;
+        // Clicking through the lines must not also throw what the player holds.
+        if (_globalManager != null)
+        {
+            _wasBusy = _globalManager.UseAnything;
+            _globalManager.UseAnything = true;
+        }
+        _isTalking = true;
+        _textComponent = textComponent;
+        _dialogPanel = dialogPanel;
+        _dialogPanel?.SetActive(true);
+        _textComponent.sceneObject.SetActive(true);
+        _textComponent.text = "";
+        _index = 0;
+        _typing = StartRoutine(TypeLine());
+    }
+
+    private IEnumerator TypeLine()
+    {
+        var line = lines[_index] ?? "";
+        var wait = new WaitForSeconds(textSpeed);
+        for (var i = 1; i <= line.Length; i++)
+        {
+            _textComponent!.text = line[..i];
+            yield return wait;
+        }
+        _typing = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!_isTalking || _textComponent == null || !Input.GetMouseButtonDown(0)) return;
+        var text = _textComponent.text;
+        if (text == lines[^1]) Close();
+        else if (text == lines[_index])
+        {
+            if (_index < lines.Length - 1)
+            {
+                _textComponent.text = "";
+                _index++;
+                _typing = StartRoutine(TypeLine());
+            }
+        }
+        else
+        {
+            if (_typing != null) StopRoutine(_typing);
+            _typing = null;
+            _textComponent.text = lines[_index];
+        }
+    }
+
+    private void Close()
+    {
+        _dialogPanel?.SetActive(false);
+        enabled = false;
+    }
+
+    protected override void OnDisable()
+    {
+        // However the dialogue ends, the player gets looking and walking back.
+        if (!_isTalking) return;
+        _isTalking = false;
+        if (_mouseLook != null) _mouseLook.status = true;
+        if (_playerMovement != null) _playerMovement.stopMove = false;
+        if (_globalManager != null) _globalManager.UseAnything = _wasBusy;
+        if (_dialogPanel is { isDestroyed: false }) _dialogPanel.SetActive(false);
+    }
+}
