@@ -22,6 +22,11 @@ public sealed class PhoneAndLockTests : StoryFixture
             p.phoneText = display;
             p.audioClip = _phoneClips;
             p.audioSource = source;
+            p.captionRows = new int[18];
+            p.captionRows[13] = 365;
+            p.captionRows[14] = 366;
+            p.captionRows[17] = 367;
+            p.captionRows[15] = 368;
         });
         return phone;
     }
@@ -34,10 +39,10 @@ public sealed class PhoneAndLockTests : StoryFixture
     private List<int> Played(MobilePhoneUse phone) => phone.Sounds.History.Select(c => Array.IndexOf(_phoneClips, c)).ToList();
 
     [Theory]
-    [InlineData("26#2891", 13)]
-    [InlineData("35#9565", 14)]
-    [InlineData("49#1023", 17)]
-    public void Each_special_number_rings_and_is_answered_by_its_own_recording(string number, int answer)
+    [InlineData("26#2891", 13, 365)]
+    [InlineData("35#9565", 14, 366)]
+    [InlineData("49#1023", 17, 367)]
+    public void Each_special_number_rings_and_is_answered_by_its_own_recording_with_its_caption(string number, int answer, int caption)
     {
         BuildStory();
         var phone = MakePhone();
@@ -47,7 +52,10 @@ public sealed class PhoneAndLockTests : StoryFixture
         phone.UseScript("Call");
         Assert.StartsWith("Call", phone.Display);
         Assert.Equal(new[] { 0 }, Played(phone));
-        StepSeconds(4.2f);
+        StepSeconds(2.5f);
+        Assert.True(DialogueText.text.Length > 5);
+        Assert.StartsWith(DialogueText.text, LanguageSetting.GETRowData(caption, null));
+        StepSeconds(1.7f);
         Assert.Equal(new[] { 0, 12, answer, 16 }, Played(phone));
         Assert.StartsWith("Call", phone.Display);
         StepSeconds(1.5f);
