@@ -137,12 +137,21 @@ public sealed class PhoneAndLockTests : StoryFixture
         phone.PutPhoneAway();
 
         var walker = Make("Walker");
+        walker.tag = "Player";
         walker.transform.position = new Vector3(10, 1, 5);
         Add<CharacterCapsule>(walker, c => { c.radius = 0.3f; c.height = 1.6f; });
-        var guard = Make("Guard");
+        var guard = Make("PlayerBody", walker);
+        guard.tag = "Untagged";
+        var ball = Make("Ball");
+        ball.transform.position = new Vector3(10, 1, 0);
+        Add<SphereCollider>(ball, c => c.radius = 0.2f);
+        Add<RigidBody>(ball, r => r.useGravity = false);
         guard.transform.position = new Vector3(10, 1, -5);
-        Add<CharacterCapsule>(guard, c => { c.radius = 0.3f; c.height = 1.6f; });
+        Add<RigidBody>(guard, r => { r.useGravity = false; r.isKinematic = true; });
+        Add<SphereCollider>(guard, c => c.radius = 0.3f);
         Step();
+        // A toy resting in the area brings no signal.
+        Assert.Equal("No Signal", phone.Display);
         walker.transform.position = new Vector3(10, 1, 0);
         guard.transform.position = new Vector3(10, 1, 0.2f);
         Physics.SyncTransforms();
@@ -154,6 +163,7 @@ public sealed class PhoneAndLockTests : StoryFixture
         Step(3);
         Assert.True(signal.HasSignal); // the walker is still inside
         walker.transform.position = new Vector3(10, 1, 5);
+        guard.transform.position = new Vector3(10, 1, -5);
         Physics.SyncTransforms();
         Step(3);
         Assert.Equal("No Signal", phone.Display);

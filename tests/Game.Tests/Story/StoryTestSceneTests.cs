@@ -73,4 +73,49 @@ public sealed class StoryTestSceneTests : EngineTestBase
         StepSeconds(8f);
         Assert.True(Hub.TasksAtUI!.IsOpen("PhotoCamera"));
     }
+
+    private void ClickAt(Vector3 world)
+    {
+        var cam = Hub.mainCamera!.GetComponent<Camera>()!;
+        var screen = cam.WorldToScreenPoint(world);
+        Keys.Value("<Mouse>/Position", new Vector2(screen.X, screen.Y));
+        Step();
+        Keys.Press("<Mouse>/LeftButton");
+        Step();
+        Keys.Release("<Mouse>/LeftButton");
+        Step();
+    }
+
+    private void ClickKeys(string view, params string[] keys)
+    {
+        // The close-up views ride on the main camera once the scene has started.
+        var root = Hub.mainCamera!.FindChild(view, includeInactive: true)!;
+        foreach (var k in keys) ClickAt(root.FindChild("Keys/" + k, includeInactive: true)!.transform.position);
+    }
+
+    [Fact]
+    public void The_phone_by_the_window_has_signal_and_its_keys_dial_grandma()
+    {
+        Load();
+        var phone = Get<MobilePhoneUse>("PhoneInHead");
+        Assert.Equal("No Signal", Get<WorldText>("PhoneOnTable/Display").text);
+        StandAndLook(9f, 7.6f, SceneObject.Find("PhoneOnTable")!.transform.position);
+        Step(5);
+        Assert.Equal("", Get<WorldText>("PhoneOnTable/Display").text);
+        Assert.Contains("use", Hub.UseUiLabel!.text);
+        Tap(Key.E);
+        Assert.True(phone.CloseUp.IsActive);
+        Assert.True(SceneObject.Find("NotMainCanvas")!.activeSelf);
+        ClickKeys("PhoneInHead", "2", "6", "#", "2", "8", "9", "1");
+        Assert.Equal("26#2891", phone.Display);
+        ClickKeys("PhoneInHead", "Call");
+        Assert.True(phone.IsCalling);
+        StepSeconds(7.5f);
+        Assert.StartsWith(LanguageSetting.GETRowData(365, null)[..10], Hub.dialogueTMP!.text);
+        Tap(Key.U);
+        Tap(Key.U);
+        Assert.False(phone.CloseUp.IsActive);
+        Assert.False(phone.sceneObject.activeSelf);
+        Assert.True(Hub.mouseLook!.status);
+    }
 }
