@@ -61,7 +61,7 @@ public sealed class TakeTask : Component
     private GlobalManager? _globalManager;
     private interactive? _interactive;
     private SceneObject? _mainCamera;
-    private Component? _aiNavMesh;
+    private AINavMesh? _aiNavMesh;
     private NavMeshAgent? _navMeshAgent;
     private Material? _materialOfCloudThink;
     private Animator? _cloudAnimator;
@@ -83,9 +83,12 @@ public sealed class TakeTask : Component
             cloudThink.transform.localScale = Vector3.Zero;
         }
         else Log.Warning($"{sceneObject.Path}: the task giver has no thought cloud");
-        _aiNavMesh = GetComponent("AINavMesh");
-        _navMeshAgent = GetComponent<NavMeshAgent>();
-        _audioSourceToTalk = sceneObject.FindChild("AudioSourceToSpeak", includeInactive: true)?.GetComponent<AudioSource>();
+        // The giver may sit on the character itself or on a child of it that the view ray finds
+        // first (a character whose own first component is its walking brain).
+        _aiNavMesh = GetComponentInParent<AINavMesh>();
+        _navMeshAgent = GetComponentInParent<NavMeshAgent>();
+        _audioSourceToTalk = (sceneObject.FindChild("AudioSourceToSpeak", includeInactive: true)
+            ?? sceneObject.parent?.FindChild("AudioSourceToSpeak", includeInactive: true))?.GetComponent<AudioSource>();
         if (_audioSourceToTalk == null) Log.Warning($"{sceneObject.Path}: no child \"AudioSourceToSpeak\" with an audio source; the giver speaks silently");
         startLocalScale = new Vector3(0, 0, 0.3f);
         if (cloudThink != null) cloudThink.transform.localScale = startLocalScale;
@@ -205,7 +208,7 @@ public sealed class TakeTask : Component
     private void StopToTalk()
     {
         var agent = _navMeshAgent;
-        var d = agent != null ? Vector3.Distance(transform.position, agent.destination) : 0f;
+        var d = agent != null ? Vector3.Distance(agent.transform.position, agent.destination) : 0f;
         Log.Info("расстояние: " + d.ToString(CultureInfo.InvariantCulture));
         _isFreeToTalk = false;
         if (agent == null || !(d > DistanceToStopForTalk && d < 10000f)) return;
@@ -217,12 +220,12 @@ public sealed class TakeTask : Component
         _isNavMeshOff = true;
         agent.enabled = false;
         if (IsTurning) StopTurning();
-        ReachByName.Call(_aiNavMesh, "simpleStartRotateToFPP");
+        _aiNavMesh?.simpleStartRotateToFPP();
     }
 
-    private bool IsTurning => _aiNavMesh != null && ReachByName.Get<Routine?>(_aiNavMesh, "_corRotationToFpp", null) is { IsRunning: true };
+    private bool IsTurning => _aiNavMesh?.CorRotationToFpp is { IsRunning: true };
 
-    private void StopTurning() => ReachByName.Call(_aiNavMesh, "simpleStopRotateToFPP");
+    private void StopTurning() => _aiNavMesh?.simpleStopRotateToFPP();
 
     private void takeTaskFirstTime()
     {
