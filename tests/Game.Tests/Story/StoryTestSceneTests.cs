@@ -53,9 +53,9 @@ public sealed class StoryTestSceneTests : EngineTestBase
     public void The_first_objects_looked_at_are_the_ones_the_dispatcher_knows()
     {
         Load();
-        Assert.IsType<TakeTask>(SceneObject.Find("Timur")!.Components[0]);
-        Assert.IsType<TakeTask>(SceneObject.Find("Alina")!.Components[0]);
-        Assert.IsType<Dialogue>(SceneObject.Find("Masha")!.Components[0]);
+        Assert.IsType<TakeTask>(SceneObject.Find("Tim/Talk")!.Components[0]);
+        Assert.IsType<TakeTask>(SceneObject.Find("Alisa/Talk")!.Components[0]);
+        Assert.IsType<Dialogue>(SceneObject.Find("Masha/Talk")!.Components[0]);
         Assert.IsType<CallScriptEvent>(SceneObject.Find("PhoneOnTable")!.Components[0]);
         Assert.False(SceneObject.Find("DialInHead", includeInactive: true)!.activeSelf);
         Assert.All(new[] { "Clues/ClueI", "Clues/ClueII", "Clues/ClueIII" }, p => Assert.Matches("^[0-3][0-9]$", Get<WorldText>(p).text));
@@ -65,7 +65,7 @@ public sealed class StoryTestSceneTests : EngineTestBase
     public void Timur_greets_a_player_who_talks_to_him_and_adds_his_task()
     {
         Load();
-        var timur = Get<TakeTask>("Timur");
+        var timur = Get<TakeTask>("Tim/Talk");
         StandAndLook(2f, 11.5f, timur.transform.position + new Vector3(0, 2.6f, 0));
         Assert.Contains("talk", Hub.UseUiLabel!.text);
         Tap(Key.E);
