@@ -105,6 +105,22 @@ public sealed class TakeTask : Component
     {
         _isFreeToTalk = true;
         if (cloudThink != null) cloudThink.transform.localScale = Vector3.Zero;
+        status = "hiding";
+        // The routine that would have sent the character on stops with the component; a giver
+        // switched off in mid-talk must not leave its character standing for good.
+        if (_isNavMeshOff) WalkOn();
+    }
+
+    private void WalkOn()
+    {
+        if (IsTurning) StopTurning();
+        if (_navMeshAgent != null && Alive(_navMeshAgent))
+        {
+            _navMeshAgent.enabled = true;
+            _navMeshAgent.speed = _navMeshAgentSpeedBeforeTalk;
+            _navMeshAgent.SetDestination(_navMeshAgentDestinationBeforeTalk);
+        }
+        _isNavMeshOff = false;
     }
 
     // ---- talking -----------------------------------------------------------------------------
@@ -413,17 +429,7 @@ public sealed class TakeTask : Component
         if (scaleCoroutine != null) StopRoutine(scaleCoroutine);
         if (cloudThink != null) scaleCoroutine = StartRoutine(ShowByLerpScaleGameObject(cloudThink, Vector3.Zero, -0.1f));
         status = "hiding";
-        if (_isNavMeshOff)
-        {
-            if (IsTurning) StopTurning();
-            if (_navMeshAgent != null)
-            {
-                _navMeshAgent.enabled = true;
-                _navMeshAgent.speed = _navMeshAgentSpeedBeforeTalk;
-                _navMeshAgent.SetDestination(_navMeshAgentDestinationBeforeTalk);
-            }
-            _isNavMeshOff = false;
-        }
+        if (_isNavMeshOff) WalkOn();
         if (lookAtMainCameraCoroutine != null) StopRoutine(lookAtMainCameraCoroutine);
         lookAtMainCameraCoroutine = null;
         if (_cloudAnimator != null) _cloudAnimator.enabled = false;

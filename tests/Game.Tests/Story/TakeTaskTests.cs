@@ -293,6 +293,31 @@ public sealed class TakeTaskTests : StoryFixture
     }
 
     [Fact]
+    public void A_giver_switched_off_in_mid_talk_lets_its_character_walk_on()
+    {
+        BuildStory();
+        var floor = Make("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        Add<NavSurface>(floor, f => f.size = new Vector3(40f, 1f, 80f));
+        var far = Waypoint("Far", new Vector3(0f, 0f, 30f));
+        var walker = Make("Walker");
+        walker.SetActive(false);
+        walker.transform.position = new Vector3(0f, 0f, 1.8f);
+        var agent = Add<NavMeshAgent>(walker, a => { a.speed = 2.5f; a.radius = 0.3f; a.height = 1.7f; });
+        Add<AINavMesh>(walker, n => n.movePositionTransform = new() { far.transform });
+        var giver = Add<TakeTask>(Make("Talk", walker), g => { g.isTaskEnd = true; g.audioClipsAndText = new() { Line(164, 3f) }; });
+        Add<BoxCollider>(giver.sceneObject, b => { b.size = new Vector3(1.2f, 2.4f, 1.2f); b.center = new Vector3(0, 1.2f, 0); });
+        walker.SetActive(true);
+        Step(3);
+        Tap(Key.E);
+        Assert.False(agent.enabled);
+        giver.enabled = false;
+        Assert.True(agent.enabled);
+        Assert.True(giver.IsFreeToTalk);
+        Assert.Equal(30f, agent.destination.Z, 1);
+    }
+
+    [Fact]
     public void A_giver_standing_near_its_destination_keeps_walking_and_does_not_turn()
     {
         BuildStory();
