@@ -68,6 +68,9 @@ public sealed class TakeTaskTests : StoryFixture
         Tap(Key.E);
         Assert.Equal("slot0", Shown(giver));
         Assert.False(giver.IsFreeToTalk);
+        // Asked again while it is still busy talking, the giver is not asked at all.
+        Tap(Key.E);
+        Assert.Equal(2, giver.TimeOfActivation);
         Assert.Equal("opening", giver.status);
         Step(10);
         Assert.StartsWith(DialogueText.text, LanguageSetting.GETRowData(161, null));
