@@ -14,6 +14,8 @@ public static class CloseUpControls
     /// <summary>What one close-up took, so that exactly that is given back.</summary>
     public sealed class Taken
     {
+        /// <summary>Who took the controls (the close-up's component): the token they are held by.</summary>
+        public Component? owner;
         public GlobalManager? hub;
         public MouseLook? look;
         public PlayerMovement? movement;
@@ -29,11 +31,12 @@ public static class CloseUpControls
     /// <summary>Freezes look and movement, locks interaction, swaps the canvases and, when asked,
     /// frees the cursor inside the window and shows another camera instead of the eyes. A null
     /// look, movement or canvas is taken from the hub.</summary>
-    public static Taken Take(GlobalManager? hub, MouseLook? look, PlayerMovement? movement,
+    public static Taken Take(Component owner, GlobalManager? hub, MouseLook? look, PlayerMovement? movement,
         SceneObject? mainCanvas, SceneObject? closeUpCanvas, bool confineCursor, SceneObject? closeUpCamera = null)
     {
         var t = new Taken
         {
+            owner = owner,
             hub = hub,
             look = look ?? hub?.mouseLook,
             movement = movement ?? hub?.playerMovement,
