@@ -1,0 +1,507 @@
+using System.Collections;
+using System.Numerics;
+using QuietHalls.Platform;
+
+namespace QuietHalls.Game;
+
+/// <summary>
+/// The walking brain of every character: it owns the route (waypoints in order), picks and
+/// reserves the next free waypoint, sends the navigation agent there and feeds the measured speed
+/// into the animator four times a second, so the walk follows the movement. Arriving is the
+/// waypoint's business: it starts the routine there, and the routine asks for the next step.
+/// Besides the route it turns the character toward a target, stops, resumes and teleports it,
+/// and slows the guard through windows and over obstacles. A far-away guard takes every other
+/// step to the waypoint of his route nearest to the player.
+/// </summary>
+public sealed class AINavMesh : Component
+{
+    public enum typeOfPerson
+    {
+        Security = 0,
+        Teacher = 1,
+        children_plane = 2,
+        Laz_monster = 3,
+        Builder = 4,
+    }
+
+    public typeOfPerson _typeOfPerson;
+    public List<Transform> movePositionTransform = new();
+    public int placeToGo;
+    public SceneEvent eventGoToNewPoint = new();
+    public float speedWhenWalk = 2.5f;
+    public float speedWhenHunting = 8.3f;
+    public float _lastSpeedBeforeNavMeshLink;
+
+    /// <summary>Seconds a character may stand still, with nothing to do, before it is sent on.</summary>
+    public float secondsBeforeSentOn = 10f;
+
+    private GlobalManager? _globalManager;
+    private NavMeshAgent? _navMeshAgent;
+    private Animator? _anim;
+    private int _animSpeedHash;
+    private float _navSpeed;
+    private float _prevSpeed;
+    private int myPosition = -1;
+    private bool didSecurityGoToFppPreviousTime = true;
+    private string statusOfAnimation = "";
+    private Routine? corRotateTo;
+    private Routine? _corRotationToFpp;
+    private bool _isPlayerDetected;
+
+    // Upkeep of the walk: a destination that could not be handed to the agent yet, a step that
+    // found every waypoint reserved and waits for one, and how long the character has stood still.
+    private bool _destinationUnsent;
+    private bool _walksTheRoute;
+    private bool _retryPending;
+    private float _stillSeconds;
+    private bool _isCatcher;
+    private ICharacterRoutine[] _routines = Array.Empty<ICharacterRoutine>();
+    private Bot_CarryTray? _carryTray;
+    private Bot_TakePills? _takePills;
+    private readonly Func<bool> _stoppedWalking;
+
+    private const float SampleInterval = 0.25f;
+    private const float RouteSpeed = 2.5f;
+
+    public AINavMesh() => _stoppedWalking = () => _navSpeed == 0f;
+
+    public float NavSpeed => _navSpeed;
+    public Routine? CorRotationToFpp => _corRotationToFpp;
+    /// <summary>The route index of the last waypoint the route walk chose.</summary>
+    public int MyPosition => myPosition;
+    public NavMeshAgent? Agent => _navMeshAgent;
+
+    // ---- creation ----------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        _globalManager = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
+        _navMeshAgent = sceneObject.GetComponent<NavMeshAgent>();
+        _anim = sceneObject.GetComponent<Animator>();
+        _routines = sceneObject.GetComponents<ICharacterRoutine>().ToArray();
+        _carryTray = sceneObject.GetComponent<Bot_CarryTray>();
+        _takePills = sceneObject.GetComponent<Bot_TakePills>();
+        _isCatcher = sceneObject.GetComponent("Bot_CatchChildren") != null || sceneObject.GetComponent("Bot_LazMonsterCatch") != null
+                     || sceneObject.GetComponent("Bot_UniversalCatch") != null;
+        if (_navMeshAgent == null) Log.Warning($"{sceneObject.Path}: AINavMesh has no navigation agent; the character cannot walk");
+        FirstDestination();
+        InvokeRepeating(nameof(changeAnimation), 0f, SampleInterval);
+        _animSpeedHash = Animator.StringToHash("Speed");
+    }
+
+    /// <summary>The first destination: a random free waypoint, never the first or the last of the route.</summary>
+    private void FirstDestination()
+    {
+        var count = movePositionTransform.Count;
+        if (count == 0)
+        {
+            Log.Warning($"{sceneObject.Path}: the route has no waypoints; the character stays where it is");
+            return;
+        }
+        // Short routes have no inner point to draw: take the first free one.
+        var index = count >= 3 ? RandomSource.Range(1, count - 1) : 0;
+        switch (_typeOfPerson)
+        {
+            case typeOfPerson.Teacher:
+                if (statusOfAnimation == "isCheating" || _anim != null && _anim.GetBool("isCheating"))
+                {
+                    setNewPointToGo(5);
+                    return;
+                }
+                break;
+            case typeOfPerson.children_plane:
+                Log.Info("Ребенок идёт");
+                Log.Info("В ребенке");
+                for (var tries = 0; tries < count * 4; tries++)
+                {
+                    Log.Info("Генерирую номер");
+                    if (IsFree(index))
+                    {
+                        Reserve(index);
+                        Log.Info("В ребенке на выходе");
+                        GoTo(index);
+                        return;
+                    }
+                    index = count >= 3 ? RandomSource.Range(1, count - 1) : 0;
+                }
+                NoFreeWaypoint();
+                return;
+        }
+        var last = count >= 2 ? count - 1 : count;
+        var draws = 0;
+        while (!IsFree(index))
+        {
+            if (++draws > count * 4)
+            {
+                // Random draws keep missing: look at every candidate once before giving up.
+                index = -1;
+                for (var i = 0; i < last; i++) if (IsFree(i)) { index = i; break; }
+                if (index < 0) { NoFreeWaypoint(); return; }
+                break;
+            }
+            index = RandomSource.Range(0, last);
+        }
+        Reserve(index);
+        GoTo(index);
+    }
+
+    // ---- the route ---------------------------------------------------------------------------
+
+    /// <summary>Chooses, reserves and walks to the next free waypoint of the route.</summary>
+    public void GoToPosition2Public()
+    {
+        _navMeshAgent?.SetAreaCost(4, 1f);
+        var count = movePositionTransform.Count;
+        if (count == 0)
+        {
+            Log.Warning($"{sceneObject.Path}: the route has no waypoints; the character stays where it is");
+            return;
+        }
+        var fpp = _globalManager?.Fpp;
+        if (_typeOfPerson == typeOfPerson.Security && !didSecurityGoToFppPreviousTime && fpp != null
+            && Vector3.Distance(transform.position, fpp.transform.position) > 30f)
+        {
+            DetourTowardPlayer(fpp);
+            return;
+        }
+        didSecurityGoToFppPreviousTime = false;
+        if (_navMeshAgent != null) _navMeshAgent.speed = RouteSpeed;
+        var next = Wrap(myPosition + 1, count);
+        var tries = 0;
+        while (!IsFree(next) || IsPillPointToSkip(next))
+        {
+            if (++tries >= count)
+            {
+                NoFreeWaypoint();
+                return;
+            }
+            next = Wrap(next + 1, count);
+        }
+        myPosition = next;
+        Reserve(myPosition);
+        GoTo(myPosition);
+    }
+
+    private void DetourTowardPlayer(SceneObject fpp)
+    {
+        didSecurityGoToFppPreviousTime = true;
+        var player = fpp.transform.position;
+        if (Vector3.Distance(transform.position, player) > 30f)
+        {
+            var best = -1;
+            var bestDistance = float.PositiveInfinity;
+            for (var i = 0; i < movePositionTransform.Count; i++)
+            {
+                var t = movePositionTransform[i];
+                if (t == null) continue;
+                var d = Vector3.Distance(t.position, player);
+                if (d < bestDistance) { bestDistance = d; best = i; }
+            }
+            if (best >= 0 && IsFree(best))
+            {
+                Log.Info("Иду к Игроку");
+                Reserve(best);
+                GoTo(best);
+                return;
+            }
+        }
+        GoToPosition2Public();
+    }
+
+    private bool IsPillPointToSkip(int index)
+    {
+        var p = PointAt(index);
+        return p != null && p.typeOfPoint == isPointFree.TypeOfPoint.TakePills && _takePills != null && _takePills.IsPillsTaken;
+    }
+
+    private static int Wrap(int i, int count) => i >= count || i < 0 ? 0 : i;
+
+    private isPointFree? PointAt(int index)
+    {
+        if (index < 0 || index >= movePositionTransform.Count) return null;
+        var t = movePositionTransform[index];
+        return t == null ? null : t.sceneObject.GetComponent<isPointFree>();
+    }
+
+    private bool IsFree(int index)
+    {
+        var p = PointAt(index);
+        if (p != null) return p.isPointFreeToGo;
+        if (index >= 0 && index < movePositionTransform.Count && !_warnedNoPoint)
+        {
+            _warnedNoPoint = true;
+            Log.Warning($"{sceneObject.Path}: route entry {index} carries no isPointFree; it is never chosen");
+        }
+        return false;
+    }
+
+    private bool _warnedNoPoint;
+
+    private void Reserve(int index)
+    {
+        var p = PointAt(index);
+        if (p == null) return;
+        p.isPointFreeToGo = false;
+        p.GoingGameObject = sceneObject;
+    }
+
+    /// <summary>Every waypoint is taken: wait a second and try again, holding only what we already hold.</summary>
+    private void NoFreeWaypoint()
+    {
+        if (_retryPending) return;
+        _retryPending = true;
+        Log.Info($"{sceneObject.Path}: every waypoint of the route is reserved; trying again in 1 s");
+        Invoke(nameof(RetryRoute), 1f);
+    }
+
+    private void RetryRoute()
+    {
+        if (!_retryPending) return;
+        _retryPending = false;
+        GoToPosition2Public();
+    }
+
+    private void CancelRetry()
+    {
+        if (!_retryPending) return;
+        _retryPending = false;
+        CancelInvoke(nameof(RetryRoute));
+    }
+
+    /// <summary>Walks to route point <paramref name="numberOfPoint"/> without reserving it.</summary>
+    public void setNewPointToGo(int numberOfPoint)
+    {
+        _walksTheRoute = false;
+        SetDestinationPoint(numberOfPoint);
+    }
+
+    private void GoTo(int index)
+    {
+        SetDestinationPoint(index);
+        _walksTheRoute = true;
+    }
+
+    private void SetDestinationPoint(int numberOfPoint)
+    {
+        if (numberOfPoint < 0 || numberOfPoint >= movePositionTransform.Count || movePositionTransform[numberOfPoint] == null)
+        {
+            Log.Warning($"{sceneObject.Path}: the route has no point {numberOfPoint} ({movePositionTransform.Count} points); the destination stays");
+            return;
+        }
+        CancelRetry();
+        placeToGo = numberOfPoint;
+        _stillSeconds = 0f;
+        if (_navMeshAgent != null) _navMeshAgent.speed = RouteSpeed;
+        SendDestination(movePositionTransform[placeToGo].position);
+        eventGoToNewPoint.Invoke();
+    }
+
+    private void SendDestination(Vector3 target)
+    {
+        var agent = _navMeshAgent;
+        if (agent == null) return;
+        _destinationUnsent = !agent.isActiveAndEnabled || !agent.SetDestination(target);
+    }
+
+    public void setPointFree() => PointAt(placeToGo)?.setPointFree();
+
+    public void setPontFreeSpecial()
+    {
+        CancelRetry();
+        PointAt(placeToGo)?.setPointFreeSpecial(sceneObject);
+    }
+
+    public void stopNavMesh()
+    {
+        CancelRetry();
+        if (_navMeshAgent != null) _navMeshAgent.enabled = false;
+        setPointFree();
+    }
+
+    public void continueNavMesh()
+    {
+        if (_navMeshAgent != null) _navMeshAgent.enabled = true;
+        GoToPosition2Public();
+    }
+
+    public void teleportToPoint(Transform transformToTeleport)
+    {
+        setPontFreeSpecial();
+        if (transformToTeleport == null) return;
+        transform.SetPositionAndRotation(transformToTeleport.position, transformToTeleport.rotation);
+    }
+
+    public void RecalculatePathToSameDestination()
+    {
+        if (_globalManager != null && _globalManager.IsHunting) return;
+        if (_navMeshAgent == null || !_navMeshAgent.isActiveAndEnabled) return;
+        if (placeToGo < 0 || placeToGo >= movePositionTransform.Count || movePositionTransform[placeToGo] == null) return;
+        SendDestination(movePositionTransform[placeToGo].position);
+    }
+
+    public void setSpeedToBack()
+    {
+        if (_navMeshAgent != null) _navMeshAgent.speed = _lastSpeedBeforeNavMeshLink;
+    }
+
+    public void setDefaultSpeedAfterJump()
+    {
+        if (_navMeshAgent == null || !_navMeshAgent.isActiveAndEnabled) return;
+        _navMeshAgent.speed = _globalManager != null && _globalManager.IsHunting ? speedWhenHunting : speedWhenWalk;
+    }
+
+    public void addPointToMovePositionTransformList(Transform transformOfPointToAdd)
+    {
+        if (transformOfPointToAdd != null) movePositionTransform.Add(transformOfPointToAdd);
+    }
+
+    public void setLastPlayerStatus(bool cameraStatus)
+    {
+        _isPlayerDetected = cameraStatus;
+        if (movePositionTransform.Count > 0 && movePositionTransform[0] != null) SendDestination(movePositionTransform[0].position);
+    }
+
+    public bool getLastPlayerStatus() => _isPlayerDetected;
+
+    // ---- speed sampling and upkeep ----------------------------------------------------------
+
+    /// <summary>Four times a second: the agent's speed goes to the animator's "Speed" when it changed.</summary>
+    public void changeAnimation()
+    {
+        var agent = _navMeshAgent;
+        _navSpeed = agent != null && agent.isActiveAndEnabled ? agent.velocity.Length() : 0f;
+        if (_navSpeed != _prevSpeed)
+        {
+            _anim?.SetFloat(_animSpeedHash, _navSpeed);
+            _prevSpeed = _navSpeed;
+        }
+        KeepWalking(agent);
+    }
+
+    /// <summary>A destination the agent could not take yet is handed over again; a character
+    /// that stands still with nothing to do is sent on, so nobody freezes for good.</summary>
+    private void KeepWalking(NavMeshAgent? agent)
+    {
+        if (agent == null || !agent.isActiveAndEnabled) { _stillSeconds = 0f; return; }
+        if (_destinationUnsent && placeToGo >= 0 && placeToGo < movePositionTransform.Count && movePositionTransform[placeToGo] != null)
+            SendDestination(movePositionTransform[placeToGo].position);
+        if (_navSpeed > 0.05f || agent.speed <= 0.1f || agent.isStopped || agent.isOnOffMeshLink || IsBusy())
+        {
+            _stillSeconds = 0f;
+            return;
+        }
+        _stillSeconds += SampleInterval;
+        if (_stillSeconds < secondsBeforeSentOn) return;
+        _stillSeconds = 0f;
+        SendOn(agent);
+    }
+
+    private bool IsBusy()
+    {
+        if (_isCatcher && _globalManager != null && _globalManager.IsHunting) return true;
+        for (var i = 0; i < _routines.Length; i++) if (_routines[i].IsInRoutine) return true;
+        var holdsAny = false;
+        var all = isPointFree.All;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var p = all[i];
+            if (p.GoingGameObject != sceneObject) continue;
+            if (p.IsArrived) return true;
+            holdsAny = true;
+        }
+        // Standing where somebody sent us on purpose (no reservation) is not being stuck.
+        return !holdsAny && !_walksTheRoute;
+    }
+
+    private void SendOn(NavMeshAgent agent)
+    {
+        var offMesh = !agent.isOnNavMesh;
+        Log.Warning(offMesh
+            ? $"{sceneObject.Path}: off the walkable ground for {secondsBeforeSentOn:0} s; put back on it and sent on"
+            : $"{sceneObject.Path}: stood still for {secondsBeforeSentOn:0} s with nothing to do; sent on to the next waypoint");
+        if (offMesh && NavMesh.SamplePosition(transform.position, out var hit, 20f, NavMesh.AllAreas)) agent.Warp(hit.position);
+        _carryTray?.stopAllInCarryTray();
+        var all = isPointFree.All;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].GoingGameObject == sceneObject) all[i].setPointFree();
+        GoToPosition2Public();
+    }
+
+    // ---- turning -----------------------------------------------------------------------------
+
+    public void simpleStartRotateToFPP()
+    {
+        var target = _globalManager?.Fpp;
+        if (target == null) return;
+        if (_corRotationToFpp != null) StopRoutine(_corRotationToFpp);
+        _corRotationToFpp = StartRoutine(rotateToGameObjectCor(target, "", false, "", 3));
+    }
+
+    public void simpleStopRotateToFPP()
+    {
+        if (_corRotationToFpp == null) return;
+        StopRoutine(_corRotationToFpp);
+        _corRotationToFpp = null;
+    }
+
+    public void rotateToGameObject(SceneObject targetToRotate, string nameOfBoolValue, bool boolStatus, string animationName, int speedRotation)
+    {
+        if (corRotateTo != null) StopRoutine(corRotateTo);
+        corRotateTo = StartRoutine(rotateToGameObjectCor(targetToRotate, nameOfBoolValue, boolStatus, animationName, speedRotation));
+    }
+
+    private IEnumerator rotateToGameObjectCor(SceneObject targetToRotate, string nameOfBoolValue, bool boolStatus, string animationName, int speedRotation)
+    {
+        statusOfAnimation = nameOfBoolValue ?? "";
+        yield return new WaitUntil(_stoppedWalking);
+        if (targetToRotate != null) yield return Turn(targetToRotate, speedRotation);
+        if (!string.IsNullOrEmpty(animationName)) _anim?.Play(animationName);
+        if (!string.IsNullOrEmpty(nameOfBoolValue)) _anim?.SetBool(nameOfBoolValue, boolStatus);
+        statusOfAnimation = "";
+    }
+
+    /// <summary>Turns about the vertical axis toward the target, a slerp step a frame, until the
+    /// headings agree within 0.05 degrees.</summary>
+    private IEnumerator Turn(SceneObject target, float speed)
+    {
+        while (target != null && !target.isDestroyed)
+        {
+            var d = target.transform.position - transform.position;
+            var dir = d.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(d);
+            var goalYaw = VectorMath.ToEuler(dir == Vector3.Zero ? Quaternion.Identity : VectorMath.LookRotation(dir)).Y;
+            var e = transform.eulerAngles;
+            var goal = VectorMath.Euler(e.X, goalYaw, e.Z);
+            transform.rotation = Quaternion.Slerp(transform.rotation, goal, Math.Clamp(Time.deltaTime * speed, 0f, 1f));
+            var now = transform.eulerAngles.Y;
+            var diff = MathF.Abs(Normalise360(goalYaw) - Normalise360(now));
+            yield return null;
+            if (diff < 0.05f || diff > 359.95f) yield break;
+        }
+    }
+
+    private static float Normalise360(float a)
+    {
+        a %= 360f;
+        return a < 0f ? a + 360f : a;
+    }
+
+    // ---- jumps ---------------------------------------------------------------------------------
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_typeOfPerson != typeOfPerson.Security || _navMeshAgent == null || !_navMeshAgent.isOnOffMeshLink) return;
+        switch (other.sceneObject.name)
+        {
+            case "Window_Jump":
+                _lastSpeedBeforeNavMeshLink = _navMeshAgent.speed;
+                _navMeshAgent.speed = 1.2f;
+                _anim?.Play("Jumping");
+                break;
+            case "High":
+                _lastSpeedBeforeNavMeshLink = _navMeshAgent.speed;
+                _navMeshAgent.speed = 4.3f;
+                _anim?.Play("Jump Over _editedTelvo");
+                break;
+        }
+    }
+}
