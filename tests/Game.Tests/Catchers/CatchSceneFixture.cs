@@ -56,8 +56,14 @@ public abstract class CatchSceneFixture : EngineTestBase
     {
         var agent = catcher.sceneObject.GetComponent<NavMeshAgent>()!;
         var at = new Vector3(x, 0f, z);
-        if (agent.isActiveAndEnabled) { agent.Warp(at); agent.ResetPath(); }
         catcher.transform.SetPositionAndRotation(at, VectorMath.Euler(0f, yaw, 0f));
+        if (agent.isActiveAndEnabled)
+        {
+            agent.Warp(at);
+            // Standing where he is: his walk has arrived.
+            agent.SetDestination(at);
+        }
+        catcher.transform.rotation = VectorMath.Euler(0f, yaw, 0f);
         Physics.SyncTransforms();
     }
 
