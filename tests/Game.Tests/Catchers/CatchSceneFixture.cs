@@ -23,7 +23,7 @@ public abstract class CatchSceneFixture : EngineTestBase
     protected SceneObject ReturnPoint => SceneObject.Find("ReturnPoint")!;
     protected CameraController Second => Hub.secondCamera!.GetComponent<CameraController>()!;
 
-    protected CatchSceneFixture(bool mobile = false, bool withMonster = false, bool withNurse = false)
+    protected CatchSceneFixture(bool mobile = false, bool withMonster = false, bool withNurse = false, bool withGuard = true)
     {
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
         if (mobile) LaunchOptions.Current = new LaunchOptions { Mobile = true };
@@ -37,6 +37,7 @@ public abstract class CatchSceneFixture : EngineTestBase
         // Each test meets only the catchers it is about.
         if (!withMonster) Monster.sceneObject.SetActive(false);
         if (!withNurse) Nurse.sceneObject.SetActive(false);
+        if (!withGuard) Guard.sceneObject.SetActive(false);
         Step(MouseLook.settleFrames + 2);
     }
 
