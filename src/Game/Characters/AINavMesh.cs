@@ -168,7 +168,7 @@ public sealed class AINavMesh : Component
         if (_navMeshAgent != null) _navMeshAgent.speed = RouteSpeed;
         var next = Wrap(myPosition + 1, count);
         var tries = 0;
-        while (!IsFree(next) || IsPillPointToSkip(next))
+        while (!IsFree(next) || IsPillPointToSkip(next) || IsWhereWeStand(next, count))
         {
             if (++tries >= count)
             {
@@ -207,6 +207,10 @@ public sealed class AINavMesh : Component
         }
         GoToPosition2Public();
     }
+
+    /// <summary>The point the character is just leaving is never its next one, even when its
+    /// stay has let it go already: somebody else waiting for it gets it.</summary>
+    private bool IsWhereWeStand(int index, int count) => count > 1 && _walksTheRoute && index == placeToGo;
 
     private bool IsPillPointToSkip(int index)
     {
@@ -252,7 +256,25 @@ public sealed class AINavMesh : Component
         _retryPending = true;
         Log.Info($"{sceneObject.Path}: every waypoint of the route is reserved; trying again in 1 s");
         Invoke(nameof(RetryRoute), 1f);
+        MakeWay();
     }
+
+    /// <summary>Waiting for a free waypoint, the character steps back off the spot it stands on,
+    /// so whoever gets that waypoint next finds it clear.</summary>
+    private void MakeWay()
+    {
+        var agent = _navMeshAgent;
+        var here = PointAt(placeToGo);
+        if (agent == null || !agent.isActiveAndEnabled || here == null) return;
+        var away = Flat(transform.position - here.transform.position);
+        if (away.LengthSquared() > 2.25f) return;
+        var back = Flat(-transform.forward);
+        away = away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : back.LengthSquared() > 0.01f ? Vector3.Normalize(back) : Vector3.UnitX;
+        if (NavMesh.SamplePosition(here.transform.position + away * 1.8f, out var hit, 1.5f, NavMesh.AllAreas))
+            agent.SetDestination(hit.position);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private void RetryRoute()
     {
@@ -398,7 +420,7 @@ public sealed class AINavMesh : Component
 
     private bool IsBusy()
     {
-        if (_isCatcher && _globalManager != null && _globalManager.IsHunting) return true;
+        if (_retryPending || _isCatcher && _globalManager != null && _globalManager.IsHunting) return true;
         for (var i = 0; i < _routines.Length; i++) if (_routines[i].IsInRoutine) return true;
         var holdsAny = false;
         var all = isPointFree.All;

@@ -82,6 +82,78 @@ public sealed class PoseTests : EngineTestBase
         Assert.Equal(1f, torso.transform.localPosition.Y, 1);
     }
 
+    /// <summary>A figure with knees and feet, hips at 0.9 m, walking forward by its own speed.</summary>
+    private (Animator animator, FigurePose pose, SceneObject root, SceneObject footL, SceneObject footR) MakeWalker(float scale)
+    {
+        var root = Make("Walker");
+        var body = Make("Body", root);
+        body.transform.localScale = new Vector3(scale, scale, scale);
+        var hips = Make("Hips", body);
+        hips.transform.localPosition = new Vector3(0, 0.9f, 0);
+        Make("Torso", hips);
+        var feet = new SceneObject[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var leg = Make(i == 0 ? "LegL" : "LegR", hips);
+            leg.transform.localPosition = new Vector3(i == 0 ? -0.1f : 0.1f, 0, 0);
+            var shin = Make(i == 0 ? "ShinL" : "ShinR", leg);
+            shin.transform.localPosition = new Vector3(0, -0.45f, 0);
+            feet[i] = Make("Foot", shin);
+            feet[i].transform.localPosition = new Vector3(0, -0.45f, 0);
+        }
+        var animator = root.AddComponent<Animator>();
+        animator.runtimeAnimatorController = AnimatorController.Parse(Figure, "figure.yaml");
+        var pose = body.AddComponent<FigurePose>();
+        pose.strideFromLegs = true;
+        return (animator, pose, root, feet[0], feet[1]);
+    }
+
+    [Theory]
+    [InlineData(1f, 1.4f)]
+    [InlineData(1f, 0.8f)]
+    [InlineData(0.65f, 1.2f)]
+    [InlineData(1f, 4f)]
+    public void A_foot_on_the_floor_stays_put_while_the_body_walks_over_it(float scale, float speed)
+    {
+        var (animator, _, root, footL, footR) = MakeWalker(scale);
+        animator.SetFloat("Speed", speed);
+        Step(30);
+        var slip = 0f;
+        var walked = 0f;
+        SceneObject? last = null;
+        var lastZ = 0f;
+        for (var i = 0; i < 180; i++)
+        {
+            root.transform.position += new Vector3(0, 0, speed * FrameTime);
+            walked += speed * FrameTime;
+            Step();
+            // The planted foot is the lower one; within 2 mm of each other both stand (or the swing skims).
+            var dy = footL.transform.position.Y - footR.transform.position.Y;
+            var low = last != null && MathF.Abs(dy) < 0.002f ? last : dy < 0f ? footL : footR;
+            var z = low.transform.position.Z;
+            if (low == last) slip += MathF.Abs(z - lastZ);
+            last = low;
+            lastZ = z;
+        }
+        // The lower foot barely moves over the ground: its slip is a small part of the way walked.
+        Assert.True(slip < 0.05f * walked, $"slip {slip:0.00} over {walked:0.00} m");
+    }
+
+    [Fact]
+    public void Props_named_for_a_stance_show_only_while_it_plays()
+    {
+        var (animator, pose, _, _, _) = MakeWalker(1f);
+        var book = Make("PoseProp_Sit", pose.sceneObject.FindDescendant("Torso"));
+        Step(2);
+        Assert.False(book.activeSelf);
+        animator.SetBool("sit", true);
+        Step(2);
+        Assert.True(book.activeSelf);
+        animator.SetBool("sit", false);
+        Step(2);
+        Assert.False(book.activeSelf);
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(0.5f, 45f)]
