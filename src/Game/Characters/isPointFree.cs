@@ -57,6 +57,9 @@ public sealed class isPointFree : Component
         }
     }
 
+    /// <summary>How many times a holder has arrived here and started the activity.</summary>
+    public int ArrivalCount { get; private set; }
+
     /// <summary>True once the holder has walked in and its activity runs here.</summary>
     public bool IsArrived => _isArrived && _goingGameObject != null;
 
@@ -110,6 +113,7 @@ public sealed class isPointFree : Component
         {
             if (_colliderOfPoint != null) _colliderOfPoint.enabled = false;
             _isArrived = true;
+            ArrivalCount++;
             StartActivity(o);
             return;
         }

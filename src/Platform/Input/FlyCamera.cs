@@ -17,8 +17,11 @@ public sealed class FlyCamera : Component
     public bool lookWithoutButton;
 
     private float _yaw, _pitch;
+    private Quaternion _written;
 
-    protected internal override void OnStart()
+    protected internal override void OnStart() => TakeHeading();
+
+    private void TakeHeading()
     {
         var e = transform.eulerAngles;
         _yaw = e.Y;
@@ -27,6 +30,8 @@ public sealed class FlyCamera : Component
 
     protected internal override void OnUpdate()
     {
+        // Somebody else turned the camera (a viewpoint, a script): fly on from their heading.
+        if (transform.rotation != _written) TakeHeading();
         if (lookWithoutButton || Input.GetMouseButton(1))
         {
             var dx = Input.GetAxisRaw("Mouse X");
@@ -38,6 +43,7 @@ public sealed class FlyCamera : Component
             }
         }
         transform.rotation = VectorMath.Euler(_pitch, _yaw, 0f);
+        _written = transform.rotation;
 
         var move = Vector3.Zero;
         if (Input.GetKey(Key.W) || Input.GetKey(Key.UpArrow)) move += transform.forward;
