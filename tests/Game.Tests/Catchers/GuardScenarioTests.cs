@@ -171,4 +171,21 @@ public sealed class GuardScenarioTests : CatchSceneFixture
         Assert.False(Guard.isCallPolice);
         Assert.False(SceneObject.Find("CorridorCamera/Zone")!.GetComponent<AudioSource>()!.isPlaying);
     }
+
+    [Fact]
+    public void In_a_hunt_he_jumps_through_the_corridor_window_the_quick_way_and_only_then()
+    {
+        TakeScrewdriver();
+        var jumps = SceneObject.Find("Jumps", true)!;
+        Assert.False(jumps.activeSelf);
+        // The player in the storeroom just behind the window; the guard in the corridor before it.
+        PlaceCatcher(Guard, 1.5f, 21.5f, 90f);
+        PlacePlayer(7.5f, 21.5f, 270f);
+        Assert.True(StepUntil(() => Hub.IsHunting, 2f));
+        Assert.True(jumps.activeSelf);
+        Assert.True(StepUntil(() => Guard.Agent!.isOnOffMeshLink, 3f));
+        // Through the window, not round by the door, slowed down for the climb.
+        Assert.True(Math.Abs(Guard.transform.position.Z - 21.5f) < 1.6f);
+        Assert.True(StepUntil(() => Guard.GetComponent<AINavMesh>()!._lastSpeedBeforeNavMeshLink > 0f, 2f));
+    }
 }
