@@ -183,4 +183,34 @@ public sealed class LightCatcherMobileTests : CatchSceneFixture
         Step();
         Assert.False(Monster.IsChasing);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_an_ad_available_the_panel_decides_a_watched_ad_freezes_the_monster_sixty_seconds(bool watched)
+    {
+        LastInterstitialSecondsAgo(600);
+        var panel = Hub.CatchedAdsPanel!.AddComponent<AdPanelAnswer>();
+        MonsterReachesThePlayer();
+        Assert.True(StepUntil(() => Hub.CatchedAdsPanel.activeSelf, 6f));
+        Assert.Equal(0f, Time.timeScale);
+        Step(120);
+        Assert.True(Hub.CatchedAdsPanel.activeSelf);
+        panel.Answer(watched);
+        Step(2);
+        Assert.Equal(1f, Time.timeScale);
+        if (watched)
+        {
+            Assert.InRange(Monster.ImmunityFromCatching, LightCatcher.FreezeSecondsAfterAd - 1, LightCatcher.FreezeSecondsAfterAd);
+            Assert.NotNull(Monster.LastFreezeEffect);
+            Assert.True(PlayerHasControl);
+            Assert.False(Second.IsStandingUpAfterCatch);
+        }
+        else
+        {
+            Assert.True(StepUntil(() => Second.IsStandingUpAfterCatch, 2f));
+            Assert.True(StepUntil(() => PlayerHasControl, 12f));
+        }
+        Assert.False(Hub.IsHunting);
+    }
 }
