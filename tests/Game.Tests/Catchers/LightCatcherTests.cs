@@ -122,6 +122,12 @@ public sealed class LightCatcherTests : CatchSceneFixture
         var voice = Nurse.sceneObject.FindChild("Voice", true)!.GetComponent<AudioSource>()!;
         Assert.True(StepUntil(() => voice.isPlaying, 6f));
         Assert.True(Second.IsStandingUpAfterCatch);
+        var line = SceneObject.Find("MainCanvas/NurseLine", true)!;
+        Assert.True(line.activeSelf);
+        Step();
+        Assert.Equal(LanguageSetting.GETRowData(283, null), line.GetComponent<QuietHalls.Platform.UI.TextLabel>()!.text);
+        StepSeconds(3.2f);
+        Assert.False(line.activeSelf);
         Assert.True(StepUntil(() => PlayerHasControl, 12f));
     }
 }
