@@ -83,8 +83,8 @@ public sealed class AINavMesh : Component
         _routines = sceneObject.GetComponents<ICharacterRoutine>().ToArray();
         _carryTray = sceneObject.GetComponent<Bot_CarryTray>();
         _takePills = sceneObject.GetComponent<Bot_TakePills>();
-        _isCatcher = sceneObject.GetComponent("Bot_CatchChildren") != null || sceneObject.GetComponent("Bot_LazMonsterCatch") != null
-                     || sceneObject.GetComponent("Bot_UniversalCatch") != null;
+        _isCatcher = sceneObject.GetComponent<Bot_CatchChildren>() != null || sceneObject.GetComponent<Bot_LazMonsterCatch>() != null
+                     || sceneObject.GetComponent<Bot_UniversalCatch>() != null;
         if (_navMeshAgent == null) Log.Warning($"{sceneObject.Path}: AINavMesh has no navigation agent; the character cannot walk");
         FirstDestination();
         InvokeRepeating(nameof(changeAnimation), 0f, SampleInterval);
