@@ -156,3 +156,35 @@ public sealed class CharacterDoorTests : WorldSceneFixture
         Assert.True(Obj("SportHallWindow/Pane").activeSelf);
     }
 }
+
+/// <summary>The corridor as it ships, left to itself: its people walk their rounds through the doors.</summary>
+public sealed class CorridorRoundsTests : WorldSceneFixture
+{
+    public CorridorRoundsTests() : base(people: true) { }
+
+    [Fact]
+    public void Within_a_minute_the_people_open_every_door_on_their_rounds_and_the_doors_shut_again()
+    {
+        var doors = new[] { "ClassroomDoor", "OfficeDoor", "DormitoryDoor", "SportHallDoors/LeftDoor" }.Select(Comp<OpenDoor4>).ToArray();
+        var glass = Comp<OpenDoor3>("WashroomDoor/GlassDoor");
+        var opened = new bool[doors.Length];
+        var glassOpened = false;
+        var shutAgain = new bool[doors.Length];
+        for (var f = 0; f < 60 * 60; f++)
+        {
+            Step();
+            for (var i = 0; i < doors.Length; i++)
+            {
+                if (doors[i].DoorOpen) opened[i] = true;
+                else if (opened[i] && !doors[i].isMoving) shutAgain[i] = true;
+            }
+            glassOpened |= glass.DoorOpen;
+        }
+        Assert.All(opened, Assert.True);
+        Assert.All(shutAgain, Assert.True);
+        Assert.True(glassOpened);
+        // Nobody got stuck in a wall: the people stand on the floor of the building.
+        foreach (var name in new[] { "People/Teacher", "People/Child", "People/Guard" })
+            Assert.InRange(Obj(name).transform.position.Y, -0.1f, 2.6f);
+    }
+}

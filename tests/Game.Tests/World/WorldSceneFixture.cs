@@ -18,13 +18,15 @@ public abstract class WorldSceneFixture : EngineTestBase
     protected ScriptedInput Keys => Engine.Module<InputSystem>().Scripted;
     protected TasksAtUI Tasks => Hub.TasksAtUI!;
 
-    protected WorldSceneFixture(bool mobile = false)
+    /// <param name="people">Keep the corridor's walking people; most tests want the doors to themselves.</param>
+    protected WorldSceneFixture(bool mobile = false, bool people = false)
     {
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
         Platform.Data.Assets.Reset();
         if (mobile) LaunchOptions.Current = new LaunchOptions { Mobile = true };
         Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);
         Engine.LoadSceneImmediately("WorldTest");
+        if (!people) Obj("People").SetActive(false);
         Engine.Module<UiSystem>().screenSize = new Vector2(1280, 720);
         Hub = SceneObject.FindWithTag("GlobalManager")!.GetComponent<GlobalManager>()!;
         Step(MouseLook.settleFrames + 20);
