@@ -165,12 +165,23 @@ public sealed class OpenCloseObjects : Component
 
     private IEnumerator Turn(Quaternion target)
     {
+        Collider? heldBy = null;
         while (true)
         {
             var now = CurrentRotation;
             // Arrived: the same pose, whichever sign the quaternion carries.
             if (MathF.Abs(now.W - target.W) <= 1e-6f || VectorMath.AngleBetween(now, target) == 0f) break;
             var next = VectorMath.RotateTowards(now, target, speedRotation * Time.deltaTime);
+            // A cupboard door swung into the player waits at him.
+            var blocker = LeafSwing.Blocker(sceneObject, CurrentPosition, next);
+            if (blocker != null)
+            {
+                if (heldBy != blocker) Log.Info($"{sceneObject.name}: held by {blocker.sceneObject.name} in its way");
+                heldBy = blocker;
+                yield return WaitForPhysicsStep.Instance;
+                continue;
+            }
+            heldBy = null;
             if (rb != null) rb.MoveRotation(next);
             else transform.rotation = next;
             yield return WaitForPhysicsStep.Instance;
