@@ -207,4 +207,24 @@ public sealed class OpenableAndFixtureTests : WorldSceneFixture
         Assert.False(body.detectCollisions);
         Assert.False(Obj("LoosePanel").GetComponent<BoxCollider>()!.enabled);
     }
+
+    [Fact]
+    public void The_key_cabinets_button_turns_its_lock_once_and_then_slides_the_shutter_up_and_down()
+    {
+        var cabinet = Comp<OpenDoor>("KeyCabinet");
+        var shutter = Obj("KeyCabinet/Shutter").transform;
+        var shut = shutter.position.Y;
+        StandAndLook(0f, 24.7f, new Vector3(-2.85f, 2.9f, 24.7f));
+        Assert.Same(Obj("KeyCabinet/Button"), Dispatcher.Hit.sceneObject);
+        Tap(Key.E);
+        Assert.True(cabinet.IsUnlocked);
+        Assert.True(cabinet.IsOpen);
+        Assert.True(LogContains("Door Unlocked"));
+        StepSeconds(1.5f);
+        Assert.InRange(shutter.position.Y - shut, 1.2f, 1.3f);
+        Tap(Key.E);
+        Assert.False(cabinet.IsOpen);
+        StepSeconds(1.3f);
+        Assert.InRange(shutter.position.Y - shut, -0.01f, 0.01f);
+    }
 }
