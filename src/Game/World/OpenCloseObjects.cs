@@ -37,6 +37,8 @@ public sealed class OpenCloseObjects : Component
     public Vector3 WorldPositionBeforeOpen => worldPositionBeforeOpen;
     public Quaternion WorldQuaternionAfterOpen => worldQuaternionAfterOpen;
     public bool IsMovingNow => _movement != null;
+    /// <summary>True from the start of a movement's sound until the movement arrives.</summary>
+    public bool SoundStopper => _soundStopper;
 
     protected override void OnCreate()
     {
