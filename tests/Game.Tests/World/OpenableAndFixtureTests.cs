@@ -97,7 +97,7 @@ public sealed class OpenableAndFixtureTests : WorldSceneFixture
         StandAndLook(11.6f, 14.2f, new Vector3(14.1f, 1.1f, 14.3f));
         Assert.False(Label("UseUI").enabled); // nothing to flush, nothing offered
         Tap(Key.E);
-        Assert.Empty(Tasks.edits);
+        Assert.Equal(0, PillsFinishes());
 
         Hold("Vitamins");
         StandAndLook(11.6f, 14.2f, new Vector3(14.1f, 1.1f, 14.3f));
@@ -108,13 +108,13 @@ public sealed class OpenableAndFixtureTests : WorldSceneFixture
         Assert.Null(Inventory.ReturnGameObject());
         Assert.True(pills.activeSelf);
         Assert.True(toilet.IsPillsDropped);
-        Assert.Single(Tasks.edits, e => e.kind == "Edit_S" && e.className == "Pills");
+        Assert.Equal(1, PillsFinishes());
         Step(5);
         Assert.True(flush.isPlaying);
         StepSeconds(3.2f);
         Assert.True(pills.isDestroyed);
         // The flush that ran its course did not strike the task a second time.
-        Assert.Single(Tasks.edits, e => e.className == "Pills");
+        Assert.Equal(1, PillsFinishes());
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class OpenableAndFixtureTests : WorldSceneFixture
         Physics.SyncTransforms();
         StepSeconds(4f);
         Assert.True(pills.isDestroyed);
-        Assert.Single(Tasks.edits, e => e.kind == "Edit_S" && e.className == "Pills");
+        Assert.Equal(1, PillsFinishes());
     }
 
     [Fact]

@@ -84,6 +84,18 @@ public abstract class WorldSceneFixture : EngineTestBase
         Step();
     }
 
+    /// <summary>How many times "Pills" has been finished on the task list: its counter of finished
+    /// tasks where the list keeps one, else the edits it has recorded.</summary>
+    protected int PillsFinishes()
+    {
+        if (ReachByName.Has(Tasks, "finishedTasks")) return ReachByName.Get(Tasks, "finishedTasks", 0);
+        var n = 0;
+        if (ReachByName.Get<System.Collections.IEnumerable?>(Tasks, "edits", null) is { } edits)
+            foreach (var e in edits)
+                if (e is ValueTuple<string, string, string, int> { Item1: "Edit_S", Item2: "Pills" }) n++;
+        return n;
+    }
+
     protected bool StepUntil(Func<bool> condition, int maxFrames)
     {
         for (var i = 0; i < maxFrames; i++)
