@@ -54,8 +54,16 @@ public sealed class CharacterDoorTests : WorldSceneFixture
         var teacher = Walker("Teacher", corridor);
         Step(2);
 
-        Assert.True(WalkTo(teacher, classroom, 15f), $"the teacher stands at {teacher.transform.position}");
-        Assert.True(door.DoorOpen || door.isMoving || !door.NavMeshObstacle!.enabled);
+        // On the way the door opens for him and its leaf frees the way.
+        teacher.SetDestination(classroom);
+        var freed = false;
+        for (var f = 0; f < 15 * 60 && Vector3.Distance(Flat(teacher.transform.position), Flat(classroom)) >= 0.6f; f++)
+        {
+            Step();
+            if (!freed && !door.NavMeshObstacle!.enabled && door.DoorOpen) freed = WayThrough(corridor, classroom);
+        }
+        Assert.True(Vector3.Distance(Flat(teacher.transform.position), Flat(classroom)) < 0.6f, $"the teacher stands at {teacher.transform.position}");
+        Assert.True(freed, "the open door never freed the way");
         StepSeconds(3f);
         Assert.False(door.DoorOpen);
         Assert.True(door.NavMeshObstacle!.enabled);
