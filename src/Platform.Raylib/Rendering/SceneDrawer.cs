@@ -518,7 +518,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var cp = char.IsSurrogatePair(letters, i) ? char.ConvertToUtf32(letters[i], letters[++i]) : letters[i];
             if (cp >= 32 && !codepoints.Contains(cp)) codepoints.Add(cp);
         }
-        if (codepoints.Count == 0) codepoints.Add(32);
+        // raylib sizes the glyph atlas from the glyphs asked for, and for a handful of large
+        // letters it comes out too small: the last ones get no room and go missing from the
+        // picture ("Offic"). The printable ASCII letters always come along, so there is room.
+        for (var cp = 32; cp < 127; cp++) if (!codepoints.Contains(cp)) codepoints.Add(cp);
         var font = RL.LoadFontEx(path, text.fontSize, codepoints.ToArray(), codepoints.Count);
         try { return RL.ImageTextEx(font, letters, text.fontSize, text.fontSize / 10f, RlColor.White); }
         finally { RL.UnloadFont(font); }
