@@ -522,6 +522,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // letters it comes out too small: the last ones get no room and go missing from the
         // picture ("Offic"). The printable ASCII letters always come along, so there is room.
         for (var cp = 32; cp < 127; cp++) if (!codepoints.Contains(cp)) codepoints.Add(cp);
+
+        if (codepoints.Count == 0) codepoints.Add(32);
         var font = RL.LoadFontEx(path, text.fontSize, codepoints.ToArray(), codepoints.Count);
         try { return RL.ImageTextEx(font, letters, text.fontSize, text.fontSize / 10f, RlColor.White); }
         finally { RL.UnloadFont(font); }
