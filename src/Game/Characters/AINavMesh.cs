@@ -415,7 +415,11 @@ public sealed class AINavMesh : Component
             _closest = float.PositiveInfinity;
             return;
         }
-        if (heading)
+        if (!agent.isOnNavMesh)
+        {
+            // Pushed off the walkable floor: nothing moves it any more; it is put back in a while.
+        }
+        else if (heading)
         {
             // On the way to a reserved waypoint: the way left along the path must shrink. A crowd
             // on the spot, a waypoint off the walkable floor or out of reach all stop it shrinking.

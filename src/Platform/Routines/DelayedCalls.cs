@@ -14,9 +14,6 @@ public sealed class DelayedCalls
         public required Component Owner;
         public required string Operation;
         public required MethodInfo Method;
-        /// <summary>A repeating operation bound to its owner once, so each call costs no reflection
-        /// (and no garbage); null for one-shot calls and operations that return a value.</summary>
-        public Action? Call;
         public double Due;
         public float Interval; // negative: once
         public bool Cancelled;
@@ -43,7 +40,6 @@ public sealed class DelayedCalls
             Owner = owner,
             Operation = operation,
             Method = method,
-            Call = interval >= 0f && method.ReturnType == typeof(void) ? (Action)Delegate.CreateDelegate(typeof(Action), owner, method) : null,
             Due = _engine.Clock.GameTime + Math.Max(0f, delay),
             Interval = interval < 0f ? -1f : Math.Max(interval, 0.001f),
         });
@@ -85,13 +81,8 @@ public sealed class DelayedCalls
             if (e.Interval < 0f) e.Cancelled = true;
             else e.Due += e.Interval * Math.Max(1, Math.Ceiling((now - e.Due) / e.Interval + 1e-9));
             if (e.Owner.isDestroyed) { e.Cancelled = true; continue; }
-            try
-            {
-                if (e.Call != null) e.Call();
-                else e.Method.Invoke(e.Owner, null);
-            }
+            try { e.Method.Invoke(e.Owner, null); }
             catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex, $"{e.Owner}: {e.Operation}"); }
-            catch (Exception ex) when (e.Call != null) { Log.Exception(ex, $"{e.Owner}: {e.Operation}"); }
         }
         _entries.RemoveAll(static e => e.Cancelled);
     }
