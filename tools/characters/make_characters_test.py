@@ -131,7 +131,7 @@ def main():
     emit("    tag: GlobalManager")
     emit("    components:")
     emit("      - LanguageSetting")
-    emit("      - GlobalManager: { mainCamera: MainCamera, mainCanvas: MainCanvas }")
+    emit("      - GlobalManager: { mainCamera: MainCamera, mainCanvas: MainCanvas, security1: Characters/Guard }")
     emit("      - WaypointDebugView")
     emit("")
     emit("  - name: Lighting")
