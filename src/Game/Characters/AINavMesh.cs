@@ -324,13 +324,25 @@ public sealed class AINavMesh : Component
         _destinationUnsent = !agent.isActiveAndEnabled || !agent.SetDestination(target);
     }
 
-    public void setPointFree() => PointAt(placeToGo)?.setPointFree();
+    /// <summary>Lets the current destination go. A destination somebody else has reserved since
+    /// (this character let it go earlier and another took it) is theirs and stays reserved.</summary>
+    public void setPointFree()
+    {
+        var p = PointAt(placeToGo);
+        if (p != null && IsMineOrFree(p)) p.setPointFree();
+    }
 
+    /// <summary>Lets the current destination go and stops the routine running there; the
+    /// routine stops even when the waypoint is somebody else's by now.</summary>
     public void setPontFreeSpecial()
     {
         CancelRetry();
-        PointAt(placeToGo)?.setPointFreeSpecial(sceneObject);
+        var p = PointAt(placeToGo);
+        if (p != null && IsMineOrFree(p)) p.setPointFreeSpecial(sceneObject);
+        else isPointFree.StopActivityOf(sceneObject);
     }
+
+    private bool IsMineOrFree(isPointFree p) => p.GoingGameObject == null || p.GoingGameObject == sceneObject;
 
     public void stopNavMesh()
     {

@@ -340,4 +340,19 @@ public sealed class RouteTests : CharactersFixture
         Assert.Equal(2.5f, nav.Agent!.speed);
         Assert.Equal(0f, nav._lastSpeedBeforeNavMeshLink);
     }
+    [Fact]
+    public void Letting_go_of_a_destination_somebody_else_took_since_leaves_it_theirs()
+    {
+        var route = Row(3);
+        var nav = Character("C", At(0f, -5f), route, extra: o => Add<Bot_Idle>(o));
+        var point = route[nav.placeToGo];
+        point.setPointFree();
+        ReserveFor(point, "Other");
+        var other = point.GoingGameObject;
+        nav.setPointFree();
+        Assert.Same(other, point.GoingGameObject);
+        nav.setPontFreeSpecial();
+        Assert.Same(other, point.GoingGameObject);
+        Assert.False(point.isPointFreeToGo);
+    }
 }
