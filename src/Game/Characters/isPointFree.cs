@@ -57,6 +57,9 @@ public sealed class isPointFree : Component
         }
     }
 
+    /// <summary>How many times a holder has arrived here and started the activity.</summary>
+    public int ArrivalCount { get; private set; }
+
     /// <summary>True once the holder has walked in and its activity runs here.</summary>
     public bool IsArrived => _isArrived && _goingGameObject != null;
 
@@ -110,6 +113,7 @@ public sealed class isPointFree : Component
         {
             if (_colliderOfPoint != null) _colliderOfPoint.enabled = false;
             _isArrived = true;
+            ArrivalCount++;
             StartActivity(o);
             return;
         }
@@ -188,13 +192,9 @@ public sealed class isPointFree : Component
         Release();
     }
 
-    // The paper plane belongs to the child's own launcher component, found by its name so that a
-    // waypoint can serve any character that carries one.
-    private static MethodInfo? _launchPlaneCall;
-
     private void LaunchPlaneAt(SceneObject who, SceneObject? rta)
     {
-        var launcher = who.GetComponent("LaunchPlane");
+        var launcher = who.GetComponent<LaunchPlane>();
         var onFloor = sceneObject.FindChild("Plane_onFloor");
         if (launcher == null) { MissingRoutine(who, "LaunchPlane"); return; }
         if (rta == null || onFloor == null)
@@ -203,14 +203,7 @@ public sealed class isPointFree : Component
             SendOn(who);
             return;
         }
-        _launchPlaneCall ??= launcher.GetType().GetMethod("callEventFromPoint", new[] { typeof(SceneObject), typeof(SceneObject), typeof(SceneObject) });
-        if (_launchPlaneCall == null || _launchPlaneCall.DeclaringType != launcher.GetType() && !_launchPlaneCall.DeclaringType!.IsAssignableFrom(launcher.GetType()))
-        {
-            MissingRoutine(who, "LaunchPlane.callEventFromPoint");
-            return;
-        }
-        try { _launchPlaneCall.Invoke(launcher, new object[] { sceneObject, onFloor, rta }); }
-        catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"{sceneObject.Path}: callEventFromPoint"); }
+        launcher.callEventFromPoint(sceneObject, onFloor, rta);
     }
 
     private IEnumerator stayingWaiting()
