@@ -83,8 +83,8 @@ public sealed class AINavMesh : Component
         _routines = sceneObject.GetComponents<ICharacterRoutine>().ToArray();
         _carryTray = sceneObject.GetComponent<Bot_CarryTray>();
         _takePills = sceneObject.GetComponent<Bot_TakePills>();
-        _isCatcher = sceneObject.GetComponent("Bot_CatchChildren") != null || sceneObject.GetComponent("Bot_LazMonsterCatch") != null
-                     || sceneObject.GetComponent("Bot_UniversalCatch") != null;
+        _isCatcher = sceneObject.GetComponent<Bot_CatchChildren>() != null || sceneObject.GetComponent<Bot_LazMonsterCatch>() != null
+                     || sceneObject.GetComponent<Bot_UniversalCatch>() != null;
         if (_navMeshAgent == null) Log.Warning($"{sceneObject.Path}: AINavMesh has no navigation agent; the character cannot walk");
         FirstDestination();
         InvokeRepeating(nameof(changeAnimation), 0f, SampleInterval);
@@ -324,13 +324,25 @@ public sealed class AINavMesh : Component
         _destinationUnsent = !agent.isActiveAndEnabled || !agent.SetDestination(target);
     }
 
-    public void setPointFree() => PointAt(placeToGo)?.setPointFree();
+    /// <summary>Lets the current destination go. A destination somebody else has reserved since
+    /// (this character let it go earlier and another took it) is theirs and stays reserved.</summary>
+    public void setPointFree()
+    {
+        var p = PointAt(placeToGo);
+        if (p != null && IsMineOrFree(p)) p.setPointFree();
+    }
 
+    /// <summary>Lets the current destination go and stops the routine running there; the
+    /// routine stops even when the waypoint is somebody else's by now.</summary>
     public void setPontFreeSpecial()
     {
         CancelRetry();
-        PointAt(placeToGo)?.setPointFreeSpecial(sceneObject);
+        var p = PointAt(placeToGo);
+        if (p != null && IsMineOrFree(p)) p.setPointFreeSpecial(sceneObject);
+        else isPointFree.StopActivityOf(sceneObject);
     }
+
+    private bool IsMineOrFree(isPointFree p) => p.GoingGameObject == null || p.GoingGameObject == sceneObject;
 
     public void stopNavMesh()
     {
@@ -415,7 +427,11 @@ public sealed class AINavMesh : Component
             _closest = float.PositiveInfinity;
             return;
         }
-        if (heading)
+        if (!agent.isOnNavMesh)
+        {
+            // Pushed off the walkable floor: nothing moves it any more; it is put back in a while.
+        }
+        else if (heading)
         {
             // On the way to a reserved waypoint: the way left along the path must shrink. A crowd
             // on the spot, a waypoint off the walkable floor or out of reach all stop it shrinking.

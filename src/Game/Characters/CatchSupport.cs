@@ -77,25 +77,15 @@ public static class CatchSupport
     // ---- the advertisement offer --------------------------------------------------------------
 
     /// <summary>The panel's answer: 1 when the player watched an ad (or was let go without one),
-    /// 0 otherwise. Read from whichever component of the panel keeps it.</summary>
-    public static int DidWatchTheAds(SceneObject? panel)
-    {
-        if (panel == null) return 0;
-        foreach (var c in panel.Components)
-            if (ReachByName.Has(c, "DidWatchTheAds")) return ReachByName.Get(c, "DidWatchTheAds", 0);
-        return 0;
-    }
+    /// 0 otherwise.</summary>
+    public static int DidWatchTheAds(SceneObject? panel) => panel?.GetComponent<Catched_adsPanel>()?.DidWatchTheAds ?? 0;
 
     /// <summary>Whether an interstitial may be shown again: at least <paramref name="seconds"/>
     /// since the last one, or none shown yet.</summary>
     public static bool IsInterstitialAvailable(int seconds)
     {
         var controller = InterstitialAdController.InterstitialControllerStatic;
-        if (!Component.Alive(controller)) return true;
-        if (ReachByName.TryCall(controller, "IsAdAvailableToShow", out var available, seconds))
-            return available is true;
-        var last = controller!.LastDateTimeInterstitialAdShown;
-        return last == DateTime.MinValue || (AppInfo.LocalTime - last).TotalSeconds >= seconds;
+        return !Component.Alive(controller) || controller!.IsAdAvailableToShow(seconds);
     }
 
     /// <summary>Time since the last interstitial; zero when none was shown.</summary>

@@ -6,8 +6,8 @@ namespace QuietHalls.Game;
 /// marks a minus for the child she caught cheating.</summary>
 public sealed class Teacher_extra : Component
 {
-    /// <summary>The classroom exam (its ExamInClassrom component).</summary>
-    public Component? examInClassrom;
+    /// <summary>The classroom exam.</summary>
+    public ExamInClassrom? examInClassrom;
 
     /// <summary>Animation event of the teacher.</summary>
     public void MarkMinusInPaper()
@@ -17,6 +17,6 @@ public sealed class Teacher_extra : Component
             Log.Warning($"{sceneObject.Path}: no exam to mark a minus in");
             return;
         }
-        ReachByName.Call(examInClassrom, "minusActivate");
+        examInClassrom!.minusActivate();
     }
 }

@@ -87,15 +87,19 @@ public sealed class isPointFree : Component
     {
         StopAllRoutines();
         Release();
-        if (_gm != null)
-        {
-            _gm.GetComponent<Bot_Idle>()?.stopAllInIdle();
-            _gm.GetComponent<Bot_Eat>()?.stopAllInEat();
-            _gm.GetComponent<Bot_PianoPlay>()?.stopAllInPiano();
-            _gm.GetComponent<Bot_CarryTray>()?.stopAllInCarryTray();
-            _gm.GetComponent<Bot_SitAtLibrary>()?.stopAllInLibrary();
-        }
+        StopActivityOf(_gm);
         Release();
+    }
+
+    /// <summary>Stops what the character is doing (idling, eating, the piano, carrying, reading).</summary>
+    internal static void StopActivityOf(SceneObject? _gm)
+    {
+        if (_gm == null) return;
+        _gm.GetComponent<Bot_Idle>()?.stopAllInIdle();
+        _gm.GetComponent<Bot_Eat>()?.stopAllInEat();
+        _gm.GetComponent<Bot_PianoPlay>()?.stopAllInPiano();
+        _gm.GetComponent<Bot_CarryTray>()?.stopAllInCarryTray();
+        _gm.GetComponent<Bot_SitAtLibrary>()?.stopAllInLibrary();
     }
 
     private void Release()

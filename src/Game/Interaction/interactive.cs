@@ -88,6 +88,16 @@ public sealed class interactive : Component
         // ---- characters: catchers ------------------------------------------------------------
 
         // ---- world: doors, openables, windows, fixtures --------------------------------------
+        [typeof(OpenDoor4_extra)] = Case<OpenDoor4_extra>((d, c) => WorldCases.Door4(d, c)),
+        [typeof(OpenDoor3)] = Case<OpenDoor3>((d, c) => WorldCases.Door3(d, c)),
+        [typeof(OpenDoor2)] = Case<OpenDoor2>((d, c) => WorldCases.Door2(d, c)),
+        [typeof(OpenCloseObjects)] = Case<OpenCloseObjects>((d, c) => WorldCases.Openable(d, c)),
+        [typeof(OpenWindow)] = Case<OpenWindow>((d, c) => WorldCases.Window(d, c)),
+        [typeof(OpenElectroBox)] = Case<OpenElectroBox>((d, c) => WorldCases.ElectroBox(d, c)),
+        [typeof(ElectroBoxSwitch)] = Case<ElectroBoxSwitch>((d, c) => WorldCases.Switch(d, c)),
+        [typeof(SinkWaterUse)] = Case<SinkWaterUse>((d, c) => WorldCases.Sink(d, c)),
+        [typeof(ToiletInteract)] = Case<ToiletInteract>((d, c) => WorldCases.Toilet(d, c)),
+        [typeof(StartUnlockVentilation)] = Case<StartUnlockVentilation>((d, c) => WorldCases.Grille(d, c)),
 
         // ---- story: task givers, dialogue, diary, phone, locks -------------------------------
         [typeof(TakeTask)] = Case<TakeTask>((d, c) =>

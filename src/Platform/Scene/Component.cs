@@ -68,6 +68,11 @@ public abstract class Component
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Screen-space triggers (<see cref="QuietHalls.Platform.UI.Collider2D"/>) of UI objects:
+    /// entered, still overlapping at a physics step, left.</summary>
+    protected internal virtual void OnTriggerEnter2D(QuietHalls.Platform.UI.Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(QuietHalls.Platform.UI.Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(QuietHalls.Platform.UI.Collider2D other) { }
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }

@@ -4,16 +4,13 @@ using Xunit;
 
 namespace QuietHalls.Game.Tests.Catchers;
 
-/// <summary>What the advertisement service answers through the catch panel: the panel keeps
-/// whether an ad was watched; a test plays the player's choice.</summary>
+/// <summary>The player's choice on the catch panel, as the advertisement service would end it:
+/// the panel keeps whether an ad was watched and closes.</summary>
 public sealed class AdPanelAnswer : Component
 {
-    public int DidWatchTheAds { get; set; }
-    protected override void OnEnable() => DidWatchTheAds = 0;
-
     public void Answer(bool watched)
     {
-        DidWatchTheAds = watched ? 1 : 0;
+        GetComponent<Catched_adsPanel>()!.DidWatchTheAds = watched ? 1 : 0;
         sceneObject.SetActive(false);
     }
 }

@@ -59,22 +59,18 @@ public sealed class PlaneAndTeacherTests : CharactersFixture
         Assert.Null(point.GoingGameObject);
     }
 
-    /// <summary>Stands in for the classroom exam: counts the minuses it is asked to mark.</summary>
-    private sealed class ExamStandIn : Component
-    {
-        public int Minuses;
-        public void minusActivate() => Minuses++;
-    }
-
     [Fact]
     public void The_teachers_pen_marks_a_minus_in_the_exam_and_without_an_exam_says_so()
     {
-        var exam = Make("Exam").AddComponent<ExamStandIn>();
+        var exam = Make("Exam").AddComponent<ExamInClassrom>();
+        var minuses = new[] { Make("Minus0"), Make("Minus1"), Make("Minus2") };
+        foreach (var m in minuses) m.SetActive(false);
+        exam.minusesGameObjects.AddRange(minuses);
         var teacher = Make("Teacher").AddComponent<Teacher_extra>();
         teacher.examInClassrom = exam;
         teacher.MarkMinusInPaper();
         teacher.MarkMinusInPaper();
-        Assert.Equal(2, exam.Minuses);
+        Assert.Equal(new[] { true, true, false }, minuses.Select(m => m.activeSelf));
         teacher.examInClassrom = null;
         teacher.MarkMinusInPaper();
         Assert.True(LogContains("no exam to mark a minus in"));
