@@ -59,6 +59,8 @@ internal static class Budgets
     private static TourFigures PlayTour(string scene, string geometryPath)
     {
         ComponentTypes.IncludeAssembly(QuietHalls.Game.GameAssembly.Assembly);
+        // The game reads its own options (the phone flavour, ads) as the program would pass them.
+        LaunchOptions.Current = CommandLine.Parse(["--headless"], QuietHalls.Game.GameCommandLine.All).Options;
         // The settings menu keeps its stored choices; these leave the frame rate free.
         Prefs.SetString(QuietHalls.Game.MenuSettings.FirstRunKey, "F");
         Prefs.SetInt("dropDownFPSLimit", 0);

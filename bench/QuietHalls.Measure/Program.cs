@@ -24,7 +24,7 @@ public static class Program
                 return Budgets.Run(rest.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray());
             case "longrun":
                 return LongRun.Run(hours: double.TryParse(Arg("--hours"), System.Globalization.NumberStyles.Float, Repo.Inv, out var h) ? h : 8,
-                    seed: int.TryParse(Arg("--seed"), out var s) ? s : 7);
+                    seed: int.TryParse(Arg("--seed"), out var s) ? s : 7, rest);
             default:
                 Console.Error.WriteLine("usage: QuietHalls.Measure startup [--no-publish] [--runs N] | budgets [SCENE ...] | longrun [--hours H] [--seed N]");
                 return 2;
