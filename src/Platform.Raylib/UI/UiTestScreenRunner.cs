@@ -24,7 +24,20 @@ public static class UiTestScreenRunner
         var ui = engine.Module<UiSystem>();
         ui.screenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var controls = UiTestScreen.Build();
-        using var renderer = new RaylibUiRenderer(engine);
+        // The renderer holds GPU textures: it must go while the window (and its context) still exists.
+        var renderer = new RaylibUiRenderer(engine);
+        try { RunLoop(engine, renderer, controls, screenshotPath); }
+        finally
+        {
+            renderer.Dispose();
+            RL.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void RunLoop(Engine engine, RaylibUiRenderer renderer, UiTestScreen.Controls controls, string? screenshotPath)
+    {
+        var ui = engine.Module<UiSystem>();
         var scripted = screenshotPath != null ? new ManualPointerSource() : null;
         ui.pointerSource = scripted ?? (IPointerSource)new RaylibPointerSource();
         var frame = 0;
@@ -47,8 +60,6 @@ public static class UiTestScreenRunner
                 break;
             }
         }
-        RL.CloseWindow();
-        return 0;
     }
 
     /// <summary>Prints what each language's whole text costs in glyph atlases, all three slots.</summary>

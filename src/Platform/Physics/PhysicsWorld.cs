@@ -501,6 +501,8 @@ public sealed class PhysicsWorld : EngineModule
         _changedRegions.Clear();
     }
 
+    private readonly Vector3[] _cornerPoints = new Vector3[8];
+
     private void GatherBodyContacts(RigidBody a)
     {
         foreach (var ca in a._colliders)
@@ -542,7 +544,7 @@ public sealed class PhysicsWorld : EngineModule
                     var friction = PhysicMaterial.Combine(sa.dynamicFriction, sb.dynamicFriction, sa.frictionCombine, sb.frictionCombine);
                     var staticFriction = PhysicMaterial.Combine(sa.staticFriction, sb.staticFriction, sa.frictionCombine, sb.frictionCombine);
                     // Box on box bears at every corner that touches; other shapes at one point.
-                    Span<Vector3> points = stackalloc Vector3[8];
+                    var points = _cornerPoints;
                     var count = Geometry.BoxBoxPoints(pa.Shape, pb.Shape, c.Depth, points);
                     if (count == 0) { points[0] = c.Point; count = 1; }
                     for (var k = 0; k < count; k++)
