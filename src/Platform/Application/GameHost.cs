@@ -31,6 +31,7 @@ public sealed class GameHost
     private readonly HostServices _services;
     private readonly TextWriter _out, _err;
     private volatile bool _stopRequested;
+    private PrefsAutosave _autosave = new();
 
     public GameHost(HostServices services, TextWriter? stdout = null, TextWriter? stderr = null)
     {
@@ -64,10 +65,12 @@ public sealed class GameHost
         AppInfo.ClearQuitRequest();
         Prefs.Open(o.PrefsPath);
         if (o.ReportServerUrl != null) Prefs.SetString(ReportServerKey, o.ReportServerUrl);
+        _autosave = new PrefsAutosave();
         try { return RunWith(o, started); }
         finally
         {
             // Whatever ended the run, the player's settings and story flags are kept.
+            _autosave.Finish();
             Prefs.Save();
         }
     }
@@ -157,6 +160,7 @@ public sealed class GameHost
                 engine.Step(backend.FrameSeconds());
                 stepping.Stop();
                 backend.Render();
+                _autosave.Tick(Prefs.Store, started.Elapsed.TotalSeconds);
                 if (FramesRun++ == 0) StartupSeconds = started.Elapsed.TotalSeconds;
                 if (paced) Pace(ref nextFrameAt, pacing);
             }
