@@ -23,4 +23,48 @@ public sealed class WindowedRunTests : RenderTestBase
             if (File.Exists(shot)) File.Delete(shot);
         }
     }
+    [NeedsVirtualDisplayFact]
+    public void The_settings_menu_fits_windows_of_four_three_sixteen_ten_sixteen_nine_and_twenty_one_nine()
+    {
+        var root = ScreenshotTests.RepositoryRoot();
+        var problems = new List<string>();
+        foreach (var (w, h) in new[] { (960, 720), (1280, 800), (1280, 720), (1680, 720) })
+        {
+            var shot = Path.Combine(Path.GetTempPath(), $"quiet-halls-menu-{w}x{h}-{Guid.NewGuid():N}.png");
+            try
+            {
+                var (code, output) = ScreenshotTests.Run("xvfb-run", root, "-a", "-s", "-screen 0 1920x1080x24", "dotnet", "run", "--project", Path.Combine("src", "QuietHalls"), "--",
+                    "--scene", "PlayerTest", "--frames", "120", "--fixed-dt", "0.0166667", "--replay", Path.Combine("docs", "replays", "open_settings.txt"),
+                    "--size", $"{w}x{h}", "--screenshot", shot);
+                Assert.True(code == 0 && File.Exists(shot), $"the run at {w}x{h} exited with {code}:\n{output}");
+                var (pw, ph, px) = ScreenshotTests.Png.Read(File.ReadAllBytes(shot));
+                Assert.Equal((w, h), (pw, ph));
+                // The panel's own colour and the main-menu button's.
+                var panel = Box(pw, ph, px, 0x16, 0x1B, 0x27);
+                var button = Box(pw, ph, px, 0x5A, 0x34, 0x40);
+                if (panel is not { } p || p.x0 < 2 || p.y0 < 2 || p.x1 > w - 3 || p.y1 > h - 3) problems.Add($"{w}x{h}: the panel {panel} does not fit the window");
+                else if (button is not { } b || b.x0 < p.x0 || b.x1 > p.x1 || b.y0 < p.y0 || b.y1 > p.y1) problems.Add($"{w}x{h}: the main-menu button {button} is not on the panel {p}");
+            }
+            finally
+            {
+                if (File.Exists(shot)) File.Delete(shot);
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The box around the pixels of one colour (give or take 3), if enough of them show.</summary>
+    private static (int x0, int y0, int x1, int y1)? Box(int w, int h, byte[] rgba, int r, int g, int b)
+    {
+        int x0 = w, y0 = h, x1 = -1, y1 = -1, n = 0;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (Math.Abs(rgba[i] - r) > 3 || Math.Abs(rgba[i + 1] - g) > 3 || Math.Abs(rgba[i + 2] - b) > 3) continue;
+                n++;
+                x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+            }
+        return n > 200 ? (x0, y0, x1, y1) : null;
+    }
 }
