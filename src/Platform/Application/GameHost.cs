@@ -44,6 +44,11 @@ public sealed class GameHost
     public int FramesRun { get; private set; }
     /// <summary>The state fingerprint after the last frame of the last run.</summary>
     public ulong FinalStateHash { get; private set; }
+    /// <summary>The main camera's yaw in degrees after the first frame (NaN without a camera).</summary>
+    public float FirstViewYaw { get; private set; } = float.NaN;
+
+    private static float ViewYaw() => Camera.main is { } c && Component.Alive(c) ? c.transform.eulerAngles.Y : float.NaN;
+
     /// <summary>Seconds from the start of <see cref="Run"/> until the first frame was drawn.</summary>
     public double StartupSeconds { get; private set; }
 
@@ -161,10 +166,17 @@ public sealed class GameHost
                 stepping.Stop();
                 backend.Render();
                 _autosave.Tick(Prefs.Store, started.Elapsed.TotalSeconds);
-                if (FramesRun++ == 0) StartupSeconds = started.Elapsed.TotalSeconds;
+                if (FramesRun++ == 0)
+                {
+                    StartupSeconds = started.Elapsed.TotalSeconds;
+                    FirstViewYaw = ViewYaw();
+                }
                 if (paced) Pace(ref nextFrameAt, pacing);
             }
             FinalStateHash = StateHash.Of(engine);
+            // In a window: where the view turned to, for checks of mouse look through real devices.
+            if (o.ShowStats && !backend.IsHeadless) _out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"view yaw {FirstViewYaw:0.0} at the first frame, {ViewYaw():0.0} at the last"));
             // A window shows its statistics on screen; a headless run reports them at the end.
             if (o.ShowStats && backend.IsHeadless)
                 _out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
