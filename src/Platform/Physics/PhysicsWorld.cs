@@ -839,7 +839,12 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<DebugLine> _debugLines = new();
 
     // The renderer's debug view (physics shapes) draws what this world outlines.
-    protected internal override void OnAttached() => _debugSource = DebugLines.AddSource(DebugSegments);
+    protected internal override void OnAttached()
+    {
+        _debugSource = DebugLines.AddSource(DebugSegments);
+        // Colliders come with their pointer callbacks.
+        Engine.Module<ColliderPointerEvents>();
+    }
 
     private IEnumerable<(Vector3 a, Vector3 b, Color c)> DebugSegments()
     {

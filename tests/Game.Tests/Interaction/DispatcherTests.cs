@@ -105,6 +105,25 @@ public sealed class DispatcherTests : InteractionFixture
     }
 
     [Fact]
+    public void An_items_outline_goes_off_when_the_pointer_leaves_its_collider_without_the_dispatcher()
+    {
+        Build();
+        var item = MakeItem("Toy_Ball", Ahead(1.5f));
+        Cursor.lockState = CursorLock.Locked;
+        try
+        {
+            Step();
+            Assert.True(item.OutlineEffect!.enabled);
+            // The dispatcher stops (a menu, a close-up); the view moves on all the same.
+            Dispatcher.enabled = false;
+            LookAway();
+            Step();
+            Assert.False(item.OutlineEffect.enabled);
+        }
+        finally { Cursor.Reset(); }
+    }
+
+    [Fact]
     public void The_first_game_component_decides_even_behind_engine_components()
     {
         Build();
