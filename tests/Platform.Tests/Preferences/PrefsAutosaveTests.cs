@@ -63,8 +63,8 @@ public sealed class PrefsAutosaveTests : IDisposable
     {
         var root = ScreenshotTests.RepositoryRoot();
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "run", "--project", Path.Combine("src", "QuietHalls"), "--", "--headless", "--scene", "InteractionTest",
-                     "--prefs", FilePath, "--report-server", "https://reports.example.org" })
+        foreach (var a in BuiltProgram.Arguments("--headless", "--scene", "InteractionTest",
+                     "--prefs", FilePath, "--report-server", "https://reports.example.org"))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         // Both streams are drained, or a full pipe would hold the program up.

@@ -162,8 +162,7 @@ internal sealed class XDisplay : IDisposable
             var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = ScreenshotTests.RepositoryRoot(), RedirectStandardOutput = true, RedirectStandardError = true };
             psi.Environment["DISPLAY"] = x.Name;
             psi.Environment.Remove("WAYLAND_DISPLAY");
-            foreach (var a in new[] { "run", "--project", Path.Combine("src", "QuietHalls"), "--" }) psi.ArgumentList.Add(a);
-            foreach (var a in args) psi.ArgumentList.Add(a);
+            foreach (var a in BuiltProgram.Arguments(args)) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("--prefs");
             psi.ArgumentList.Add(PrefsPath);
             _p = Process.Start(psi)!;

@@ -5,15 +5,17 @@ namespace QuietHalls.Platform.Tests.Rendering;
 /// <summary>The program in a real window on a virtual display: how it ends and what it shows.</summary>
 public sealed class WindowedRunTests : RenderTestBase
 {
+    /// <summary>Runs the built program on a virtual display of the given screen.</summary>
+    private static (int code, string output) RunGame(string screen, params string[] args) =>
+        ScreenshotTests.Run("xvfb-run", ScreenshotTests.RepositoryRoot(), new[] { "-a", "-s", screen, "dotnet" }.Concat(BuiltProgram.Arguments(args)).ToArray());
+
     [NeedsVirtualDisplayFact]
     public void The_ui_test_screen_writes_its_picture_and_exits_cleanly()
     {
-        var root = ScreenshotTests.RepositoryRoot();
         var shot = Path.Combine(Path.GetTempPath(), $"quiet-halls-ui-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output) = ScreenshotTests.Run("xvfb-run", root, "-a", "-s", "-screen 0 1280x720x24", "dotnet", "run", "--project", Path.Combine("src", "QuietHalls"), "--",
-                "--ui-test-screen", shot);
+            var (code, output) = RunGame("-screen 0 1280x720x24", "--ui-test-screen", shot);
             Assert.True(File.Exists(shot), $"no picture was written:\n{output}");
             // A crash while closing (a segmentation fault is 139) would lose the run's result.
             Assert.True(code == 0, $"the UI test screen exited with {code}:\n{output}");
@@ -26,14 +28,13 @@ public sealed class WindowedRunTests : RenderTestBase
     [NeedsVirtualDisplayFact]
     public void The_settings_menu_fits_windows_of_four_three_sixteen_ten_sixteen_nine_and_twenty_one_nine()
     {
-        var root = ScreenshotTests.RepositoryRoot();
         var problems = new List<string>();
         foreach (var (w, h) in new[] { (960, 720), (1280, 800), (1280, 720), (1680, 720) })
         {
             var shot = Path.Combine(Path.GetTempPath(), $"quiet-halls-menu-{w}x{h}-{Guid.NewGuid():N}.png");
             try
             {
-                var (code, output) = ScreenshotTests.Run("xvfb-run", root, "-a", "-s", "-screen 0 1920x1080x24", "dotnet", "run", "--project", Path.Combine("src", "QuietHalls"), "--",
+                var (code, output) = RunGame("-screen 0 1920x1080x24",
                     "--scene", "PlayerTest", "--frames", "120", "--fixed-dt", "0.0166667", "--replay", Path.Combine("docs", "replays", "open_settings.txt"),
                     "--size", $"{w}x{h}", "--screenshot", shot);
                 Assert.True(code == 0 && File.Exists(shot), $"the run at {w}x{h} exited with {code}:\n{output}");
@@ -66,5 +67,30 @@ public sealed class WindowedRunTests : RenderTestBase
                 x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
             }
         return n > 200 ? (x0, y0, x1, y1) : null;
+    }
+    [NeedsVirtualDisplayFact]
+    public void At_full_fear_the_red_closes_in_from_the_edges_and_the_middle_and_the_texts_stay_readable()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"quiet-halls-fear-{Guid.NewGuid():N}.png");
+        try
+        {
+            var (code, output) = RunGame("-screen 0 1280x720x24",
+                "--scene", "CoreTest", "--frames", "120", "--fixed-dt", "0.0166667", "--size", "1280x720",
+                "--replay", Path.Combine("docs", "replays", "fear_full_strength.txt"), "--screenshot", shot);
+            Assert.True(code == 0 && File.Exists(shot), $"the run exited with {code}:\n{output}");
+            var (w, h, px) = ScreenshotTests.Png.Read(File.ReadAllBytes(shot));
+            (int r, int g, int b) At(int x, int y) { var i = (y * w + x) * 4; return (px[i], px[i + 1], px[i + 2]); }
+            bool Red((int r, int g, int b) c) => c.r > 90 && c.r > 2 * (c.g + c.b) / 2 + 40;
+            // The corners are red: the overlay is at full strength.
+            Assert.True(Red(At(4, h - 5)) && Red(At(w - 5, 4)), $"the corners are not red: {At(4, h - 5)} {At(w - 5, 4)}");
+            // The middle of the view keeps its own colours.
+            Assert.False(Red(At(w * 3 / 4, h / 2)), $"the middle of the view is red: {At(w * 3 / 4, h / 2)}");
+            // The interface on top: the title's yellow is still there.
+            Assert.True(Box(w, h, px, 0xFF, 0xD2, 0x7A) != null, "the settings title cannot be seen");
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+        }
     }
 }
