@@ -107,7 +107,7 @@ public sealed class KeyBindingTests : InputFixture
     [InlineData(new[] { Key.E }, "Same button, not changing anything", "E", "E")]
     [InlineData(new[] { Key.Escape }, "Escape key is being pressed. Change canceled", "E", "E")]
     [InlineData(new[] { Key.Z, Key.B }, "Свободно", "B", "B")] // the lower key-code value wins
-    [InlineData(new[] { Key.Mouse1 }, "Свободно", "Mouse1", "Right Mouse Button")]
+    [InlineData(new[] { Key.Mouse1 }, "Свободно", "Mouse1", "Right Mouse")]
     public void Rebinding_outcomes(Key[] pressed, string logLine, string bound, string shown)
     {
         BuildBindings();
