@@ -21,7 +21,7 @@ public sealed class PrefsAutosaveTests : IDisposable
     private string Stored(string key) => PrefsStore.Open(FilePath).GetString(key, "(none)");
 
     [Fact]
-    public void One_change_is_on_disk_within_a_second()
+    public async Task One_change_is_on_disk_within_a_second()
     {
         var store = PrefsStore.Open(FilePath);
         var autosave = new PrefsAutosave();
@@ -30,7 +30,7 @@ public sealed class PrefsAutosaveTests : IDisposable
         Task? save = null;
         for (var t = 0.0; t <= 1.0 && save == null; t += 1.0 / 60) save = autosave.Tick(store, 0.01 + t);
         Assert.NotNull(save);
-        Assert.True(save!.Wait(5000));
+        await save!.WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal("T", Stored("toggleIsNeedShowFramerate"));
         Assert.False(store.IsDirty);
         // Nothing new: nothing more is written.
@@ -59,7 +59,7 @@ public sealed class PrefsAutosaveTests : IDisposable
     }
 
     [Fact]
-    public void A_killed_program_keeps_what_changed_while_it_ran()
+    public async Task A_killed_program_keeps_what_changed_while_it_ran()
     {
         var root = ScreenshotTests.RepositoryRoot();
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -75,7 +75,7 @@ public sealed class PrefsAutosaveTests : IDisposable
             // The run goes on until stopped; it is killed once its changes could be on disk.
             var deadline = Stopwatch.StartNew();
             while (!File.Exists(FilePath) && !p.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(120)) Thread.Sleep(100);
-            if (p.HasExited) Assert.Fail("the program ended by itself: " + output.Result);
+            if (p.HasExited) Assert.Fail("the program ended by itself: " + await output);
             Thread.Sleep(1500);
         }
         finally
