@@ -161,6 +161,8 @@ public sealed class GlobalManager : Component
         // Ads run in the phone build; the desktop build has them only when a setting asks.
         if (!GameServices.AdsWanted(isMobileVersion)) _isAdTurnOn = false;
         audioSourceheartBeating = heartBeating?.GetComponent<AudioSource>();
+        // Prompts name keys by their stored words: the authored keys are stored before any first frame.
+        if (playerInput != null) ButtonPressController.StoreDefaultBindings(playerInput.actions);
         // The shared pool of spawn points is filled from the children of the object scene data
         // names for it, so small objects land where the level designer put points.
         if (spawnPointsForSmallObjects.Count == 0 && gameObjectWithSpawnPoints != null)
