@@ -344,12 +344,22 @@ def talk(w, rows, counts=True, size=(1.3, 3.4, 1.3), y=1.7):
 
 
 def people(w):
-    w.lines += ["  # The people of the home by day.", "  - name: People", "    children:"]
+    w.lines += ["  # Where the guard brings a caught child back to his feet: by his post in the entrance hall.",
+                "  - name: GuardReturnPoint", f"    position: {vec(-14, 1.7, -16)}", "",
+                "  # The people of the home by day.", "  - name: People", "    children:"]
     for name, prefab, route in ADULTS:
         person(w, name, prefab, route)
         if name == "Guard":
-            # The guard's watch for forbidden items joins him here once his catcher is in the game.
-            pass
+            # By day he hunts only a child seen with something forbidden; a catch takes it back
+            # to where it was found and stands the player up again in the entrance hall.
+            w.lines += [
+                "        components:",
+                "          - Bot_CatchChildren:",
+                "              eyesForRaycast: People/Guard/Eyes",
+                "              headOfFpp: Player/MainPerson_BodyHead/Torso/Head/HeadAnchor",
+                "              pointToTeleportFpp: GuardReturnPoint",
+                "              _angrySound: sounds/guard_angry.wav",
+            ]
     for name, prefab, route, row in CHILDREN:
         person(w, name, prefab, route)
         talk(w, [row])
