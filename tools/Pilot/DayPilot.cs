@@ -48,7 +48,8 @@ public sealed class DayPilot
     public bool Succeeded => Finished && Failure == null;
     /// <summary>What the pilot did, in order, for the report of a run.</summary>
     public List<string> Journal { get; } = new();
-    public int KidsMet => _met.Count;
+    /// <summary>The children the pilot went up to (met or not).</summary>
+    public int KidsTried => _met.Count;
     /// <summary>Writes every stall into the journal.</summary>
     public bool Verbose { get; set; } = Environment.GetEnvironmentVariable("PILOT_VERBOSE") == "1";
 
@@ -479,16 +480,16 @@ public sealed class DayPilot
     private IEnumerator MeetChildren()
     {
         var tries = 0;
-        while (_met.Count < KidsToMeet)
+        while ((Hub?.KidsMeet ?? 0) < KidsToMeet)
         {
             var kids = SceneObject.FindObjectsOfType<ChildTalk>().Where(k => k.countsAsMeeting && !k.IsMet && !_met.Contains(k.sceneObject.Path)).ToList();
-            if (kids.Count == 0) throw new PilotFailed($"only {_met.Count} children to meet");
+            if (kids.Count == 0) throw new PilotFailed($"met only {Hub?.KidsMeet} children; no more to try");
             var here = Hub!.fpp!.transform.position;
             var kid = kids.OrderBy(k => Vector3.Distance(k.transform.position, here) + MathF.Abs(k.transform.position.Y - here.Y) * 6f).First();
             if (++tries > 30) throw new PilotFailed("could not meet the children");
             yield return TalkTo(kid);
         }
-        Note($"met {_met.Count} children");
+        Note($"met {Hub?.KidsMeet} children");
     }
 
     private IEnumerator TalkTo(ChildTalk kid)
@@ -502,7 +503,7 @@ public sealed class DayPilot
         }
         if (!dialogue.IsTalking)
         {
-            _met.Add(kid.sceneObject.Path); // somebody else's turn; the pilot does not wait for ever
+            _met.Add(kid.sceneObject.Path); // tried: somebody else's turn; the pilot does not wait for ever
             Note($"could not talk to {kid.sceneObject.Path}");
             yield break;
         }

@@ -153,7 +153,7 @@ FF_SOUTH = [
 ]
 # Doors between the corridor and each room: (room, x of the door, prefab)
 GF_DOORS = {"Classroom": (-48, "world/door_wood"), "Canteen": (-24, "world/door_double"), "MusicRoom": (-4, "world/door_wood"),
-            "Library": (14, "world/door_glass"), "SportHall": (42, "world/door_double"), "Utility": (-56, "world/door_locked"),
+            "Library": (14, "world/door_wood"), "SportHall": (42, "world/door_double"), "Utility": (-56, "world/door_locked"),
             "Washroom": (-46, "world/door_wood"), "Nurse": (-32, "world/door_wood"), "BasementStairs": (16, "world/door_locked"),
             "Storeroom": (28, "world/door_padlock"), "StaffRoom": (48, "world/door_wood")}
 GF_OPEN = {"Entrance": (-12, 8.0), "Stairs": (6, 8.0)}          # open archways: (x, width)
