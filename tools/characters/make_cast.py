@@ -103,6 +103,22 @@ GUARD_CHILDREN = """    children:
 """
 
 MONSTER_CHILDREN = """    children:
+      # What the monster's catcher looks for: its eyes, voice and catch camera, and the sounds of
+      # its running feet, of sitting down, of standing up and of sniffing (their clips are the
+      # scene's to give).
+      - name: AudioSourceLegsRun
+        active: false
+        components:
+          - AudioSource: { loop: true, spatialBlend: 1, maxDistance: 40 }
+      - name: AudioSourceSitSound
+        components:
+          - AudioSource: { playOnAwake: false, spatialBlend: 1, maxDistance: 30 }
+      - name: AudioSourceStaySound
+        components:
+          - AudioSource: { playOnAwake: false, spatialBlend: 1, maxDistance: 40 }
+      - name: AudioSourceSniffSound
+        components:
+          - AudioSource: { playOnAwake: false, loop: true, spatialBlend: 1, maxDistance: 20 }
       - name: Eyes
         position: [0, 4.6, 1.2]
       - name: AudioSourceToSpeak
