@@ -16,6 +16,9 @@ public sealed class DifficultyLabel : LocalisedLabel
         if (isCreated) Redraw();
     }
 
+    /// <summary>Shows the difficulty again (the settings page calls it after a change).</summary>
+    public void Refresh() => Redraw();
+
     protected override void Redraw()
     {
         _words[0] = LanguageSetting.GETRowData(Difficulty.Current.rowOfName, null);
