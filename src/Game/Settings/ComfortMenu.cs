@@ -28,7 +28,8 @@ public sealed class ComfortMenu : Component
             if (slider == null) continue;
             var stored = Prefs.GetFloat(key, byDefault);
             // The camera's own field of view shows as the default of 60 degrees.
-            if (stored <= 0f || !float.IsFinite(stored)) stored = key == ComfortSettings.FieldOfViewKey ? 60f : byDefault;
+            if (!float.IsFinite(stored)) stored = byDefault;
+            if (key == ComfortSettings.FieldOfViewKey && stored <= 0f) stored = 60f;
             slider.SetValueWithoutNotify(Math.Clamp(stored, min, max));
             ShowValue(key, slider.value);
         }
