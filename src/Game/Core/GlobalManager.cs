@@ -171,6 +171,8 @@ public sealed class GlobalManager : Component
         _dangerMarks = GetComponent<DangerMarks>() ?? sceneObject.AddComponent<DangerMarks>();
         _captions = GetComponent<Captions>() ?? sceneObject.AddComponent<Captions>();
         if (GetComponent<ComfortApplier>() == null) sceneObject.AddComponent<ComfortApplier>();
+        // Prompts name keys by their stored words: the authored keys are stored before any first frame.
+        if (playerInput != null) ButtonPressController.StoreDefaultBindings(playerInput.actions);
         // The shared pool of spawn points is filled from the children of the object scene data
         // names for it, so small objects land where the level designer put points.
         if (spawnPointsForSmallObjects.Count == 0 && gameObjectWithSpawnPoints != null)

@@ -122,6 +122,8 @@ public sealed class MouseLook : Component
             return;
         }
         if (_lockFrame >= 0 && Time.frameCount - _lockFrame < settleFrames) return;
+        // The pause and settings menus stop the game: the pointer moves over them, the view stays.
+        if (IsMenuOpen(_globalManager)) return;
         d = Vector2.Clamp(d, new Vector2(-maxLookDelta), new Vector2(maxLookDelta));
         if (ComfortSettings.InvertLook) d.Y = -d.Y;
         mouseX = d.X * mouseSensitivity * lookFrameTime;
@@ -132,6 +134,15 @@ public sealed class MouseLook : Component
         transform.localRotation = VectorMath.Euler(xRotation, 0f, 0f);
         // Yaw is kept in 0..360 by the transform, so endless turning never loses precision.
         playerBody?.Rotate(new Vector3(0f, mouseX, 0f));
+    }
+
+    /// <summary>The pause menu or either settings menu of the hub is open.</summary>
+    public static bool IsMenuOpen(GlobalManager? hub)
+    {
+        if (hub == null || hub.isDestroyed) return false;
+        if (hub.Interactive is { isDestroyed: false, IsEscapeMenuOpened: true }) return true;
+        return hub.menuSettings is { isDestroyed: false, activeInHierarchy: true }
+            || hub.menuSettingsMobile is { isDestroyed: false, activeInHierarchy: true };
     }
 
     internal static float Wrap180(float angle)

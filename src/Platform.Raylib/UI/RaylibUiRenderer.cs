@@ -204,6 +204,14 @@ public sealed class RaylibUiRenderer : IDisposable
         var baseColor = t.DrawColor;
         var faces = layout.font.Faces;
         var size = layout.fontSize * scale.Y;
+        if (t.backingColor.a > 0f && layout.InkBox() is { } ink)
+        {
+            var pad = t.backingPadding * scale.X;
+            var box = new Rectangle(origin.X + ink.min.X * scale.X - pad, origin.Y + ink.min.Y * scale.Y - pad * 0.6f,
+                (ink.max.X - ink.min.X) * scale.X + 2 * pad, (ink.max.Y - ink.min.Y) * scale.Y + 1.2f * pad);
+            var plate = t.backingColor;
+            RL.DrawRectangleRounded(box, 0.35f, 8, ToRl(new Color(plate.r, plate.g, plate.b, plate.a * baseColor.a)));
+        }
         foreach (var g in layout.glyphs)
         {
             if (g.face >= faces.Count) continue;

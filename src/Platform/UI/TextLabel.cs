@@ -28,6 +28,11 @@ public sealed class TextLabel : Graphic
     public float lineSpacing { get; set; } = 1f;
     /// <summary>Shrinks (or grows) the font between <see cref="fontSizeMin"/> and
     /// <see cref="fontSizeMax"/> to the largest size whose text fits the box.</summary>
+    /// <summary>A rounded plate drawn behind the text (transparent: none), so a prompt stays
+    /// readable over a bright wall; it follows the text's size and shows only with the label.</summary>
+    public Color backingColor { get; set; } = new(0f, 0f, 0f, 0f);
+    /// <summary>Room between the text and the plate's edge, in canvas units.</summary>
+    public float backingPadding { get; set; } = 14f;
     public bool enableAutoSizing { get; set; }
     public float fontSizeMin { get; set; } = 18f;
     public float fontSizeMax { get; set; } = 72f;

@@ -31,6 +31,22 @@ public sealed class TextLayout
     /// <summary>Set by a drawing backend once its glyph atlases hold every glyph of this layout,
     /// so an unchanged label is not checked again each frame.</summary>
     public bool glyphsPrepared { get; set; }
+
+    /// <summary>The box around the laid-out glyphs (canvas units from the label's top left, y
+    /// down), one line of the font high per line used; empty when nothing is drawn.</summary>
+    public (Vector2 min, Vector2 max)? InkBox()
+    {
+        if (glyphs.Count == 0) return null;
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var g in glyphs)
+        {
+            if (g.codepoint == ' ') continue;
+            min = Vector2.Min(min, g.position);
+            max = Vector2.Max(max, g.position + new Vector2(g.advance, fontSize));
+        }
+        return float.IsFinite(min.X) ? (min, max) : null;
+    }
 }
 
 /// <summary>Lays rich text out into lines: word wrapping at spaces, between CJK characters and
