@@ -138,6 +138,9 @@ public sealed class Bot_CatchChildren : Component
         if (!_finished && _globalManager != null) _detection = StartRoutine(checkDetection());
     }
 
+    // Recorded from the first frame, for the replay after a catch.
+    protected override void OnStart() => _globalManager?.CatchReplay?.Watch(this, eyesForRaycast, headOfFpp?.transform);
+
     protected override void OnDisable()
     {
         // A guard switched off while the game waits for the advertisement panel must not leave
@@ -489,6 +492,8 @@ public sealed class Bot_CatchChildren : Component
             Log.Warning($"{sceneObject.Path}: a one-time catch without an event to take over; the player stands up instead");
         }
 
+        // "How was I seen?" before the player stands up.
+        if (hub.CatchReplay != null) yield return hub.CatchReplay.PlayFor(this);
         hub.MainCamera?.SetActive(true);
         _securityCatchCamera?.SetActive(false);
         SetAgentEnabled(true);

@@ -141,6 +141,8 @@ public abstract class LightCatcher : Component
 
     protected override void OnStart()
     {
+        // Recorded from the first frame, for the replay after a catch.
+        _globalManager?.CatchReplay?.Watch(this, eyesForRaycast, headOfFpp?.transform);
         // The first destination was given before this catcher listened for new ones: it starts
         // looking on its first walk all the same.
         if (!_lookOutStarted && !_chasing) lookingForFpp();
@@ -377,6 +379,8 @@ public abstract class LightCatcher : Component
         TeleportPlayer();
         var clips = _securityCatchCamera?.GetComponent<Animator>()?.GetCurrentAnimatorClipInfo(0).Length ?? 1;
         yield return new WaitForSeconds(CatchSecondsPerClip * Math.Max(1, clips));
+        // "How was I seen?" before the player stands up.
+        if (hub.CatchReplay != null) yield return hub.CatchReplay.PlayFor(this);
         CatchSupport.StandUp(hub);
         _securityCatchCamera?.SetActive(false);
         // The main camera comes back with the stand-up; a scene whose player has no second camera

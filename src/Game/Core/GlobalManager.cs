@@ -72,6 +72,7 @@ public sealed class GlobalManager : Component
     private AudioSource? audioSourceheartBeating;
     private DangerMarks? _dangerMarks;
     private Captions? _captions;
+    private CatchReplay? _catchReplay;
     private bool _isHunting;
     private bool isSafeHided;
     private bool isHided;
@@ -138,6 +139,8 @@ public sealed class GlobalManager : Component
     public DangerMarks? DangerMarks => _dangerMarks;
     /// <summary>The captions of the sounds that matter.</summary>
     public Captions? Captions => _captions;
+    /// <summary>The recording of the catchers' last seconds, played after a catch.</summary>
+    public CatchReplay? CatchReplay => _catchReplay;
     public bool IsSafeHided { get => isSafeHided; set => isSafeHided = value; }
     public bool IsHided { get => isHided; set => isHided = value; }
     public SceneObject? LastGameObjectMoveCameraByWaypoints { get => lastGameObjectMoveCameraByWaypoints; set => lastGameObjectMoveCameraByWaypoints = value; }
@@ -171,6 +174,7 @@ public sealed class GlobalManager : Component
         _dangerMarks = GetComponent<DangerMarks>() ?? sceneObject.AddComponent<DangerMarks>();
         _captions = GetComponent<Captions>() ?? sceneObject.AddComponent<Captions>();
         if (GetComponent<ComfortApplier>() == null) sceneObject.AddComponent<ComfortApplier>();
+        _catchReplay = GetComponent<CatchReplay>() ?? sceneObject.AddComponent<CatchReplay>();
         // Prompts name keys by their stored words: the authored keys are stored before any first frame.
         if (playerInput != null) ButtonPressController.StoreDefaultBindings(playerInput.actions);
         // The shared pool of spawn points is filled from the children of the object scene data
