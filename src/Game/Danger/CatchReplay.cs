@@ -140,6 +140,9 @@ public sealed class CatchReplay : Component
         _skip = false;
         var control = _hub?.PlayerControl;
         control?.Take(this, PlayerControlParts.Freeze | PlayerControlParts.Interact | PlayerControlParts.Crouch);
+        // The replay is the catcher's view alone: the player's screen (fear, marks, prompts) and the
+        // catcher's own body, which stands where the catch left it, step aside meanwhile.
+        HideForReplay(catcher);
         Show(true);
         var seenOnce = false;
         for (var k = first; k < count && !_skip; k++)
@@ -151,8 +154,30 @@ public sealed class CatchReplay : Component
             if (SkipPressed()) _skip = true;
         }
         Show(false);
+        RestoreAfterReplay();
         control?.Give(this);
         _playing = false;
+    }
+
+    private readonly List<Renderer> _hidden = new();
+    private bool _canvasWasOn;
+
+    private void HideForReplay(Component catcher)
+    {
+        var canvas = _hub?.MainCanvas;
+        _canvasWasOn = canvas is { activeSelf: true };
+        canvas?.SetActive(false);
+        _hidden.Clear();
+        foreach (var r in catcher.sceneObject.GetComponentsInChildren<Renderer>())
+            if (r.enabled) { r.enabled = false; _hidden.Add(r); }
+    }
+
+    private void RestoreAfterReplay()
+    {
+        if (_canvasWasOn) _hub?.MainCanvas?.SetActive(true);
+        _canvasWasOn = false;
+        foreach (var r in _hidden) if (Alive(r)) r.enabled = true;
+        _hidden.Clear();
     }
 
     protected override void OnDisable()
@@ -160,6 +185,7 @@ public sealed class CatchReplay : Component
         if (!_playing) return;
         _playing = false;
         Show(false);
+        RestoreAfterReplay();
         _hub?.PlayerControl?.Give(this);
     }
 

@@ -31,6 +31,9 @@ public sealed class CatchReplayTests : CatchSceneFixture
         Assert.True(StepUntil(() => Replay.IsPlaying, 8f));
         Assert.False(Second.IsStandingUpAfterCatch);
         Assert.False(PlayerHasControl);
+        // Only the guard's view: the player's screen and the guard's body are out of it.
+        Assert.False(Hub.mainCanvas!.activeSelf);
+        Assert.All(Guard.sceneObject.GetComponentsInChildren<Renderer>(), r => Assert.False(r.enabled));
         var rayShown = false;
         var frames = 0;
         while (Replay.IsPlaying && frames++ < 400)
@@ -54,6 +57,8 @@ public sealed class CatchReplayTests : CatchSceneFixture
         Assert.True(rayShown);
         Assert.InRange(frames, 30, (int)(CatchReplay.ReplaySeconds * 60) + 2);
         Assert.False(Replay.ReplayCamera!.isActiveAndEnabled);
+        Assert.True(Hub.mainCanvas!.activeSelf);
+        Assert.Contains(Guard.sceneObject.GetComponentsInChildren<Renderer>(), r => r.enabled);
         Assert.True(StepUntil(() => Second.IsStandingUpAfterCatch, 1f));
         Assert.True(StepUntil(() => PlayerHasControl, 12f));
     }
