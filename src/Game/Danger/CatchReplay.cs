@@ -160,13 +160,16 @@ public sealed class CatchReplay : Component
     }
 
     private readonly List<Renderer> _hidden = new();
-    private bool _canvasWasOn;
+    private bool _canvasWasOn, _fearWasOn;
 
     private void HideForReplay(Component catcher)
     {
         var canvas = _hub?.MainCanvas;
         _canvasWasOn = canvas is { activeSelf: true };
         canvas?.SetActive(false);
+        var fear = _hub?.fearImage?.sceneObject;
+        _fearWasOn = fear is { activeSelf: true };
+        fear?.SetActive(false);
         _hidden.Clear();
         foreach (var r in catcher.sceneObject.GetComponentsInChildren<Renderer>())
             if (r.enabled) { r.enabled = false; _hidden.Add(r); }
@@ -176,6 +179,8 @@ public sealed class CatchReplay : Component
     {
         if (_canvasWasOn) _hub?.MainCanvas?.SetActive(true);
         _canvasWasOn = false;
+        if (_fearWasOn) _hub?.fearImage?.sceneObject.SetActive(true);
+        _fearWasOn = false;
         foreach (var r in _hidden) if (Alive(r)) r.enabled = true;
         _hidden.Clear();
     }

@@ -33,6 +33,7 @@ public sealed class CatchReplayTests : CatchSceneFixture
         Assert.False(PlayerHasControl);
         // Only the guard's view: the player's screen and the guard's body are out of it.
         Assert.False(Hub.mainCanvas!.activeSelf);
+        Assert.False(Hub.fearImage!.isActiveAndEnabled);
         Assert.All(Guard.sceneObject.GetComponentsInChildren<Renderer>(), r => Assert.False(r.enabled));
         var rayShown = false;
         var frames = 0;
