@@ -1,0 +1,132 @@
+using System.Numerics;
+using QuietHalls.Game.Tests.Services;
+using QuietHalls.Platform;
+using QuietHalls.Platform.Data;
+using QuietHalls.Tests;
+using QuietHalls.Platform.UI;
+using Xunit;
+
+namespace QuietHalls.Game.Tests.Night;
+
+/// <summary>
+/// The night scene loaded as the game loads it, with analytics recorded: helpers to stand the
+/// player somewhere and look at something, press keys, and follow an ending to its screen and
+/// back to the main menu.
+/// </summary>
+public abstract class NightSceneFixture : EngineTestBase
+{
+    protected const float FF = 8.2f, BF = -8.2f, DuctFloor = 13.4f;
+
+    protected GlobalManager Hub { get; private set; } = null!;
+    protected SceneObject PlayerObject => Hub.fpp!;
+    protected MouseLook Look => Hub.mouseLook!;
+    protected FastInventory Inventory => Hub.fastInventory!;
+    protected interactive Dispatcher => Hub._interactive!;
+    protected ScriptedInput Keys => Engine.Module<InputSystem>().Scripted;
+    private protected readonly RecordingCrashReporting Sdk = new();
+    private readonly ICrashReporting _previousSdk;
+
+    protected NightSceneFixture()
+    {
+        ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
+        Platform.Data.Assets.Reset();
+        _previousSdk = GameServices.CrashReporting;
+        Sdk.Check.SetResult(DependencyStatus.Available);
+        GameServices.CrashReporting = Sdk;
+        Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);
+        Engine.LoadSceneImmediately("SampleSceneNight");
+        Engine.Module<UiSystem>().screenSize = new Vector2(1280, 720);
+        Hub = SceneObject.FindWithTag("GlobalManager")!.GetComponent<GlobalManager>()!;
+        Step(MouseLook.settleFrames + 2);
+        var crash = CrashReportInit.CrashReportInitStatic!;
+        Assert.True(SpinWait.SpinUntil(() => crash.Initialization!.IsCompleted, 5000));
+    }
+
+    public override void Dispose()
+    {
+        GameServices.CrashReporting = _previousSdk;
+        base.Dispose();
+    }
+
+    protected static SceneObject Obj(string path) => SceneObject.Find(path, includeInactive: true)
+        ?? throw new InvalidOperationException("no object " + path);
+
+    protected static T Comp<T>(string path) where T : Component => Obj(path).GetComponent<T>()
+        ?? throw new InvalidOperationException($"{path} has no {typeof(T).Name}");
+
+    /// <summary>Lets the night's opening run: he lies in bed, then stands up and has his look back.</summary>
+    protected void WakeUp()
+    {
+        Assert.True(StepUntil(() => Look.status && !Hub.playerMovement!.stopMove, 60 * 15), "the player never woke up");
+        Step(5);
+    }
+
+    /// <summary>Stands the player on a floor at (x, z) and turns the view onto a point.</summary>
+    protected void StandAndLook(float x, float floor, float z, Vector3 target)
+    {
+        var feet = new Vector3(x, floor + 1.5f, z);
+        var yaw = MathF.Atan2(target.X - x, target.Z - z) * Mathf.Rad2Deg;
+        PlayerObject.transform.SetPositionAndRotation(feet, VectorMath.Euler(0, yaw, 0));
+        Physics.SyncTransforms();
+        Step(3);
+        var d = target - Look.transform.position;
+        Look.xRotation = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Mathf.Rad2Deg;
+        Look.transform.localRotation = VectorMath.Euler(Look.xRotation, 0, 0);
+        Step(2);
+    }
+
+    protected void Tap(Key key)
+    {
+        Keys.Press(key);
+        Step();
+        Keys.Release(key);
+        Step();
+    }
+
+    protected void PickUp(string path, float x, float floor, float z)
+    {
+        var item = Obj(path);
+        StandAndLook(x, floor, z, item.GetComponent<Collider>()!.bounds.center);
+        Tap(Key.E);
+        Assert.False(item.activeSelf, $"{path} at {item.transform.position} bounds {item.GetComponent<Collider>()!.bounds.center} {item.GetComponent<Collider>()!.bounds.size} was not picked up (looking at {(Dispatcher.IsHit ? Dispatcher.Hit.sceneObject.name + " " + Dispatcher.Hit.point : "nothing")} from {Look.transform.position})");
+    }
+
+    /// <summary>Walks forward (the way he faces) for a while, crouched when asked.</summary>
+    protected void Walk(float seconds, bool crouched = false)
+    {
+        if (crouched) Keys.Press(Key.C);
+        Keys.Press(Key.W);
+        StepSeconds(seconds);
+        Keys.Release(Key.W);
+        if (crouched) Keys.Release(Key.C);
+        Step(2);
+    }
+
+    protected bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>The ending has been reached: its key is stored, analytics told, its screen types
+    /// its own text, and its button leads back to the main menu.</summary>
+    protected void FollowEndingToMainMenu(string key, int row)
+    {
+        Assert.Equal(1, Prefs.GetInt(key, 0));
+        var screen = Obj($"Endings/{key}/Screen");
+        Assert.True(screen.activeSelf);
+        Assert.False(Obj("MainCanvas").activeSelf);
+        Assert.True(SpinWait.SpinUntil(() => Sdk.Events.Contains(key), 2000), $"{key} was not sent to analytics");
+        var canvas = screen.GetComponent<ToBeContinuedCanvas>()!;
+        var expected = LanguageSetting.GETRowData(row, null).Replace("$", "<br>");
+        var button = canvas.ImageOfButton!;
+        Assert.True(StepUntil(() => button.color.a > 0.98f, 60 * 20), $"the ending screen never offered the way back: \"{canvas.Label!.text}\" alpha {button.color.a} time scale {Time.timeScale}");
+        Assert.Equal(expected, canvas.Label!.text);
+        canvas.LoadScene("MainMenuScene");
+        Assert.True(StepUntil(() => SceneManager.activeSceneName == "MainMenuScene", 60 * 15), "the main menu never came back");
+    }
+}
