@@ -150,6 +150,29 @@ FF_DOORS = {"DormA": (-48, "world/door_wood"), "DormB": (-24, "world/door_wood")
 FF_OPEN = {"Landing": (6, 8.0)}
 
 
+# The canteen's north wall is the kitchen's, with the serving hatch (centre x, width, bottom, top);
+# the hatch's shutter, bell and hint belong to the scenes.
+HATCH_WALLS = {"Canteen": (-24, 6, 1.9, 4.2)}
+# The canteen's tables, where the player and the children sit to eat (centres).
+CANTEEN_TABLES = [(-28.0, 14.0), (-20.0, 14.0)]
+
+
+def kitchen(b, d, x0, x1, z0, floor_y, height):
+    """The kitchen behind the hatch: seen through it, not walked into."""
+    z1 = z0 + 4
+    b.piece(d, "KitchenFloor", ((x0 + x1) / 2, floor_y - 0.1, (z0 + z1) / 2), (x1 - x0, 0.2, z1 - z0), "floor_tiles", collider=False)
+    b.piece(d, "KitchenCeiling", ((x0 + x1) / 2, floor_y + height + 0.05, (z0 + z1) / 2), (x1 - x0, 0.1, z1 - z0), "ceiling", collider=False)
+    b.piece(d, "KitchenWall", ((x0 + x1) / 2, floor_y + height / 2, z1), (x1 - x0, height, 0.2), "wall")
+    for xx in (x0, x1):
+        b.piece(d, b.name("KitchenSide"), (xx, floor_y + height / 2, (z0 + z1) / 2), (0.2, height, z1 - z0), "wall")
+    b.piece(d, "Stove", (-27, floor_y + 1.2, z0 + 2.5), (3, 2.4, 1.5), "metal", collider=False)
+    b.w.obj(d, "Pot", pos=(-27, floor_y + 2.7, z0 + 2.5), scale=(1, 0.7, 1), components=[mesh("Cylinder", "steel")])
+    b.piece(d, "KitchenShelf", (-19, floor_y + 3.2, z1 - 0.4), (6, 0.2, 0.6), "steel", collider=False)
+    for i in range(4):
+        b.w.obj(d, b.name("KitchenPan"), pos=(-21 + i * 1.4, floor_y + 3.6, z1 - 0.4), scale=(0.9, 0.5, 0.9), components=[mesh("Cylinder", "steel")])
+    b.w.obj(d, "KitchenLight", pos=(-24, floor_y + 6, z0 + 2), components=["Light: { type: Point, color: [1, 0.85, 0.6, 1], intensity: 0.7, range: 9 }"])
+
+
 def rooms_row(b, d, rooms, side, floor_y, height, doors, openings, windows=True):
     """One row of rooms on one side of the corridor: floors, the outer and side walls, and the
     corridor wall with its doorways."""
@@ -160,14 +183,19 @@ def rooms_row(b, d, rooms, side, floor_y, height, doors, openings, windows=True)
             b.slab(dd, "Floor", x0, lo, x1, hi, floor_y, floor_mat, tag=floor_tag)
             wins = []
             outer = OUTER_DOORS.get(name) if floor_y == GF else None
-            if windows:
+            if name in HATCH_WALLS and floor_y == GF:
+                hx, hw, hlo, hhi = HATCH_WALLS[name]
+                b.wall(dd, "x", z_out, x0, x1, floor_y, height, paint, [(hx, hw, hlo, hhi)])
+                kitchen(b, dd, x0, x1, z_out, floor_y, height)
+            elif windows:
                 n = max(1, int((x1 - x0) // 8))
                 for i in range(n):
                     cx = x0 + (x1 - x0) * (i + 0.5) / n
                     if outer and abs(cx - outer[0]) < outer[1]:
                         continue
                     wins.append((cx, WIN_W, WIN_LO, WIN_HI if height > 5 else 3.6))
-            b.wall(dd, "x", z_out, x0, x1, floor_y, height, paint, wins + ([(outer[0], outer[1], 0, DOOR_H)] if outer else []))
+            if not (name in HATCH_WALLS and floor_y == GF):
+                b.wall(dd, "x", z_out, x0, x1, floor_y, height, paint, wins + ([(outer[0], outer[1], 0, DOOR_H)] if outer else []))
             b.wall(dd, "z", x1, lo, hi, floor_y, height, paint)
             if x0 == -60:
                 b.wall(dd, "z", x0, lo, hi, floor_y, height, paint)
@@ -329,11 +357,24 @@ def furniture(b, d):
         b.piece(dd, "TeacherDesk", (-48, 1.0, 21.5), (4.2, 2.0, 1.8), "dark_wood", extra=["NavObstacle"])
         # Canteen: the counter along the kitchen wall and long tables with benches.
         b.piece(dd, "Counter", (-24, 0.85, 23.6), (18, 1.7, 1.6), "steel", extra=["NavObstacle"])
-        for i, tx in enumerate((-30.0, -20.0)):
-            for tz in (11.0, 17.0):
-                b.piece(dd, b.name("CanteenTable"), (tx, 1.45, tz), (5.2, 0.16, 2.6), "wood", extra=["NavObstacle: { size: [1, 12, 1] }"])
-                for bz in (-2.1, 2.1):
-                    b.piece(dd, b.name("CanteenBench"), (tx, 0.5, tz + bz), (5.2, 1.0, 0.8), "dark_wood")
+        for tx, tz in CANTEEN_TABLES:
+            b.piece(dd, b.name("CanteenTable"), (tx, 1.45, tz), (5.2, 0.16, 2.6), "wood", extra=["NavObstacle: { size: [1, 12, 1] }"])
+            for lx in (-2.3, 2.3):
+                for lz in (-1.1, 1.1):
+                    b.piece(dd, b.name("CanteenTableLeg"), (tx + lx, 0.69, tz + lz), (0.16, 1.38, 0.16), "metal", collider=False)
+            for bz in (-2.1, 2.1):
+                b.piece(dd, b.name("CanteenBench"), (tx, 0.5, tz + bz), (5.2, 1.0, 0.8), "dark_wood")
+        b.piece(dd, "CounterFront", (-24, 0.7, 22.78), (18, 1.2, 0.06), "wood", collider=False)
+        b.piece(dd, "MenuBoard", (-35.82, 4.2, 19), (0.08, 2.4, 4.4), "blackboard", collider=False)
+        b.w.obj(dd, "MenuText", pos=(-35.75, 4.4, 19), rot=(0, 90, 0), components=[world_text(0.3, "#F2F2EAFF"), localised(483, 0)])
+        # Classroom: the teacher's chair, a globe, books and the children's drawings on the wall.
+        b.piece(dd, "TeacherChair", (-48, 0.7, 22.9), (1.2, 1.4, 1.2), "wood")
+        b.w.obj(dd, "Globe", pos=(-49.4, 2.45, 21.5), scale=(0.8, 0.8, 0.8), components=[mesh("Sphere", "uitest_globe")])
+        b.w.obj(dd, "Apple", pos=(-46.6, 2.2, 21.4), scale=(0.3, 0.3, 0.3), components=[mesh("Sphere", "apple")])
+        b.w.obj(dd, "BlackboardText", pos=(-48, 4.7, 24.72), components=[world_text(0.55, "#F2F2EAFF"), localised(481, 0)])
+        b.piece(dd, "ClassBookshelf", (-59.4, 2.5, 15), (1.0, 5, 6), "wood", extra=["NavObstacle"])
+        for i, mat in enumerate(["drawing_sun", "drawing_house", "drawing_cat"]):
+            b.w.obj(dd, f"ClassDrawing{i}", pos=(-36.15, 4.2, 10 + i * 4), rot=(0, 90, 0), scale=(2.2, 1.6, 0.04), components=box(mat, collider=False))
         # Music room: the piano and chairs in a half circle.
         b.piece(dd, "Piano", (-4, 1.7, 22), (6, 3.4, 2.2), "piano_black", extra=["NavObstacle"])
         b.piece(dd, "PianoKeys", (-4, 2.6, 20.8), (5.4, 0.12, 0.5), "sheet", collider=False)

@@ -323,8 +323,10 @@ def sheet(w, d, name, x, z, player, extra=None):
     w.obj(d, name, pos=(x, y, z), children=pages)
 
 
-def classroom(w):
-    room_shell(w, 0, "Classroom", -24, 0, 0, 20, 8, "floor_wood", "SimpleFloor", "paint_yellow", doors=[], skip="S")
+def classroom(w, gameplay_only=False):
+    """The classroom; with gameplay_only only what the exam uses (the home has its own room and desks)."""
+    if not gameplay_only:
+        room_shell(w, 0, "Classroom", -24, 0, 0, 20, 8, "floor_wood", "SimpleFloor", "paint_yellow", doors=[], skip="S")
 
     def furniture(d):
         # The blackboard with today's warning.
@@ -352,10 +354,11 @@ def classroom(w):
                 w.obj(d, f"Desk{tag}", pos=(x, 0.8, z), scale=(3.0, 1.6, 1.7), components=box("wood") + ["NavObstacle"])
                 w.obj(d, f"Chair{tag}", pos=(x, 0.5, z - 1.5), scale=(1.3, 1.0, 1.2), components=box("paint_green"))
                 w.obj(d, f"ChairBack{tag}", pos=(x, 1.6, z - 2.05), scale=(1.3, 1.4, 0.12), components=box("paint_green"))
-    w.add(1, "- name: ClassroomFurniture")
-    w.add(2, "children:")
-    furniture(3)
-    w.lines.append("")
+    if not gameplay_only:
+        w.add(1, "- name: ClassroomFurniture")
+        w.add(2, "children:")
+        furniture(3)
+        w.lines.append("")
 
     # The exam itself: the trigger at the free desk, the player's sheet, page buttons, the grade.
     px, pz = -12.0, 10.0
@@ -449,8 +452,16 @@ def dish_body(w, d, name):
         w.obj(d, "Food", pos=(0, 0.12, 0), scale=(0.42, 0.14, 0.26), components=[mesh("Box", "bread")])
 
 
-def canteen(w):
-    room_shell(w, 0, "Canteen", 0, 0, 24, 20, 8, "floor_tiles", "SimpleFloor", "paint_mint", doors=[], skip="SNW")
+def canteen_camera(w, d):
+    """The camera that watches the tables while the player eats."""
+    w.obj(d, "CanteenCamera", active=False, pos=(19.5, 6.8, 2.5), rot=(34, -38, 0),
+          components=["Camera: { fieldOfView: 60, depth: 1 }", "BadTVEffect", "ScanlinesEffect"])
+
+
+def canteen(w, gameplay_only=False):
+    """The canteen; with gameplay_only only the hatch, bell, tray, dishes, places and the camera."""
+    if not gameplay_only:
+        room_shell(w, 0, "Canteen", 0, 0, 24, 20, 8, "floor_tiles", "SimpleFloor", "paint_mint", doors=[], skip="SNW")
 
     def furniture(d):
         # The counter along the kitchen wall, the hatch above it and the kitchen seen through it.
@@ -473,12 +484,13 @@ def canteen(w):
         w.obj(d, "KitchenWall", pos=(12, 4, 24), scale=(24, 8, 0.2), components=box("wall", collider=False))
         w.obj(d, "KitchenFloor", pos=(12, -0.1, 22), scale=(24, 0.2, 4), components=box("floor_tiles", collider=False))
         w.obj(d, "KitchenLight", pos=(12, 6, 22), components=["Light: { type: Point, color: [1, 0.85, 0.6, 1], intensity: 0.7, range: 9 }"])
-        # The camera that watches the tables while the player eats.
-        w.obj(d, "CanteenCamera", active=False, pos=(19.5, 6.8, 2.5), rot=(34, -38, 0),
-              components=["Camera: { fieldOfView: 60, depth: 1 }", "BadTVEffect", "ScanlinesEffect"])
+        canteen_camera(w, d)
     w.add(1, "- name: CanteenFurniture")
     w.add(2, "children:")
-    furniture(3)
+    if gameplay_only:
+        canteen_camera(w, 3)
+    else:
+        furniture(3)
     w.lines.append("")
 
     # The kitchen wall with the serving hatch cut into it over the counter.
@@ -495,30 +507,35 @@ def canteen(w):
         "          CallVoidOnTriggerEnter:",
         "            - { target: Hatch, call: OpenFood.lookAtDoor }",
         "    children:",
-        "      - name: WallLeft",
-        "        position: [-7.5, 4, 0]",
-        "        scale: [9, 8, 0.2]",
-        "        components:",
-        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
-        "          - BoxCollider",
-        "      - name: WallRight",
-        "        position: [7.5, 4, 0]",
-        "        scale: [9, 8, 0.2]",
-        "        components:",
-        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
-        "          - BoxCollider",
-        "      - name: WallBelow",
-        "        position: [0, 0.95, 0]",
-        "        scale: [6, 1.9, 0.2]",
-        "        components:",
-        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
-        "          - BoxCollider",
-        "      - name: WallAbove",
-        "        position: [0, 6.1, 0]",
-        "        scale: [6, 3.8, 0.2]",
-        "        components:",
-        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
-        "          - BoxCollider",
+    ]
+    if not gameplay_only:  # the home has the kitchen wall with the hatch cut into it
+        w.lines += [
+            "      - name: WallLeft",
+            "        position: [-7.5, 4, 0]",
+            "        scale: [9, 8, 0.2]",
+            "        components:",
+            "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
+            "          - BoxCollider",
+            "      - name: WallRight",
+            "        position: [7.5, 4, 0]",
+            "        scale: [9, 8, 0.2]",
+            "        components:",
+            "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
+            "          - BoxCollider",
+            "      - name: WallBelow",
+            "        position: [0, 0.95, 0]",
+            "        scale: [6, 1.9, 0.2]",
+            "        components:",
+            "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
+            "          - BoxCollider",
+            "      - name: WallAbove",
+            "        position: [0, 6.1, 0]",
+            "        scale: [6, 3.8, 0.2]",
+            "        components:",
+            "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
+            "          - BoxCollider",
+        ]
+    w.lines += [
         "      - name: Shutter",
         "        position: [0, 3.05, 0.2]",
         "        components:",
@@ -687,7 +704,7 @@ def classmate_parts(w, d, name):
 TEACHER_POINTS = [(-13.8, 18.6, 180), (-21.5, 15.0, 90), (-21.0, 3.0, 45), (-3.0, 3.0, -45), (-14.6, 9.6, 90)]
 
 
-def teacher(w):
+def teacher(w, walkable=True):
     def points(d):
         for i, (x, z, facing) in enumerate(TEACHER_POINTS):
             w.obj(d, f"Point{i}", pos=(x, 0, z), components=["BoxCollider: { isTrigger: true, center: [0, 1.5, 0], size: [1.2, 3, 1.2] }",
@@ -706,7 +723,8 @@ def teacher(w):
     w.add(3, "AINavMesh.movePositionTransform: [" + ", ".join(f"TeacherPoints/Point{i}" for i in range(len(TEACHER_POINTS))) + "]")
     w.lines.append("")
     # The classroom floor for walking, with the furniture cut out of it.
-    w.obj(1, "ClassroomWalkable", pos=(-12, -0.5, 10), components=["NavSurface: { size: [24, 1, 20] }"])
+    if walkable:
+        w.obj(1, "ClassroomWalkable", pos=(-12, -0.5, 10), components=["NavSurface: { size: [24, 1, 20] }"])
     w.lines.append("")
 
 

@@ -37,6 +37,7 @@ OUT = os.path.join(REPO, "assets", "scenes", "SampleSceneNight.yaml")
 GF, FF, BF = 0.0, 8.2, -8.2
 DUCT_FLOOR = FF + 5.0 + 0.2
 HEAD = "Player/MainPerson_BodyHead/Torso/Head/HeadAnchor"
+BED = (-40.5, 21)   # the player's bed in dormitory A (x, z), the day's too
 
 
 def exists(rel):
@@ -199,11 +200,11 @@ def building(w):
 
 
 def player(w):
-    # He starts beside his bed (the second bed of dormitory A), facing the door.
+    # He starts in his bed (the one by the window of dormitory A, as the day left him).
     lines(w, 1, f"""
 - prefab: prefabs/player.yaml
   name: Player
-  position: {vec(-54.25, FF + 1.5, 18.5)}
+  position: {vec(BED[0], FF + 3.2, BED[1])}
   rotation: [0, 180, 0]
   set:
     MainCamera/ObjectsInHand.rotation: [0, 180, 0]
@@ -228,7 +229,7 @@ def player(w):
 
 # Where a caught child is put: by his bed.
 - name: ReturnPoint
-  position: {vec(-54.25, FF + 1.5, 17)}
+  position: {vec(BED[0] - 2.75, FF + 1.5, BED[1] - 2)}
   rotation: [0, 180, 0]
 """)
     w.lines.append("")
@@ -964,7 +965,7 @@ def basement_way(w):
 
 # ---- the front door -----------------------------------------------------------------------------
 
-CLUES = [("I", (-48, GF + 5.7, 24.78), (0, 180, 0), "#F2F2F2FF"),     # chalk on the classroom's blackboard
+CLUES = [("I", (-44.6, GF + 3.1, 24.78), (0, 180, 0), "#F2F2F2FF"),     # chalk on the classroom's blackboard
          ("II", (14, GF + 5.6, 23.35), (0, 180, 0), "#F4ECD8FF"),     # a card on the library's shelf
          ("III", (-35.85, GF + 4.2, 14), (0, 270, 0), "#2A2F45FF")]   # the canteen's west wall, by the menu
 

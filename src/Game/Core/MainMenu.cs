@@ -9,7 +9,7 @@ namespace QuietHalls.Game;
 public sealed class MainMenu : Component
 {
     /// <summary>The scene the Play button opens.</summary>
-    public string sceneToPlay = "PlayerTest";
+    public string sceneToPlay = "SampleScene";
     public QuietHalls.Platform.UI.TextLabel? versionLabel;
     /// <summary>Shown for each ending reached, hidden for the others.</summary>
     public SceneObject?[] endingReachedMarks = Array.Empty<SceneObject?>();
