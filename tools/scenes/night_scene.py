@@ -78,6 +78,10 @@ def header(w):
         "objects:",
     ]
     security = "\n          security1: Guard" if CATCHERS else ""
+    wake = "" if os.environ.get("NIGHT_SHOT") else """        # He wakes in his bed: the second camera lays him down and stands him up.
+        callActionsOnStart:
+          - { target: Player/SecondCamera, call: SceneObject.SetActive, args: [true] }
+          - { target: Player/SecondCamera, call: CameraController.StandUpAfterSleep }"""
     lines(w, 1, f"""
 - name: GlobalManager
   tag: GlobalManager
@@ -113,10 +117,7 @@ def header(w):
         _joystickTouchField: MobileControls/LookField
         # The night ends in one of its three endings or, caught, back in bed: there is no next scene.
         nextSceneName: ToBeContinued
-        # He wakes in his bed: the second camera lays him down and stands him up.
-        callActionsOnStart:
-          - {{ target: Player/SecondCamera, call: SceneObject.SetActive, args: [true] }}
-          - {{ target: Player/SecondCamera, call: CameraController.StandUpAfterSleep }}
+{wake}
     - ActivateForBuild:
         mobileOnly: [MobileControls]
         desktopOnly: [DesktopControls]
@@ -201,11 +202,15 @@ def building(w):
 
 def player(w):
     # He starts in his bed (the one by the window of dormitory A, as the day left him).
+    pos, turn = f"{vec(BED[0], FF + 3.2, BED[1])}", 180
+    if os.environ.get("NIGHT_SHOT"):
+        x, y, z, turn = (float(v) for v in os.environ["NIGHT_SHOT"].split(","))
+        pos = vec(x, y + 1.5, z)
     lines(w, 1, f"""
 - prefab: prefabs/player.yaml
   name: Player
-  position: {vec(BED[0], FF + 3.2, BED[1])}
-  rotation: [0, 180, 0]
+  position: {pos}
+  rotation: [0, {fmt(turn)}, 0]
   set:
     MainCamera/ObjectsInHand.rotation: [0, 180, 0]
   components:
@@ -1210,6 +1215,11 @@ def endings(w):
 
 
 def write():
+    global OUT
+    # For looking around while building the scene: NIGHT_SHOT="x,y,z,yaw" writes a copy with the
+    # player standing there, awake, to the scene named by NIGHT_SHOT_SCENE.
+    if os.environ.get("NIGHT_SHOT"):
+        OUT = os.path.join(REPO, "assets", "scenes", os.environ.get("NIGHT_SHOT_SCENE", "NightShot") + ".yaml")
     w = Writer()
     header(w)
     lighting(w)

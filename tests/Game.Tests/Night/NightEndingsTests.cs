@@ -36,8 +36,9 @@ public sealed class NightEndingsTests : NightSceneFixture
     }
 
     [Fact]
-    public void The_screwdriver_opens_the_grille_and_the_ducts_lead_out_over_the_roofs()
+    public void The_screwdriver_opens_the_grille_and_the_ducts_lead_out_over_the_roofs_as_the_fourth_ending()
     {
+        foreach (var earlier in new[] { "EndBed", "EndBasement", "EndNight" }) Hub.setIntOneToPref(earlier);
         WakeUp();
         PickUp("Screwdriver", -44f, FF, -19.8f);
         var grille = Comp<StartUnlockVentilation>("VentGrille");
@@ -56,6 +57,8 @@ public sealed class NightEndingsTests : NightSceneFixture
         StandAndLook(47f, DuctFloor, 0f, new Vector3(60f, DuctFloor + 1.5f, 0f));
         Walk(3f, crouched: true);
         FollowEndingToMainMenu("EndVentilation", 181);
+        Assert.Equal(new[] { "EndVentilation", ToBeContinuedCanvas.AllEndingsEvent }, Sdk.Events.Where(e => e.StartsWith("End") || e == ToBeContinuedCanvas.AllEndingsEvent));
+        Assert.Equal("4", Comp<TextLabel>("Menu/Endings/Count").text[..1]);
     }
 
     [Fact]
@@ -85,6 +88,8 @@ public sealed class NightEndingsTests : NightSceneFixture
         StandAndLook(-33f, BF, -33.5f, new Vector3(-45f, BF + 2.9f, -33.5f));
         Walk(2.5f);
         FollowEndingToMainMenu("EndBasement", 184);
+        Assert.DoesNotContain(ToBeContinuedCanvas.AllEndingsEvent, Sdk.Events);
+        Assert.False(Obj("Menu/Endings/Night/Reached").activeSelf);
     }
 
     [Fact]

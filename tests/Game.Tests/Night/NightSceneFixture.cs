@@ -128,5 +128,10 @@ public abstract class NightSceneFixture : EngineTestBase
         Assert.Equal(expected, canvas.Label!.text);
         canvas.LoadScene("MainMenuScene");
         Assert.True(StepUntil(() => SceneManager.activeSceneName == "MainMenuScene", 60 * 15), "the main menu never came back");
+        Step(3);
+        var mark = key switch { "EndVentilation" => "Ventilation", "EndBasement" => "Basement", "EndNight" => "Night", _ => "Bed" };
+        Assert.True(Obj($"Menu/Endings/{mark}/Reached").activeSelf, $"the menu does not show {key} as reached");
+        Assert.False(Obj($"Menu/Endings/{mark}/Missing").activeSelf);
+        Assert.True(Obj("Menu/Play/AgainLabel").activeSelf);
     }
 }
