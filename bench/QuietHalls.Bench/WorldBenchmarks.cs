@@ -49,6 +49,8 @@ public class WorldBenchmarks
         if (!_engine.LoadSceneImmediately("WorldTest")) throw new InvalidOperationException("WorldTest does not load.");
         _engine.Module<UiSystem>().screenSize = new Vector2(1280, 720);
         _hub = SceneObject.FindWithTag("GlobalManager")!.GetComponent<GlobalManager>()!;
+        // The scene's own people walk only where the measurement is about people.
+        if (Doing != Activity.PeopleAtDoor) SceneObject.Find("People")!.SetActive(false);
         Steps(10);
         var player = _hub.fpp!;
         var look = _hub.mouseLook!;

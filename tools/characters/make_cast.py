@@ -103,6 +103,22 @@ GUARD_CHILDREN = """    children:
 """
 
 MONSTER_CHILDREN = """    children:
+      # What the monster's catcher looks for: its eyes, voice and catch camera, and the sounds of
+      # its running feet, of sitting down, of standing up and of sniffing (their clips are the
+      # scene's to give).
+      - name: AudioSourceLegsRun
+        active: false
+        components:
+          - AudioSource: { loop: true, spatialBlend: 1, maxDistance: 40 }
+      - name: AudioSourceSitSound
+        components:
+          - AudioSource: { playOnAwake: false, spatialBlend: 1, maxDistance: 30 }
+      - name: AudioSourceStaySound
+        components:
+          - AudioSource: { playOnAwake: false, spatialBlend: 1, maxDistance: 40 }
+      - name: AudioSourceSniffSound
+        components:
+          - AudioSource: { playOnAwake: false, loop: true, spatialBlend: 1, maxDistance: 20 }
       - name: Eyes
         position: [0, 4.6, 1.2]
       - name: AudioSourceToSpeak
@@ -203,7 +219,18 @@ def main():
             f"{H}/EyeL.position": [-0.04, 0.14, 0.1],
             f"{H}/EyeR.position": [0.04, 0.13, 0.1],
             f"{H}/Nose.active": False,
-            f"{T}/TorsoMesh.scale": [0.5, 0.56, 0.3],
+            # A barrel of a body under the rags, a loincloth, bare grey skin.
+            f"{T}/TorsoMesh/MeshRenderer.primitive": "Capsule",
+            f"{T}/TorsoMesh/MeshRenderer.sharedMaterial": mat("monster_skin"),
+            f"{T}/TorsoMesh.scale": [0.5, 0.34, 0.36],
+            f"{T}/TorsoMesh.position": [0, 0.28, 0],
+            f"{T}/Belly.active": True,
+            f"{T}/Belly/MeshRenderer.sharedMaterial": mat("monster_rags"),
+            f"{T}/Belly.position": [0, 0.12, 0.02],
+            f"{T}/Belly.scale": [0.5, 0.3, 0.38],
+            f"{F}/Skirt.active": True,
+            f"{F}/Skirt/MeshRenderer.sharedMaterial": mat("monster_rags"),
+            f"{F}/PelvisMesh/MeshRenderer.sharedMaterial": mat("monster_rags"),
             f"{T}/Collar.active": False,
             f"{T}/ArmL.position": [-0.3, 0.5, 0],
             f"{T}/ArmR.position": [0.3, 0.5, 0],

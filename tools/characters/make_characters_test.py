@@ -83,7 +83,7 @@ wp("NurseDesk", "Idle", (0, 0, 22.4), (0, 0, 22.4), 180, ["is_talking", "is_phon
 # The cook's stove behind the hatch.
 wp("Stove", "Idle", (-26, 0, 22.6), (-26, 0, 22.9), 0, ["is_stirring"])
 # Corridor spots.
-wp("WindowBench", "Idle", (0, 0, -18.4), (0, 0, -20.6), 0, ["is_sitting", "is_phone", "isSleeping"])
+wp("WindowBench", "Idle", (0, 0, -18.2), (0, 0, -20.2), 0, ["is_sitting", "is_phone", "isSleeping"])
 wp("Noticeboard", "Idle", (2, 0, -2), (2.9, 0, -2), 90, ["is_talking", "is_phone", "is_waving"])
 wp("MopSpot", "Idle", (-1.5, 0, 6), (-1.5, 0, 6), 0, ["is_sweeping", "is_stretching"])
 wp("Doorway", "Stay", (0, 0, 0.5), None, 0)
@@ -131,7 +131,7 @@ def main():
     emit("    tag: GlobalManager")
     emit("    components:")
     emit("      - LanguageSetting")
-    emit("      - GlobalManager: { mainCamera: MainCamera, mainCanvas: MainCanvas }")
+    emit("      - GlobalManager: { mainCamera: MainCamera, mainCanvas: MainCanvas, security1: Characters/Guard }")
     emit("      - WaypointDebugView")
     emit("")
     emit("  - name: Lighting")
@@ -166,8 +166,8 @@ def main():
         ("Piano", (12, 7, 10), (20, 35, 0)),
         ("Library", (-8, 8, -4), (28, -125, 0)),
         ("Sport", (4, 8, -4), (25, 120, 0)),
-        ("Nurse", (-5, 6.5, 9), (18, 30, 0)),
-        ("Corridor", (0, 6.5, -28), (10, 0, 0)),
+        ("Nurse", (-3.5, 8.5, 10), (25, 25, 0)),
+        ("Corridor", (0, 8, -22.5), (16, 0, 0)),
     ]
     for name, pos, rot in views:
         emit(f"      - {{ name: {name}, position: {v(pos)}, rotation: {v(rot)} }}")

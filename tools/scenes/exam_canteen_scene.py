@@ -710,6 +710,11 @@ def teacher(w, walkable=True):
             w.obj(d, f"Point{i}", pos=(x, 0, z), components=["BoxCollider: { isTrigger: true, center: [0, 1.5, 0], size: [1.2, 3, 1.2] }",
                                                            "isPointFree: { typeOfPoint: Stay }"],
                   children=lambda d2, facing=facing: w.obj(d2, "RotateToAngle", pos=(0, 0, 0.3), rot=(0, facing, 0)))
+    # The classroom floor for walking, with the furniture cut out of it; before the people who
+    # stand on it, so they find it as they wake. (The home has its own floor.)
+    if walkable:
+        w.obj(1, "ClassroomWalkable", pos=(-12, -0.5, 10), components=["NavSurface: { size: [24, 1, 20] }"])
+        w.lines.append("")
     w.add(1, "# The teacher walks between her places; her fifth is at the player's desk.")
     w.add(1, "- name: TeacherPoints")
     w.add(2, "children:")
@@ -721,10 +726,6 @@ def teacher(w, walkable=True):
     w.add(2, "rotation: [0, 180, 0]")
     w.add(2, "set:")
     w.add(3, "AINavMesh.movePositionTransform: [" + ", ".join(f"TeacherPoints/Point{i}" for i in range(len(TEACHER_POINTS))) + "]")
-    w.lines.append("")
-    # The classroom floor for walking, with the furniture cut out of it.
-    if walkable:
-        w.obj(1, "ClassroomWalkable", pos=(-12, -0.5, 10), components=["NavSurface: { size: [24, 1, 20] }"])
     w.lines.append("")
 
 

@@ -77,7 +77,7 @@ def header(w):
         "# night teacher and the monster, and get out through the ducts, the basement or the front door.",
         "objects:",
     ]
-    security = "\n          security1: Guard" if CATCHERS else ""
+    security = "\n        security1: Guard" if CATCHERS else ""
     wake = "" if os.environ.get("NIGHT_SHOT") else """        # He wakes in his bed: the second camera lays him down and stands him up.
         callActionsOnStart:
           - { target: Player/SecondCamera, call: SceneObject.SetActive, args: [true] }
@@ -642,21 +642,13 @@ def people(w):
   layer: Ignore Raycast
   position: {vec(*MONSTER_ROUTE[0][1])}
   set:
-    AINavMesh.movePositionTransform: {route(MONSTER_ROUTE)}{monster_catcher}
+    AINavMesh.movePositionTransform: {route(MONSTER_ROUTE)}
+    # Its running feet, a creak as it settles, its growl, its sniffing at a hiding place.
+    AudioSourceLegsRun/AudioSource.clip: {sound("monster_run.wav", "creak.wav")}
+    AudioSourceSitSound/AudioSource.clip: sounds/creak.wav
+    AudioSourceStaySound/AudioSource.clip: {sound("monster_growl.wav", "creak.wav")}
+    AudioSourceSniffSound/AudioSource.clip: {sound("monster_sniff.wav", "drip.wav")}{monster_catcher}
   children:
-    - name: AudioSourceLegsRun
-      active: false
-      components:
-        - AudioSource: {{ clip: {sound("monster_run.wav", "creak.wav")}, spatialBlend: 1, maxDistance: 30, loop: true, playOnAwake: true }}
-    - name: AudioSourceSitSound
-      components:
-        - AudioSource: {{ clip: sounds/creak.wav, spatialBlend: 1, maxDistance: 30, playOnAwake: false }}
-    - name: AudioSourceStaySound
-      components:
-        - AudioSource: {{ clip: {sound("monster_growl.wav", "creak.wav")}, spatialBlend: 1, maxDistance: 30, playOnAwake: false }}
-    - name: AudioSourceSniffSound
-      components:
-        - AudioSource: {{ clip: {sound("monster_sniff.wav", "drip.wav")}, spatialBlend: 1, maxDistance: 30, loop: true, playOnAwake: false }}
     - name: CatchZone
       components:
         - SphereCollider: {{ isTrigger: true, radius: 2, center: [0, 1.8, 0] }}

@@ -53,17 +53,19 @@ public sealed class AINavMesh : Component
     private bool _destinationUnsent;
     private bool _walksTheRoute;
     private bool _retryPending;
+    private float _retryAt;
     private float _stillSeconds;
+    private float _closest = float.PositiveInfinity;
     private bool _isCatcher;
     private ICharacterRoutine[] _routines = Array.Empty<ICharacterRoutine>();
     private Bot_CarryTray? _carryTray;
     private Bot_TakePills? _takePills;
-    private readonly Func<bool> _stoppedWalking;
+    private readonly WaitUntil _stoppedWalking;
 
     private const float SampleInterval = 0.25f;
     private const float RouteSpeed = 2.5f;
 
-    public AINavMesh() => _stoppedWalking = () => _navSpeed == 0f;
+    public AINavMesh() => _stoppedWalking = new WaitUntil(() => _navSpeed == 0f);
 
     public float NavSpeed => _navSpeed;
     public Routine? CorRotationToFpp => _corRotationToFpp;
@@ -81,8 +83,8 @@ public sealed class AINavMesh : Component
         _routines = sceneObject.GetComponents<ICharacterRoutine>().ToArray();
         _carryTray = sceneObject.GetComponent<Bot_CarryTray>();
         _takePills = sceneObject.GetComponent<Bot_TakePills>();
-        _isCatcher = sceneObject.GetComponent("Bot_CatchChildren") != null || sceneObject.GetComponent("Bot_LazMonsterCatch") != null
-                     || sceneObject.GetComponent("Bot_UniversalCatch") != null;
+        _isCatcher = sceneObject.GetComponent<Bot_CatchChildren>() != null || sceneObject.GetComponent<Bot_LazMonsterCatch>() != null
+                     || sceneObject.GetComponent<Bot_UniversalCatch>() != null;
         if (_navMeshAgent == null) Log.Warning($"{sceneObject.Path}: AINavMesh has no navigation agent; the character cannot walk");
         FirstDestination();
         InvokeRepeating(nameof(changeAnimation), 0f, SampleInterval);
@@ -254,8 +256,10 @@ public sealed class AINavMesh : Component
     {
         if (_retryPending) return;
         _retryPending = true;
-        Log.Info($"{sceneObject.Path}: every waypoint of the route is reserved; trying again in 1 s");
-        Invoke(nameof(RetryRoute), 1f);
+        _retryAt = Time.time + 1f;
+        // Not on the way to anything it holds any more: wait where it is.
+        if (PointAt(placeToGo) is { } current && current.GoingGameObject != sceneObject && _navMeshAgent is { } a && a.isActiveAndEnabled) a.ResetPath();
+        if (Log.Enabled) Log.Info($"{sceneObject.Path}: every waypoint of the route is reserved; trying again in 1 s");
         MakeWay();
     }
 
@@ -283,12 +287,7 @@ public sealed class AINavMesh : Component
         GoToPosition2Public();
     }
 
-    private void CancelRetry()
-    {
-        if (!_retryPending) return;
-        _retryPending = false;
-        CancelInvoke(nameof(RetryRoute));
-    }
+    private void CancelRetry() => _retryPending = false;
 
     /// <summary>Walks to route point <paramref name="numberOfPoint"/> without reserving it.</summary>
     public void setNewPointToGo(int numberOfPoint)
@@ -325,13 +324,25 @@ public sealed class AINavMesh : Component
         _destinationUnsent = !agent.isActiveAndEnabled || !agent.SetDestination(target);
     }
 
-    public void setPointFree() => PointAt(placeToGo)?.setPointFree();
+    /// <summary>Lets the current destination go. A destination somebody else has reserved since
+    /// (this character let it go earlier and another took it) is theirs and stays reserved.</summary>
+    public void setPointFree()
+    {
+        var p = PointAt(placeToGo);
+        if (p != null && IsMineOrFree(p)) p.setPointFree();
+    }
 
+    /// <summary>Lets the current destination go and stops the routine running there; the
+    /// routine stops even when the waypoint is somebody else's by now.</summary>
     public void setPontFreeSpecial()
     {
         CancelRetry();
-        PointAt(placeToGo)?.setPointFreeSpecial(sceneObject);
+        var p = PointAt(placeToGo);
+        if (p != null && IsMineOrFree(p)) p.setPointFreeSpecial(sceneObject);
+        else isPointFree.StopActivityOf(sceneObject);
     }
+
+    private bool IsMineOrFree(isPointFree p) => p.GoingGameObject == null || p.GoingGameObject == sceneObject;
 
     public void stopNavMesh()
     {
@@ -404,10 +415,35 @@ public sealed class AINavMesh : Component
     /// that stands still with nothing to do is sent on, so nobody freezes for good.</summary>
     private void KeepWalking(NavMeshAgent? agent)
     {
+        // The wait for a free waypoint is timed here, on the speed samples, rather than by a
+        // delayed call of its own: waiting in a crowd then makes no garbage.
+        if (_retryPending && Time.time >= _retryAt - 1e-4f) RetryRoute();
         if (agent == null || !agent.isActiveAndEnabled) { _stillSeconds = 0f; return; }
         if (_destinationUnsent && placeToGo >= 0 && placeToGo < movePositionTransform.Count && movePositionTransform[placeToGo] != null)
             SendDestination(movePositionTransform[placeToGo].position);
-        if (_navSpeed > 0.05f || agent.speed <= 0.1f || agent.isStopped || agent.isOnOffMeshLink || IsBusy())
+        if (agent.speed <= 0.1f || agent.isStopped || agent.isOnOffMeshLink || IsBusy(out var heading))
+        {
+            _stillSeconds = 0f;
+            _closest = float.PositiveInfinity;
+            return;
+        }
+        if (!agent.isOnNavMesh)
+        {
+            // Pushed off the walkable floor: nothing moves it any more; it is put back in a while.
+        }
+        else if (heading)
+        {
+            // On the way to a reserved waypoint: the way left along the path must shrink. A crowd
+            // on the spot, a waypoint off the walkable floor or out of reach all stop it shrinking.
+            var left = agent.pathPending ? float.PositiveInfinity : agent.remainingDistance;
+            if (float.IsPositiveInfinity(left) || left < _closest - 0.25f)
+            {
+                if (!float.IsPositiveInfinity(left)) _closest = left;
+                _stillSeconds = 0f;
+                return;
+            }
+        }
+        else if (_navSpeed > 0.05f)
         {
             _stillSeconds = 0f;
             return;
@@ -415,32 +451,38 @@ public sealed class AINavMesh : Component
         _stillSeconds += SampleInterval;
         if (_stillSeconds < secondsBeforeSentOn) return;
         _stillSeconds = 0f;
-        SendOn(agent);
+        _closest = float.PositiveInfinity;
+        SendOn(agent, heading);
     }
 
-    private bool IsBusy()
+    /// <summary>True while the character has something to do where it is (a routine, its
+    /// waypoint's activity, the wait for a free waypoint, a chase); <paramref name="heading"/>
+    /// tells whether it is on its way to a waypoint it holds.</summary>
+    private bool IsBusy(out bool heading)
     {
+        heading = false;
         if (_retryPending || _isCatcher && _globalManager != null && _globalManager.IsHunting) return true;
         for (var i = 0; i < _routines.Length; i++) if (_routines[i].IsInRoutine) return true;
-        var holdsAny = false;
         var all = isPointFree.All;
         for (var i = 0; i < all.Count; i++)
         {
             var p = all[i];
             if (p.GoingGameObject != sceneObject) continue;
             if (p.IsArrived) return true;
-            holdsAny = true;
+            heading = true;
         }
         // Standing where somebody sent us on purpose (no reservation) is not being stuck.
-        return !holdsAny && !_walksTheRoute;
+        return !heading && !_walksTheRoute;
     }
 
-    private void SendOn(NavMeshAgent agent)
+    private void SendOn(NavMeshAgent agent, bool heading)
     {
         var offMesh = !agent.isOnNavMesh;
         Log.Warning(offMesh
             ? $"{sceneObject.Path}: off the walkable ground for {secondsBeforeSentOn:0} s; put back on it and sent on"
-            : $"{sceneObject.Path}: stood still for {secondsBeforeSentOn:0} s with nothing to do; sent on to the next waypoint");
+            : heading
+                ? $"{sceneObject.Path}: got no nearer to its waypoint for {secondsBeforeSentOn:0} s ({agent.remainingDistance:0.0} to go, {agent.pathStatus}); sent on to the next one"
+                : $"{sceneObject.Path}: stood still for {secondsBeforeSentOn:0} s with nothing to do; sent on to the next waypoint");
         if (offMesh && NavMesh.SamplePosition(transform.position, out var hit, 20f, NavMesh.AllAreas)) agent.Warp(hit.position);
         _carryTray?.stopAllInCarryTray();
         var all = isPointFree.All;
@@ -475,7 +517,7 @@ public sealed class AINavMesh : Component
     private IEnumerator rotateToGameObjectCor(SceneObject targetToRotate, string nameOfBoolValue, bool boolStatus, string animationName, int speedRotation)
     {
         statusOfAnimation = nameOfBoolValue ?? "";
-        yield return new WaitUntil(_stoppedWalking);
+        yield return _stoppedWalking;
         if (targetToRotate != null) yield return Turn(targetToRotate, speedRotation);
         if (!string.IsNullOrEmpty(animationName)) _anim?.Play(animationName);
         if (!string.IsNullOrEmpty(nameOfBoolValue)) _anim?.SetBool(nameOfBoolValue, boolStatus);

@@ -74,7 +74,7 @@ public sealed class Bot_CarryTray : CharacterRoutine
             }
             if (tries < TriesPerSearch - 1) numberPlaceToEat = numberPlaceToEat + 1 >= count ? 0 : numberPlaceToEat + 1;
         }
-        Log.Info($"{sceneObject.Path}: every table tried is taken; waiting with the tray");
+        if (Log.Enabled) Log.Info($"{sceneObject.Path}: every table tried is taken; waiting with the tray");
         return null;
     }
 

@@ -47,7 +47,7 @@ public sealed class Bot_Eat : CharacterRoutine
 
     private IEnumerator Eating()
     {
-        yield return new WaitUntil(_hasStopped);
+        yield return UntilStopped();
         SetAgent(false);
         CopyPose(_gameObjectRotateToAngle);
         SetBool("is_eating", true);

@@ -29,7 +29,7 @@ public sealed class Bot_PianoPlay : CharacterRoutine
 
     private IEnumerator Playing(SceneObject rta)
     {
-        yield return new WaitUntil(_hasAlmostStopped);
+        yield return UntilAlmostStopped();
         SetAgent(false);
         CopyPose(rta, position: false);
         CopyPose(rta, rotation: false);

@@ -29,7 +29,7 @@ public sealed class Bot_Sport : CharacterRoutine
 
     private IEnumerator Exercising(SceneObject? rta, List<string> allowed)
     {
-        yield return new WaitUntil(_hasStopped);
+        yield return UntilStopped();
         SetAgent(false);
         CopyPose(rta);
         _animToPlay = Bot_Idle.IntersectOfLists(_animationsToPlayAtPointAtSport, allowed, _common);

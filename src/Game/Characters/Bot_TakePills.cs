@@ -37,7 +37,7 @@ public sealed class Bot_TakePills : CharacterRoutine
 
     private IEnumerator Taking(SceneObject? rta)
     {
-        yield return new WaitUntil(_hasAlmostStopped);
+        yield return UntilAlmostStopped();
         SetAgent(false);
         CopyPose(rta);
         SetBool(_animToPlay, true);

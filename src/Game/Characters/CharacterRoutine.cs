@@ -19,13 +19,39 @@ public abstract class CharacterRoutine : Component, ICharacterRoutine
     protected bool _isBusy;
 
     private static readonly WaitForSeconds[] WholeSeconds = new WaitForSeconds[64];
-    protected readonly Func<bool> _hasStopped;
-    protected readonly Func<bool> _hasAlmostStopped;
+    /// <summary>Waits until the sampled speed is exactly 0, or below 0.2; made once per routine component.</summary>
+    private readonly WaitUntil _hasStopped;
+    private readonly WaitUntil _hasAlmostStopped;
+    private float _settleBy;
+
+    /// <summary>Longest a character may be jostled on its spot by a crowd before its routine starts anyway.</summary>
+    public const float LongestSettle = 8f;
 
     protected CharacterRoutine()
     {
-        _hasStopped = () => _aINavMesh == null || _aINavMesh.NavSpeed == 0f;
-        _hasAlmostStopped = () => _aINavMesh == null || _aINavMesh.NavSpeed < 0.2f;
+        _hasStopped = new WaitUntil(() => _aINavMesh == null || _aINavMesh.NavSpeed == 0f || Settled());
+        _hasAlmostStopped = new WaitUntil(() => _aINavMesh == null || _aINavMesh.NavSpeed < 0.2f || Settled());
+    }
+
+    private bool Settled()
+    {
+        if (Time.time < _settleBy) return false;
+        if (Log.Enabled) Log.Info($"{sceneObject.Path}: still pushed about on its spot after {LongestSettle:0} s; starts its routine there");
+        return true;
+    }
+
+    /// <summary>Waits until the character stands (speed exactly 0), at most <see cref="LongestSettle"/> seconds.</summary>
+    protected WaitUntil UntilStopped()
+    {
+        _settleBy = Time.time + LongestSettle;
+        return _hasStopped;
+    }
+
+    /// <summary>Waits until the character has all but stopped (speed below 0.2), at most <see cref="LongestSettle"/> seconds.</summary>
+    protected WaitUntil UntilAlmostStopped()
+    {
+        _settleBy = Time.time + LongestSettle;
+        return _hasAlmostStopped;
     }
 
     /// <summary>True from the start of the routine until the character leaves or is stopped.</summary>

@@ -87,15 +87,19 @@ public sealed class isPointFree : Component
     {
         StopAllRoutines();
         Release();
-        if (_gm != null)
-        {
-            _gm.GetComponent<Bot_Idle>()?.stopAllInIdle();
-            _gm.GetComponent<Bot_Eat>()?.stopAllInEat();
-            _gm.GetComponent<Bot_PianoPlay>()?.stopAllInPiano();
-            _gm.GetComponent<Bot_CarryTray>()?.stopAllInCarryTray();
-            _gm.GetComponent<Bot_SitAtLibrary>()?.stopAllInLibrary();
-        }
+        StopActivityOf(_gm);
         Release();
+    }
+
+    /// <summary>Stops what the character is doing (idling, eating, the piano, carrying, reading).</summary>
+    internal static void StopActivityOf(SceneObject? _gm)
+    {
+        if (_gm == null) return;
+        _gm.GetComponent<Bot_Idle>()?.stopAllInIdle();
+        _gm.GetComponent<Bot_Eat>()?.stopAllInEat();
+        _gm.GetComponent<Bot_PianoPlay>()?.stopAllInPiano();
+        _gm.GetComponent<Bot_CarryTray>()?.stopAllInCarryTray();
+        _gm.GetComponent<Bot_SitAtLibrary>()?.stopAllInLibrary();
     }
 
     private void Release()
@@ -192,13 +196,9 @@ public sealed class isPointFree : Component
         Release();
     }
 
-    // The paper plane belongs to the child's own launcher component, found by its name so that a
-    // waypoint can serve any character that carries one.
-    private static MethodInfo? _launchPlaneCall;
-
     private void LaunchPlaneAt(SceneObject who, SceneObject? rta)
     {
-        var launcher = who.GetComponent("LaunchPlane");
+        var launcher = who.GetComponent<LaunchPlane>();
         var onFloor = sceneObject.FindChild("Plane_onFloor");
         if (launcher == null) { MissingRoutine(who, "LaunchPlane"); return; }
         if (rta == null || onFloor == null)
@@ -207,14 +207,7 @@ public sealed class isPointFree : Component
             SendOn(who);
             return;
         }
-        _launchPlaneCall ??= launcher.GetType().GetMethod("callEventFromPoint", new[] { typeof(SceneObject), typeof(SceneObject), typeof(SceneObject) });
-        if (_launchPlaneCall == null || _launchPlaneCall.DeclaringType != launcher.GetType() && !_launchPlaneCall.DeclaringType!.IsAssignableFrom(launcher.GetType()))
-        {
-            MissingRoutine(who, "LaunchPlane.callEventFromPoint");
-            return;
-        }
-        try { _launchPlaneCall.Invoke(launcher, new object[] { sceneObject, onFloor, rta }); }
-        catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, $"{sceneObject.Path}: callEventFromPoint"); }
+        launcher.callEventFromPoint(sceneObject, onFloor, rta);
     }
 
     private IEnumerator stayingWaiting()

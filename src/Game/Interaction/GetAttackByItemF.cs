@@ -6,12 +6,12 @@ namespace QuietHalls.Game;
 /// whether a flying item stuns it.</summary>
 public sealed class GetAttackByItemF : Component
 {
-    /// <summary>The catcher this trigger belongs to (its Bot_CatchChildren component).</summary>
-    public Component? botCatchChildren;
+    /// <summary>The guard this trigger belongs to.</summary>
+    public Bot_CatchChildren? botCatchChildren;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!Alive(botCatchChildren)) return;
-        ReachByName.Call(botCatchChildren, "AttackByItemF", other);
+        botCatchChildren!.AttackByItemF(other);
     }
 }

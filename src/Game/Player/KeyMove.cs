@@ -12,26 +12,15 @@ public sealed class KeyMove : Component
     private BoxCollider? _box;
     private RigidBody? _rb;
     private Animator? _animator;
-    private Component? _animEnd;
+    private KeyAnimStatusEvent? _animEnd;
 
     protected override void OnCreate()
     {
         _box = GetComponent<BoxCollider>();
         _rb = GetComponent<RigidBody>();
         _animator = sceneObject.GetComponentInChildren<Animator>(true);
-        _animEnd = FindEndMarker(sceneObject);
-    }
-
-    private static Component? FindEndMarker(SceneObject obj)
-    {
-        var c = obj.GetComponent("KeyAnimStatusEvent");
-        if (c != null) return c;
-        for (var i = 0; i < obj.transform.childCount; i++)
-        {
-            c = FindEndMarker(obj.transform.GetChild(i).sceneObject);
-            if (c != null) return c;
-        }
-        return null;
+        // The lock animation marks its end on the key itself or on one of its parts.
+        _animEnd = sceneObject.GetComponentInChildren<KeyAnimStatusEvent>(true);
     }
 
     public void AnimDoorOpen(SceneObject? lockObject)
@@ -44,19 +33,12 @@ public sealed class KeyMove : Component
         if (_rb != null) _rb.useGravity = false;
         if (_box != null) _box.enabled = false;
         if (_animator != null) _animator.enabled = true;
+        _animEnd ??= sceneObject.GetComponentInChildren<KeyAnimStatusEvent>(true);
         StopAllRoutines();
         StartRoutine(Checks());
     }
 
-    private static readonly string[] EndMarkerNames = ["isAnimEnd", "IsAnimEnd", "_isAnimEnd"];
-
-    private bool AnimationEnded()
-    {
-        if (_animEnd == null) return true;
-        foreach (var name in EndMarkerNames)
-            if (ReachByName.Has(_animEnd, name)) return ReachByName.Get(_animEnd, name, false);
-        return false;
-    }
+    private bool AnimationEnded() => _animEnd == null || _animEnd.getAnimStatus();
 
     private IEnumerator Checks()
     {

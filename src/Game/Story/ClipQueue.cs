@@ -30,6 +30,9 @@ public sealed class ClipQueue
     /// <summary>Every clip handed to the source, in order (kept for the phone's log and tests).</summary>
     public List<AudioClip> History { get; } = new();
 
+    /// <summary>Told whenever a clip starts.</summary>
+    public Action<AudioClip>? Started;
+
     public void playSound(AudioClip? clip, bool status)
     {
         if (clip == null) return;
@@ -53,6 +56,7 @@ public sealed class ClipQueue
         source.Play();
         LastPlayed = clip;
         History.Add(clip);
+        Started?.Invoke(clip);
     }
 
     private IEnumerator Drain()

@@ -14,6 +14,8 @@ public static class CloseUpControls
     /// <summary>What one close-up took, so that exactly that is given back.</summary>
     public sealed class Taken
     {
+        /// <summary>Who took the controls (the close-up's component): the token they are held by.</summary>
+        public Component? owner;
         public GlobalManager? hub;
         public MouseLook? look;
         public PlayerMovement? movement;
@@ -22,18 +24,18 @@ public static class CloseUpControls
         public SceneObject? closeUpCamera;
         public SceneObject? mainCamera;
         public bool cursorTaken;
-        public bool lockedInteraction;
         public bool wasBusy;
     }
 
     /// <summary>Freezes look and movement, locks interaction, swaps the canvases and, when asked,
     /// frees the cursor inside the window and shows another camera instead of the eyes. A null
     /// look, movement or canvas is taken from the hub.</summary>
-    public static Taken Take(GlobalManager? hub, MouseLook? look, PlayerMovement? movement,
+    public static Taken Take(Component owner, GlobalManager? hub, MouseLook? look, PlayerMovement? movement,
         SceneObject? mainCanvas, SceneObject? closeUpCanvas, bool confineCursor, SceneObject? closeUpCamera = null)
     {
         var t = new Taken
         {
+            owner = owner,
             hub = hub,
             look = look ?? hub?.mouseLook,
             movement = movement ?? hub?.playerMovement,
@@ -43,8 +45,19 @@ public static class CloseUpControls
             closeUpCamera = closeUpCamera,
             mainCamera = closeUpCamera != null ? hub?.mainCamera : null,
         };
-        if (t.look != null) t.look.status = false;
-        if (t.movement != null) t.movement.stopMove = true;
+        if (hub != null)
+        {
+            // Look, walking and the interaction with the world behind the puzzle (keys pressed at
+            // it must not also open doors or pick things up) go through the player's control.
+            hub.PlayerControl.Take(owner, PlayerControlParts.Freeze | PlayerControlParts.Interact);
+            t.wasBusy = hub.UseAnything;
+            hub.UseAnything = true;
+        }
+        else
+        {
+            if (t.look != null) t.look.status = false;
+            if (t.movement != null) t.movement.stopMove = true;
+        }
         t.mainCanvas?.SetActive(false);
         t.closeUpCanvas?.SetActive(true);
         if (closeUpCamera != null)
@@ -53,26 +66,21 @@ public static class CloseUpControls
             closeUpCamera.SetActive(true);
         }
         if (confineCursor) Cursor.lockState = CursorLock.Confined;
-        if (hub != null)
-        {
-            t.wasBusy = hub.UseAnything;
-            hub.UseAnything = true;
-            // Keys pressed at the puzzle must not also open doors or pick things up behind it.
-            var dispatcher = hub.Interactive;
-            if (Component.Alive(dispatcher) && !dispatcher!.isEPressLocked)
-            {
-                dispatcher.isEPressLocked = true;
-                t.lockedInteraction = true;
-            }
-        }
         return t;
     }
 
     /// <summary>Gives back what <see cref="Take"/> took.</summary>
     public static void GiveBack(Taken t)
     {
-        if (t.look != null) t.look.status = true;
-        if (t.movement != null) t.movement.stopMove = false;
+        if (t.hub != null)
+        {
+            if (Component.Alive(t.hub)) t.hub.PlayerControl.Give(t.owner);
+        }
+        else
+        {
+            if (t.look != null) t.look.status = true;
+            if (t.movement != null) t.movement.stopMove = false;
+        }
         if (t.closeUpCanvas is { isDestroyed: false }) t.closeUpCanvas.SetActive(false);
         if (t.closeUpCamera is { isDestroyed: false })
         {
@@ -81,10 +89,6 @@ public static class CloseUpControls
         }
         if (t.mainCanvas is { isDestroyed: false }) t.mainCanvas.SetActive(true);
         if (t.cursorTaken) Cursor.lockState = CursorLock.Locked;
-        if (t.hub != null && Component.Alive(t.hub))
-        {
-            t.hub.UseAnything = t.wasBusy;
-            if (t.lockedInteraction && Component.Alive(t.hub.Interactive)) t.hub.Interactive!.isEPressLocked = false;
-        }
+        if (t.hub != null && Component.Alive(t.hub)) t.hub.UseAnything = t.wasBusy;
     }
 }

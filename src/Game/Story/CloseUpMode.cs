@@ -44,7 +44,7 @@ public sealed class CloseUpMode
             Log.Info($"{_owner.sceneObject.Path}: the close-up is already open");
             return false;
         }
-        _taken = CloseUpControls.Take(hub, look, movement, mainCanvas, closeUpCanvas, confineCursor, closeUpCamera);
+        _taken = CloseUpControls.Take(_owner, hub, look, movement, mainCanvas, closeUpCanvas, confineCursor, closeUpCamera);
         _onLeave = onLeave;
         _armed = false;
         if (exitPressed != null) _exitRoutine = _owner.StartRoutine(WaitForExit(exitPressed));

@@ -15,6 +15,9 @@ public sealed class Dialogue : Component
     public string[] lines = Array.Empty<string>();
     /// <summary>Seconds between two typed letters.</summary>
     public float textSpeed = 0.04f;
+    /// <summary>When given, the lines are these rows of the language table in the player's
+    /// language, read again at every start.</summary>
+    public int[] rowsOfLines = Array.Empty<int>();
 
     private TextLabel? _textComponent;
     private SceneObject? _dialogPanel;
@@ -35,6 +38,11 @@ public sealed class Dialogue : Component
     public void StartDialogue(SceneObject? dialogPanel, TextLabel? textComponent, PlayerMovement? playerMovement, MouseLook? mouseLook)
     {
         if (_isTalking) return;
+        if (rowsOfLines is { Length: > 0 })
+        {
+            lines = new string[rowsOfLines.Length];
+            for (var i = 0; i < lines.Length; i++) lines[i] = LanguageSetting.GETRowData(rowsOfLines[i], null);
+        }
         if (lines == null || lines.Length == 0 || textComponent == null)
         {
             Log.Warning($"{sceneObject.Path}: a dialogue needs lines and a text label; nothing is said");

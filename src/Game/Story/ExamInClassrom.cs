@@ -130,8 +130,7 @@ public sealed class ExamInClassrom : Component
         }
 
         gm.UseAnything = true;
-        if (_mouseLook != null) _mouseLook.status = false;
-        if (_playerMovement != null) _playerMovement.stopMove = true;
+        gm.PlayerControl.Take(this, PlayerControlParts.Freeze);
         SetRenderers(false);
 
         if (pointForFppAtExam != null) _fpp.transform.position = pointForFppAtExam.transform.position;
@@ -249,9 +248,11 @@ public sealed class ExamInClassrom : Component
     private void OnExamEnd()
     {
         var gm = _globalManager;
-        if (gm != null) gm.UseAnything = false;
-        if (_mouseLook != null) _mouseLook.status = true;
-        if (_playerMovement != null) _playerMovement.stopMove = false;
+        if (gm != null)
+        {
+            gm.UseAnything = false;
+            gm.PlayerControl.Give(this);
+        }
         _mainCanvas?.SetActive(true);
         _notMainCanvas?.SetActive(false);
         if (_secondCameraCamera != null) _secondCameraCamera.depth = -2f;

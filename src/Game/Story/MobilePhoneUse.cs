@@ -34,6 +34,9 @@ public sealed class MobilePhoneUse : Component
     public WorldText? phoneText;
     public AudioClip[] audioClip = Array.Empty<AudioClip>();
     public AudioSource? audioSource;
+    /// <summary>The caption row of each clip (same indices as <see cref="audioClip"/>; 0 for none):
+    /// the recordings are captioned in the player's language while they play.</summary>
+    public int[] captionRows = Array.Empty<int>();
 
     // ---- runtime -----------------------------------------------------------------------------
     private string _lastButtonPressed = "";
@@ -55,6 +58,17 @@ public sealed class MobilePhoneUse : Component
         _globalManager = SceneObject.FindWithTag("GlobalManager", includeInactive: true)?.GetComponent<GlobalManager>();
         _closeUp ??= new CloseUpMode(this);
         _sounds ??= new ClipQueue(this, () => audioSource);
+        _sounds.Started = Caption;
+    }
+
+    private void Caption(AudioClip clip)
+    {
+        for (var i = 0; i < audioClip.Length && i < captionRows.Length; i++)
+            if (captionRows[i] > 0 && (audioClip[i] == clip || VoiceClips.InLanguage(audioClip[i]) == clip))
+            {
+                _globalManager?.playDialoguePublic(LanguageSetting.GETRowData(captionRows[i], null), TakeTask.TypingPause);
+                return;
+            }
     }
 
     protected override void OnDisable()

@@ -18,21 +18,32 @@ public sealed class PhoneSignalChanger : Component
     public Texture2D? signalStatusNoSignal;
     public Texture2D? signalStatusGoodSignal;
 
-    // Several bodies may stand in the area at once; the signal goes only when the last one leaves.
+    // Reception follows the player (who carries the phone), not the toys and trays that come to
+    // rest in the area; the player's body may touch the area with more than one collider, so the
+    // signal goes only when the last of them leaves.
     private int _inside;
 
     public bool HasSignal => _inside > 0;
 
     protected override void OnStart() => Apply(false);
 
+    private static bool IsPlayer(Collider other)
+    {
+        for (var o = other.sceneObject; o != null; o = o.parent)
+            if (o.tag == "Player") return true;
+        return false;
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
+        if (!IsPlayer(other)) return;
         _inside++;
         Apply(true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (!IsPlayer(other)) return;
         if (_inside > 0) _inside--;
         if (_inside == 0) Apply(false);
     }

@@ -61,7 +61,7 @@ public sealed class TakeTask : Component
     private GlobalManager? _globalManager;
     private interactive? _interactive;
     private SceneObject? _mainCamera;
-    private Component? _aiNavMesh;
+    private AINavMesh? _aiNavMesh;
     private NavMeshAgent? _navMeshAgent;
     private Material? _materialOfCloudThink;
     private Animator? _cloudAnimator;
@@ -83,9 +83,12 @@ public sealed class TakeTask : Component
             cloudThink.transform.localScale = Vector3.Zero;
         }
         else Log.Warning($"{sceneObject.Path}: the task giver has no thought cloud");
-        _aiNavMesh = GetComponent("AINavMesh");
-        _navMeshAgent = GetComponent<NavMeshAgent>();
-        _audioSourceToTalk = sceneObject.FindChild("AudioSourceToSpeak", includeInactive: true)?.GetComponent<AudioSource>();
+        // The giver may sit on the character itself or on a child of it that the view ray finds
+        // first (a character whose own first component is its walking brain).
+        _aiNavMesh = GetComponentInParent<AINavMesh>();
+        _navMeshAgent = GetComponentInParent<NavMeshAgent>();
+        _audioSourceToTalk = (sceneObject.FindChild("AudioSourceToSpeak", includeInactive: true)
+            ?? sceneObject.parent?.FindChild("AudioSourceToSpeak", includeInactive: true))?.GetComponent<AudioSource>();
         if (_audioSourceToTalk == null) Log.Warning($"{sceneObject.Path}: no child \"AudioSourceToSpeak\" with an audio source; the giver speaks silently");
         startLocalScale = new Vector3(0, 0, 0.3f);
         if (cloudThink != null) cloudThink.transform.localScale = startLocalScale;
@@ -102,6 +105,22 @@ public sealed class TakeTask : Component
     {
         _isFreeToTalk = true;
         if (cloudThink != null) cloudThink.transform.localScale = Vector3.Zero;
+        status = "hiding";
+        // The routine that would have sent the character on stops with the component; a giver
+        // switched off in mid-talk must not leave its character standing for good.
+        if (_isNavMeshOff) WalkOn();
+    }
+
+    private void WalkOn()
+    {
+        if (IsTurning) StopTurning();
+        if (_navMeshAgent != null && Alive(_navMeshAgent))
+        {
+            _navMeshAgent.enabled = true;
+            _navMeshAgent.speed = _navMeshAgentSpeedBeforeTalk;
+            _navMeshAgent.SetDestination(_navMeshAgentDestinationBeforeTalk);
+        }
+        _isNavMeshOff = false;
     }
 
     // ---- talking -----------------------------------------------------------------------------
@@ -205,7 +224,7 @@ public sealed class TakeTask : Component
     private void StopToTalk()
     {
         var agent = _navMeshAgent;
-        var d = agent != null ? Vector3.Distance(transform.position, agent.destination) : 0f;
+        var d = agent != null ? Vector3.Distance(agent.transform.position, agent.destination) : 0f;
         Log.Info("расстояние: " + d.ToString(CultureInfo.InvariantCulture));
         _isFreeToTalk = false;
         if (agent == null || !(d > DistanceToStopForTalk && d < 10000f)) return;
@@ -217,12 +236,12 @@ public sealed class TakeTask : Component
         _isNavMeshOff = true;
         agent.enabled = false;
         if (IsTurning) StopTurning();
-        ReachByName.Call(_aiNavMesh, "simpleStartRotateToFPP");
+        _aiNavMesh?.simpleStartRotateToFPP();
     }
 
-    private bool IsTurning => _aiNavMesh != null && ReachByName.Get<Routine?>(_aiNavMesh, "_corRotationToFpp", null) is { IsRunning: true };
+    private bool IsTurning => _aiNavMesh?.CorRotationToFpp is { IsRunning: true };
 
-    private void StopTurning() => ReachByName.Call(_aiNavMesh, "simpleStopRotateToFPP");
+    private void StopTurning() => _aiNavMesh?.simpleStopRotateToFPP();
 
     private void takeTaskFirstTime()
     {
@@ -410,17 +429,7 @@ public sealed class TakeTask : Component
         if (scaleCoroutine != null) StopRoutine(scaleCoroutine);
         if (cloudThink != null) scaleCoroutine = StartRoutine(ShowByLerpScaleGameObject(cloudThink, Vector3.Zero, -0.1f));
         status = "hiding";
-        if (_isNavMeshOff)
-        {
-            if (IsTurning) StopTurning();
-            if (_navMeshAgent != null)
-            {
-                _navMeshAgent.enabled = true;
-                _navMeshAgent.speed = _navMeshAgentSpeedBeforeTalk;
-                _navMeshAgent.SetDestination(_navMeshAgentDestinationBeforeTalk);
-            }
-            _isNavMeshOff = false;
-        }
+        if (_isNavMeshOff) WalkOn();
         if (lookAtMainCameraCoroutine != null) StopRoutine(lookAtMainCameraCoroutine);
         lookAtMainCameraCoroutine = null;
         if (_cloudAnimator != null) _cloudAnimator.enabled = false;

@@ -29,6 +29,7 @@ public sealed class OpenCloseObjects : Component
     private bool isOpen;
     private Vector3 worldPositionBeforeOpen, worldPositionAfterOpen;
     private Quaternion worldQuaternionBeforeOpen = Quaternion.Identity, worldQuaternionAfterOpen = Quaternion.Identity;
+    private bool _soundStopper;
     private Routine? _movement;
 
     public bool IsOpen => isOpen;
@@ -36,6 +37,8 @@ public sealed class OpenCloseObjects : Component
     public Vector3 WorldPositionBeforeOpen => worldPositionBeforeOpen;
     public Quaternion WorldQuaternionAfterOpen => worldQuaternionAfterOpen;
     public bool IsMovingNow => _movement != null;
+    /// <summary>True from the start of a movement's sound until the movement arrives.</summary>
+    public bool SoundStopper => _soundStopper;
 
     protected override void OnCreate()
     {
@@ -125,6 +128,7 @@ public sealed class OpenCloseObjects : Component
         _movement = null;
         GatherContents();
         audioSource?.Stop();
+        _soundStopper = true;
         audioSource?.Play();
     }
 
@@ -163,12 +167,23 @@ public sealed class OpenCloseObjects : Component
 
     private IEnumerator Turn(Quaternion target)
     {
+        Collider? heldBy = null;
         while (true)
         {
             var now = CurrentRotation;
             // Arrived: the same pose, whichever sign the quaternion carries.
             if (MathF.Abs(now.W - target.W) <= 1e-6f || VectorMath.AngleBetween(now, target) == 0f) break;
             var next = VectorMath.RotateTowards(now, target, speedRotation * Time.deltaTime);
+            // A cupboard door swung into the player waits at him.
+            var blocker = LeafSwing.Blocker(sceneObject, CurrentPosition, next);
+            if (blocker != null)
+            {
+                if (heldBy != blocker) Log.Info($"{sceneObject.name}: held by {blocker.sceneObject.name} in its way");
+                heldBy = blocker;
+                yield return WaitForPhysicsStep.Instance;
+                continue;
+            }
+            heldBy = null;
             if (rb != null) rb.MoveRotation(next);
             else transform.rotation = next;
             yield return WaitForPhysicsStep.Instance;
@@ -179,6 +194,7 @@ public sealed class OpenCloseObjects : Component
     private void Stopped()
     {
         _movement = null;
+        _soundStopper = false;
         callVoidOnStop.Invoke();
     }
 }

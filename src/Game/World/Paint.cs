@@ -60,11 +60,16 @@ public sealed class Paint : Component
         _texture.Apply();
     }
 
+    // The slider's label and number follow the slider from the start, not only after its first move.
+    protected override void OnStart() => slider?.SetBrushSizeToTMP();
+
     protected override void OnUpdate()
     {
         if (slider != null) _brushSize = Math.Max(1, slider.GetsliderNumInt());
         if (_flexibleColorPicker != null) _color = _flexibleColorPicker.color;
         if (!Input.GetMouseButton(0) || _camera == null || _collider == null || _texture == null) return;
+        // A press on the colour picker or the slider is theirs; it does not paint the board behind them.
+        if (UiSystem.IsPointerOverUi) return;
         var ray = _camera.ScreenPointToRay(Input.mousePosition);
         if (!_collider.Raycast(ray, out var hit, 100f)) return;
         var x = (int)(hit.textureCoord.X * _textureSize);

@@ -79,8 +79,11 @@ public sealed class StartUnlockVentilation : Component
         mainCanvas?.SetActive(true);
         mainCamera?.SetActive(true);
         fpp?.SetActive(true);
-        Cursor.lockState = CursorLock.Locked;
-        Cursor.visible = false;
+        // Back to the player's own cursor: locked for mouse look, but on the phone it stays
+        // confined to the window, where the fingers work the on-screen controls.
+        var mobile = _globalManager?.isMobileVersion ?? GlobalManager.isMobileVersionStatic;
+        Cursor.lockState = mobile ? CursorLock.Confined : CursorLock.Locked;
+        Cursor.visible = mobile;
         if (isVentilationOpen)
         {
             moveNails();

@@ -527,6 +527,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var cp = char.IsSurrogatePair(letters, i) ? char.ConvertToUtf32(letters[i], letters[++i]) : letters[i];
             if (cp >= 32 && !codepoints.Contains(cp)) codepoints.Add(cp);
         }
+        // raylib sizes the glyph atlas from the glyphs asked for, and for a handful of large
+        // letters it comes out too small: the last ones get no room and go missing from the
+        // picture ("Offic"). The printable ASCII letters always come along, so there is room.
+        for (var cp = 32; cp < 127; cp++) if (!codepoints.Contains(cp)) codepoints.Add(cp);
+
         if (codepoints.Count == 0) codepoints.Add(32);
         // The native loader trusts the file; it gets only bytes that passed the managed check,
         // else the default font's.

@@ -124,6 +124,17 @@ public sealed class RaylibUiRenderer : IDisposable
 
     private Rectangle ToRaylib(Rect r) => new(r.x, _screenH - r.yMax, r.width, r.height);
 
+    /// <summary>A rectangle placed by its centre (for drawing turned about it).</summary>
+    private Rectangle Centred(Rect r) => new(r.x + r.width * 0.5f, _screenH - (r.y + r.height * 0.5f), r.width, r.height);
+
+    /// <summary>The object's turn about z in degrees, counter-clockwise on the screen; 0 when upright.</summary>
+    private static float ScreenTurn(UiRect rect)
+    {
+        var z = rect.transform.eulerAngles.Z;
+        if (z > 180f) z -= 360f;
+        return MathF.Abs(z) < 0.01f ? 0f : z;
+    }
+
     private static RlColor ToRl(Color c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -304,27 +315,32 @@ public sealed class RaylibUiRenderer : IDisposable
         if (fx1 <= fx0 || fy1 <= fy0) return;
         var part = new Rect(sr.x + sr.width * fx0, sr.y + sr.height * fy0, sr.width * (fx1 - fx0), sr.height * (fy1 - fy0));
         var uvPart = new Rect(uv.x + uv.width * fx0, uv.y + uv.height * fy0, uv.width * (fx1 - fx0), uv.height * (fy1 - fy0));
+        // An image turned about z (a screw being turned) is drawn turned about its centre.
+        var turn = ScreenTurn(img.rectTransform);
         if (tex.Id == _white.Id)
         {
             // A plain image turned about its own z axis (a clock hand) turns about its pivot.
-            var turn = img.transform.localEulerAngles.Z;
-            if (turn > 0.001f && turn < 359.999f)
+            var handTurn = img.transform.localEulerAngles.Z;
+            if (handTurn > 0.001f && handTurn < 359.999f)
             {
                 var rl = ToRaylib(part);
                 var pivot = new Vector2(img.rectTransform.pivot.X * rl.Width, (1f - img.rectTransform.pivot.Y) * rl.Height);
-                RL.DrawRectanglePro(new Rectangle(rl.X + pivot.X, rl.Y + pivot.Y, rl.Width, rl.Height), pivot, -turn, ToRl(color));
+                RL.DrawRectanglePro(new Rectangle(rl.X + pivot.X, rl.Y + pivot.Y, rl.Width, rl.Height), pivot, -handTurn, ToRl(color));
                 return;
             }
             var radius = img.cornerRadius * img.rectTransform.lossyScale.Y;
             var shortest = Math.Min(part.width, part.height);
             if (radius > 0.5f && shortest > 0)
                 RL.DrawRectangleRounded(ToRaylib(part), Math.Min(1f, 2f * radius / shortest), 12, ToRl(color));
+            else if (turn != 0f)
+                RL.DrawRectanglePro(Centred(part), new Vector2(part.width * 0.5f, part.height * 0.5f), -turn, ToRl(color));
             else RL.DrawRectangleRec(ToRaylib(part), ToRl(color));
             return;
         }
         // A negative source height draws the bottom-first rows upright.
         var src = new Rectangle(uvPart.x * tex.Width, uvPart.y * tex.Height, uvPart.width * tex.Width, -uvPart.height * tex.Height);
-        RL.DrawTexturePro(tex, src, ToRaylib(part), Vector2.Zero, 0, ToRl(color));
+        if (turn != 0f) RL.DrawTexturePro(tex, src, Centred(part), new Vector2(part.width * 0.5f, part.height * 0.5f), -turn, ToRl(color));
+        else RL.DrawTexturePro(tex, src, ToRaylib(part), Vector2.Zero, 0, ToRl(color));
     }
 
     /// <summary>A pie-shaped part of the rectangle, starting at the top: a fan of triangles

@@ -382,8 +382,10 @@ public sealed class Animator : Component
 
     private void ConsumeTriggers(AnimatorStateTransition t)
     {
-        foreach (var c in t.conditions)
-            if (_paramByName.TryGetValue(c.parameter, out var i) && _controller!.parameters[i].type == AnimatorControllerParameterType.Trigger) _bools[i] = false;
+        // Indexed: a foreach over the read-only list would box its enumerator at every transition.
+        var conditions = t.conditions;
+        for (var ci = 0; ci < conditions.Count; ci++)
+            if (_paramByName.TryGetValue(conditions[ci].parameter, out var i) && _controller!.parameters[i].type == AnimatorControllerParameterType.Trigger) _bools[i] = false;
     }
 
     private void StartTransition(LayerState l, AnimatorState to, float duration, float startTime)

@@ -8,7 +8,8 @@ namespace QuietHalls.Platform;
 /// optional elbows and knees ForearmL, ForearmR, ShinL, ShinR and a Hips part that carries the
 /// torso and legs (any may be missing); each keeps its authored pose as rest, and the pose turns
 /// it from there. The state's <c>pose</c> in the controller picks the stance (see
-/// <see cref="PoseKind"/>); a state that names none stands at rest (Idle), and the figure says so once. Locomotion swings arms and legs by the "Speed" parameter; with
+/// <see cref="PoseKind"/>); a state that names none stands at rest (Idle), and the figure says so
+/// once. Locomotion swings arms and legs by the "Speed" parameter; with
 /// <see cref="strideFromLegs"/> the stride is measured from the legs, so a planted foot does not
 /// slide over the floor at any speed or size. Descendants named "PoseProp_" + a stance (a book
 /// for Read, a phone for Phone) show only while that stance plays. Layers and cross-fades blend

@@ -240,7 +240,7 @@ public sealed class NavMeshAgent : Component
     {
         if (areaIndex < 0 || areaIndex >= NavigationWorld.AreaCount) { Log.Warning($"{this}: navigation area {areaIndex} does not exist."); return; }
         _costOverride ??= CreateUnset();
-        _costOverride[areaIndex] = NavigationWorld.SanitiseCost(cost, $"area {areaIndex} on {this}");
+        _costOverride[areaIndex] = NavigationWorld.SanitiseCost(cost, areaIndex, this);
     }
 
     public float GetAreaCost(int areaIndex)

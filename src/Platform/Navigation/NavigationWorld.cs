@@ -89,17 +89,21 @@ public sealed partial class NavigationWorld : EngineModule
     public void SetAreaCost(int areaIndex, float cost)
     {
         if (areaIndex < 0 || areaIndex >= AreaCount) { Log.Warning($"Navigation area {areaIndex} does not exist (0..{AreaCount - 1})."); return; }
-        _costs[areaIndex] = SanitiseCost(cost, $"area {areaIndex}");
+        _costs[areaIndex] = SanitiseCost(cost, areaIndex, null);
     }
 
     public float GetAreaCost(int areaIndex) => areaIndex is >= 0 and < AreaCount ? _costs[areaIndex] : 1f;
     internal float[] Costs => _costs;
 
-    internal static float SanitiseCost(float cost, string what)
+    /// <summary>A cost of at least 1; the warning names the area (and the agent) only when it is needed,
+    /// so setting a good cost every step makes no garbage.</summary>
+    internal static float SanitiseCost(float cost, int areaIndex, NavMeshAgent? agent)
     {
+        if (float.IsFinite(cost) && cost >= 1f) return cost;
+        var what = agent == null ? $"area {areaIndex}" : $"area {areaIndex} on {agent}";
         if (!float.IsFinite(cost)) { Log.Warning($"Navigation cost of {what} is not a number; 1 is used."); return 1f; }
-        if (cost < 1f) { Log.Warning($"Navigation cost of {what} is {cost}; costs below 1 are raised to 1."); return 1f; }
-        return cost;
+        Log.Warning($"Navigation cost of {what} is {cost}; costs below 1 are raised to 1.");
+        return 1f;
     }
 
     // ---- sources ---------------------------------------------------------------------------

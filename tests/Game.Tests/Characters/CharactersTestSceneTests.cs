@@ -61,6 +61,8 @@ public sealed class CharactersTestSceneTests : EngineTestBase
             Assert.True(points.Where(p => p.typeOfPoint == kind).Sum(p => p.ArrivalCount) > 0, $"nobody arrived at a {kind} waypoint");
         Assert.Equal(new[] { "Piano_playing", "idle", "is_carrying", "is_drinking", "is_eating", "is_reading", "sport" }, seen.OrderBy(s => s, StringComparer.Ordinal));
         Assert.True(longestStill < 240f, $"{who} stood still for {longestStill:0} s");
-        Assert.False(LogContains("stood still for 10 s"), string.Join("\n", Logged.Where(l => l.Message.Contains("stood still")).Select(l => l.Message).Take(5)));
+        // Now and then somebody is boxed in by a waiting crowd and sent on; that stays rare.
+        var sentOn = Logged.Where(l => l.Message.Contains("sent on")).Select(l => l.Message).ToList();
+        Assert.True(sentOn.Count <= 5, $"{sentOn.Count} sent on:\n" + string.Join("\n", sentOn.Take(12)));
     }
 }

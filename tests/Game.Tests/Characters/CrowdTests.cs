@@ -57,7 +57,7 @@ public sealed class CrowdTests : CharactersFixture
                 if (p.IsArrived) Assert.True(Vector3.Distance(holder!.transform.position, p.transform.position) < 2.5f, $"{holder.name} holds {p.name} from afar");
                 if (holder == null) { heldSince.Remove(p); continue; }
                 if (!heldSince.TryGetValue(p, out var h) || h.who != holder) heldSince[p] = (holder, now);
-                else if (now - h.since > longestHold) { longestHold = now - h.since; worst = $"{p.name} by {holder.name} since {h.since} arrived {p.IsArrived} pos {holder.transform.position} agent {holder.GetComponent<NavMeshAgent>()!.enabled} busy {string.Join(",", holder.GetComponents<CharacterRoutine>().Select(r => r.GetType().Name + r.IsInRoutine))}"; }
+                else if (now - h.since > longestHold) { longestHold = now - h.since; worst = $"{p.name} by {holder.name} since {h.since} arrived {p.IsArrived} pos {holder.transform.position} agent {holder.GetComponent<NavMeshAgent>()!.enabled} busy {string.Join(",", holder.GetComponents<CharacterRoutine>().Select(r => r.GetType().Name + r.IsInRoutine))} state {holder.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0)} sq {holder.GetComponent<Animator>()!.GetBool("is_squats")} box {holder.GetComponent<Animator>()!.GetBool("is_boxing")} speed {holder.GetComponent<Animator>()!.GetFloat("Speed")}"; }
             }
             if (f % 15 != 0) continue;
             foreach (var c in people)
@@ -72,7 +72,7 @@ public sealed class CrowdTests : CharactersFixture
             }
         }
         // Every reservation ended within the longest visit (a stay, an exercise or a walk across).
-        Assert.True(longestHold is > 5f and < 60f, $"longest hold {longestHold} {worst}, arrivals {arrivals}, pills {pillTakers.Count} ");
+        Assert.True(longestHold is > 5f and < 60f, $"longest hold {longestHold} {worst}, arrivals {arrivals}, pills {pillTakers.Count} " + string.Join("\n", Logged.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).Distinct().Take(8)));
         Assert.True(arrivals > 60, $"only {arrivals} arrivals in ten minutes");
         Assert.Equal(20, pillTakers.Count);
         Assert.All(people, c => Assert.True(c.Agent!.enabled || c.GetComponents<CharacterRoutine>().Any(r => r.IsInRoutine), $"{c.name} has its agent off with nothing to do"));

@@ -245,4 +245,114 @@ public sealed class RouteTests : CharactersFixture
         Assert.Equal(0f, anim.GetFloat("Speed"));
         Assert.True(speed > 0f);
     }
+    [Fact]
+    public void A_character_pushed_off_the_walkable_floor_is_put_back_and_walks_on()
+    {
+        var nav = Character("C", At(0f, -5f), Row(3));
+        StepSeconds(1f);
+        // Shoved far past the edge of the floor.
+        nav.transform.position = At(0f, 34f);
+        var target = nav.placeToGo;
+        Assert.True(StepUntil(() => LogContains("off the walkable ground"), 14f));
+        Assert.True(nav.transform.position.Z < 30.5f);
+        var from = nav.transform.position;
+        StepSeconds(3f);
+        Assert.True(Vector3.Distance(from, nav.transform.position) > 1f, "it walks again");
+        Assert.True(target >= 0);
+    }
+
+    [Fact]
+    public void Stopping_lets_the_destination_go_and_continuing_takes_the_next_step()
+    {
+        var route = Row(4);
+        var nav = Character("C", At(0f, -5f), route);
+        var first = nav.placeToGo;
+        nav.stopNavMesh();
+        Assert.False(nav.Agent!.enabled);
+        Assert.True(route[first].isPointFreeToGo);
+        StepSeconds(12f);
+        Assert.False(LogContains("sent on"));
+        nav.continueNavMesh();
+        Assert.True(nav.Agent.enabled);
+        Assert.Same(nav.sceneObject, route[nav.placeToGo].GoingGameObject);
+    }
+
+    [Fact]
+    public void The_camera_call_sends_the_character_to_the_first_point_without_reserving_it()
+    {
+        var route = Row(4);
+        var nav = Character("C", At(0f, -5f), route);
+        var held = nav.placeToGo;
+        nav.setLastPlayerStatus(true);
+        Assert.True(nav.getLastPlayerStatus());
+        Assert.Equal(held, nav.placeToGo);
+        Assert.True(route[0].isPointFreeToGo);
+        Step(2);
+        Assert.True(Vector3.Distance(nav.Agent!.destination, route[0].transform.position) < 0.5f);
+    }
+
+    /// <summary>An island east of the floor, joined to it by a jump through a window.</summary>
+    private isPointFree IslandBehindAWindow()
+    {
+        var island = Make("Island");
+        island.transform.position = new Vector3(40f, -0.5f, 0f);
+        Add<NavSurface>(island, n => n.size = new Vector3(12f, 1f, 12f));
+        var link = Make("Link");
+        Add<NavLink>(link, l => { l.startPoint = At(29f, 0f); l.endPoint = At(35f, 0f); });
+        var window = Make("Window_Jump");
+        window.transform.position = At(32f, 0f);
+        Add<BoxCollider>(window, b => { b.isTrigger = true; b.size = new Vector3(1f, 6f, 3f); b.center = new Vector3(0f, 3f, 0f); });
+        return Waypoint("OnIsland", At(40f, 0f));
+    }
+
+    [Theory]
+    [InlineData(AINavMesh.typeOfPerson.Security, true)]
+    [InlineData(AINavMesh.typeOfPerson.Builder, false)]
+    public void Only_the_guard_slows_down_through_a_window_while_he_jumps_it(AINavMesh.typeOfPerson kind, bool slows)
+    {
+        var target = IslandBehindAWindow();
+        var nav = Character("Jumper", At(24f, 0f), new[] { Waypoint("A", At(20f, 5f)), target, Waypoint("B", At(20f, -5f)) }, kind);
+        Assert.Equal(1, nav.placeToGo);
+        nav.Agent!.speed = 3f;
+        var slowest = 3f;
+        var jumped = false;
+        for (var i = 0; i < 600 && nav.transform.position.X < 36f; i++)
+        {
+            Step();
+            jumped |= nav.Agent.isOnOffMeshLink;
+            slowest = MathF.Min(slowest, nav.Agent.speed);
+        }
+        Assert.True(jumped, "the path takes the jump");
+        Assert.Equal(slows, slowest == 1.2f);
+        Assert.Equal(slows ? 3f : 0f, nav._lastSpeedBeforeNavMeshLink);
+        nav.setSpeedToBack();
+        Assert.Equal(slows ? 3f : 0f, nav.Agent.speed);
+    }
+
+    [Fact]
+    public void A_guard_walking_into_a_window_trigger_on_the_floor_keeps_his_speed()
+    {
+        var nav = Character("Guard", At(0f, -5f), Row(3), AINavMesh.typeOfPerson.Security);
+        var box = Make("Window_Jump");
+        box.transform.position = At(0f, -3f);
+        Add<BoxCollider>(box, b => { b.isTrigger = true; b.size = new Vector3(6f, 3f, 1f); b.center = new Vector3(0f, 1.5f, 0f); });
+        StepSeconds(2f);
+        Assert.Equal(2.5f, nav.Agent!.speed);
+        Assert.Equal(0f, nav._lastSpeedBeforeNavMeshLink);
+    }
+    [Fact]
+    public void Letting_go_of_a_destination_somebody_else_took_since_leaves_it_theirs()
+    {
+        var route = Row(3);
+        var nav = Character("C", At(0f, -5f), route, extra: o => Add<Bot_Idle>(o));
+        var point = route[nav.placeToGo];
+        point.setPointFree();
+        ReserveFor(point, "Other");
+        var other = point.GoingGameObject;
+        nav.setPointFree();
+        Assert.Same(other, point.GoingGameObject);
+        nav.setPontFreeSpecial();
+        Assert.Same(other, point.GoingGameObject);
+        Assert.False(point.isPointFreeToGo);
+    }
 }

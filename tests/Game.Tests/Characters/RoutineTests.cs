@@ -309,4 +309,38 @@ public sealed class RoutineTests : CharactersFixture
         Assert.True(nav.GetComponent<NavMeshAgent>()!.enabled);
         Assert.False(nav.GetComponent<Bot_Idle>()!.IsInRoutine);
     }
+    public static TheoryData<isPointFree.TypeOfPoint, string> CutShort => new()
+    {
+        { isPointFree.TypeOfPoint.Idle, "is_phone" },
+        { isPointFree.TypeOfPoint.PianoPlay, "Piano_playing" },
+        { isPointFree.TypeOfPoint.ReadBook, "is_reading" },
+        { isPointFree.TypeOfPoint.Eat, "is_eating" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutShort))]
+    public void A_routine_cut_short_by_a_teleport_leaves_the_character_free_to_walk(isPointFree.TypeOfPoint kind, string activity)
+    {
+        var route = new[] { Waypoint("Start", At(-6f, 0f)), kind == isPointFree.TypeOfPoint.Eat ? Table("Target", At(0f, 6f)) : Waypoint("Target", At(0f, 6f), kind, animations: "is_phone"), Waypoint("After", At(6f, 0f)) };
+        var nav = Character("Walker", At(0f, 0f), route, extra: o =>
+        {
+            Add<AudioSource>(o);
+            Add<Bot_Idle>(o, b => b._animationsToPlayAtPointInIdle.Add("is_phone"));
+            Add<Bot_PianoPlay>(o, p => { p._audioSource = o.GetComponent<AudioSource>(); p._audioClips.Add(AudioClip.Synthesize("tune", SynthesisKind.Tone, 30f)); });
+            Add<Bot_SitAtLibrary>(o);
+            Add<Bot_CarryTray>(o);
+            Add<Bot_Eat>(o);
+        });
+        var anim = nav.GetComponent<Animator>()!;
+        Assert.True(StepUntil(() => anim.GetBool(activity), 10f));
+        var away = Make("Away");
+        away.transform.position = At(-4f, -8f);
+        nav.teleportToPoint(away.transform);
+        Step(2);
+        Assert.False(anim.GetBool(activity));
+        Assert.True(route[1].isPointFreeToGo);
+        Assert.True(nav.Agent!.enabled);
+        Assert.All(nav.GetComponents<CharacterRoutine>(), r => Assert.False(r.IsInRoutine, r.GetType().Name));
+        Assert.True(Vector3.Distance(nav.transform.position, away.transform.position) < 0.5f);
+    }
 }

@@ -142,7 +142,7 @@ public sealed class WaypointTests : CharactersFixture
         var nav = Character("Walker", At(0f, 0f), route);
         Assert.Equal(1, nav.placeToGo);
         Assert.True(StepUntil(() => nav.placeToGo != 1, 20f));
-        Assert.True(LogContains("stood still for 10 s with nothing to do"));
+        Assert.True(LogContains("got no nearer to its waypoint for 10 s"));
         Assert.True(route[1].isPointFreeToGo);
     }
 }

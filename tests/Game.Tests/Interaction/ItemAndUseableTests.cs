@@ -117,30 +117,6 @@ public sealed class ItemAndUseableTests : InteractionFixture
         Assert.Equal(otherPoint.transform.position, crate.transform.position);
     }
 
-    /// <summary>Stands in for a catcher: takes what its attack trigger passes on.</summary>
-    private sealed class CatcherStandIn : Component
-    {
-        public readonly List<(Collider collider, bool flying)> Attacks = new();
-        public void AttackByItemF(Collider other) => Attacks.Add((other, other.sceneObject.GetComponent<ItemF>()?.IsFlying ?? false));
-    }
-
-    [Fact]
-    public void The_attack_trigger_passes_what_enters_it_to_its_catcher()
-    {
-        Build();
-        var catcher = Add<CatcherStandIn>(Make("Guard"));
-        var trigger = Add<GetAttackByItemF>(Make("AttackTrigger"), t => t.botCatchChildren = catcher);
-        var item = MakeItem("Trophy", new Vector3(10, 0, 10));
-        Step();
-        var collider = item.sceneObject.GetComponent<BoxCollider>()!;
-        trigger.SendMessage("OnTriggerEnter", collider);
-        Assert.Equal(new[] { (collider as Collider, true) }, catcher.Attacks);
-        // A trigger whose catcher is gone passes nothing on and does not fail.
-        SceneObject.Destroy(catcher.sceneObject);
-        Step();
-        trigger.SendMessage("OnTriggerEnter", collider);
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

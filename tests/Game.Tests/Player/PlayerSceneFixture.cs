@@ -19,7 +19,7 @@ public abstract class PlayerSceneFixture : EngineTestBase
 
     protected PlayerSceneFixture(string scene = "PlayerTest", bool mobile = false)
     {
-        if (mobile) LaunchOptions.Current = CommandLine.Parse(["--mobile"], GameCommandLine.All).Options; // the hub reads it at creation
+        if (mobile) LaunchOptions.Current = LaunchFor.Build(mobile: true); // the hub reads it at creation
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
         Platform.Data.Assets.Reset();
         Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);

@@ -33,8 +33,10 @@ public abstract class StoryFixture : InteractionFixture
             DialoguePanel = Make("DialoguePanel", MainCanvas);
             DialogueText = Add<TextLabel>(Make("DialogueText", DialoguePanel));
             DialoguePanel.SetActive(false);
-            Look = Add<MouseLook>(Make("Look"));
-            Movement = Add<PlayerMovement>(Make("Legs"));
+            // On the player as in the game, so the dispatcher hands them to dialogues; the player
+            // floats where the fixture put it.
+            Look = Add<MouseLook>(Make("LookProbe", Camera.sceneObject));
+            Movement = Add<PlayerMovement>(Player, m => m.gravity = 0f);
             SleepTrigger = Make("SleepTrigger");
             SleepTrigger.SetActive(false);
             DesktopTasks = TaskLists.Make("DesktopTasks");

@@ -68,6 +68,9 @@ public sealed class TakeTaskTests : StoryFixture
         Tap(Key.E);
         Assert.Equal("slot0", Shown(giver));
         Assert.False(giver.IsFreeToTalk);
+        // Asked again while it is still busy talking, the giver is not asked at all.
+        Tap(Key.E);
+        Assert.Equal(2, giver.TimeOfActivation);
         Assert.Equal("opening", giver.status);
         Step(10);
         Assert.StartsWith(DialogueText.text, LanguageSetting.GETRowData(161, null));
@@ -226,5 +229,117 @@ public sealed class TakeTaskTests : StoryFixture
         Tap(Key.E);
         Assert.Equal(0, giver.NumberOfAudioSource);
         Assert.True(LogContains("is not a row number"));
+    }
+
+    private SceneObject Waypoint(string name, Vector3 at)
+    {
+        var o = Make(name);
+        o.SetActive(false);
+        o.transform.position = at;
+        Add<BoxCollider>(o, b => { b.isTrigger = true; b.size = new Vector3(1.2f, 2f, 1.2f); b.center = new Vector3(0f, 1f, 0f); });
+        Add<isPointFree>(o, p => p.typeOfPoint = isPointFree.TypeOfPoint.Stay);
+        o.SetActive(true);
+        return o;
+    }
+
+    [Fact]
+    public void A_giver_on_its_way_stops_turns_to_the_player_and_walks_on_to_where_it_was_going()
+    {
+        BuildStory();
+        var floor = Make("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        Add<NavSurface>(floor, f => f.size = new Vector3(40f, 1f, 80f));
+        var far = Waypoint("Far", new Vector3(0f, 0f, 30f));
+        var walker = Make("Walker");
+        walker.SetActive(false);
+        walker.transform.position = new Vector3(0f, 0f, 1.8f);
+        var agent = Add<NavMeshAgent>(walker, a => { a.speed = 2.5f; a.radius = 0.3f; a.height = 1.7f; });
+        var brain = Add<AINavMesh>(walker, n => n.movePositionTransform = new() { far.transform });
+        var talk = Make("Talk", walker);
+        var voice = Make("AudioSourceToSpeak", walker);
+        Add<AudioSource>(voice, a => a.playOnAwake = false);
+        var cloud = Make("Cloud", walker);
+        cloud.transform.localPosition = new Vector3(0, 2.2f, 0);
+        Add<MeshRenderer>(cloud, r => r.primitive = "Quad");
+        var giver = Add<TakeTask>(talk, g =>
+        {
+            g.cloudThink = cloud;
+            g.textures = _slots;
+            g.isTaskEnd = true;
+            g.audioClipsAndText = new() { Line(164, 3f) };
+        });
+        Add<BoxCollider>(talk, b => { b.size = new Vector3(1.2f, 2.4f, 1.2f); b.center = new Vector3(0, 1.2f, 0); });
+        walker.SetActive(true);
+        Step(3);
+        Assert.True(agent.enabled);
+
+        Tap(Key.E);
+        Assert.True(giver.IsNavMeshOff);
+        Assert.False(agent.enabled);
+        Assert.True(LogContains("расстояние: "));
+        var stoppedAt = walker.transform.position;
+        StepSeconds(1f);
+        Assert.Equal(stoppedAt, walker.transform.position);
+        Assert.NotNull(brain.CorRotationToFpp);
+        StepSeconds(1.2f); // the turn lasts two seconds
+        Assert.Null(brain.CorRotationToFpp);
+
+        LookAway();
+        StepSeconds(6f);
+        Assert.Equal("hiding", giver.status);
+        Assert.False(giver.IsNavMeshOff);
+        Assert.True(agent.enabled);
+        Assert.Equal(far.transform.position.Z, agent.destination.Z, 1);
+        Assert.Equal(2.5f, agent.speed);
+        StepSeconds(1f);
+        Assert.True(walker.transform.position.Z > stoppedAt.Z + 1f);
+    }
+
+    [Fact]
+    public void A_giver_switched_off_in_mid_talk_lets_its_character_walk_on()
+    {
+        BuildStory();
+        var floor = Make("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        Add<NavSurface>(floor, f => f.size = new Vector3(40f, 1f, 80f));
+        var far = Waypoint("Far", new Vector3(0f, 0f, 30f));
+        var walker = Make("Walker");
+        walker.SetActive(false);
+        walker.transform.position = new Vector3(0f, 0f, 1.8f);
+        var agent = Add<NavMeshAgent>(walker, a => { a.speed = 2.5f; a.radius = 0.3f; a.height = 1.7f; });
+        Add<AINavMesh>(walker, n => n.movePositionTransform = new() { far.transform });
+        var giver = Add<TakeTask>(Make("Talk", walker), g => { g.isTaskEnd = true; g.audioClipsAndText = new() { Line(164, 3f) }; });
+        Add<BoxCollider>(giver.sceneObject, b => { b.size = new Vector3(1.2f, 2.4f, 1.2f); b.center = new Vector3(0, 1.2f, 0); });
+        walker.SetActive(true);
+        Step(3);
+        Tap(Key.E);
+        Assert.False(agent.enabled);
+        giver.enabled = false;
+        Assert.True(agent.enabled);
+        Assert.True(giver.IsFreeToTalk);
+        Assert.Equal(30f, agent.destination.Z, 1);
+    }
+
+    [Fact]
+    public void A_giver_standing_near_its_destination_keeps_walking_and_does_not_turn()
+    {
+        BuildStory();
+        var floor = Make("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        Add<NavSurface>(floor, f => f.size = new Vector3(40f, 1f, 80f));
+        var near = Waypoint("Near", new Vector3(0f, 0f, 3.5f));
+        var walker = Make("Walker");
+        walker.SetActive(false);
+        walker.transform.position = new Vector3(0f, 0f, 1.8f);
+        var agent = Add<NavMeshAgent>(walker, a => { a.speed = 2.5f; a.radius = 0.3f; a.height = 1.7f; });
+        var brain = Add<AINavMesh>(walker, n => n.movePositionTransform = new() { near.transform });
+        var giver = Add<TakeTask>(Make("Talk", walker), g => { g.isTaskEnd = true; g.audioClipsAndText = new() { Line(164, 1f) }; });
+        Add<BoxCollider>(giver.sceneObject, b => { b.size = new Vector3(1.2f, 2.4f, 1.2f); b.center = new Vector3(0, 1.2f, 0); });
+        walker.SetActive(true);
+        Step(3);
+        Tap(Key.E);
+        Assert.False(giver.IsNavMeshOff);
+        Assert.True(agent.enabled);
+        Assert.Null(brain.CorRotationToFpp);
     }
 }

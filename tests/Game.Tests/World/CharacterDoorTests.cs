@@ -54,8 +54,16 @@ public sealed class CharacterDoorTests : WorldSceneFixture
         var teacher = Walker("Teacher", corridor);
         Step(2);
 
-        Assert.True(WalkTo(teacher, classroom, 15f), $"the teacher stands at {teacher.transform.position}");
-        Assert.True(door.DoorOpen || door.isMoving || !door.NavMeshObstacle!.enabled);
+        // On the way the door opens for him and its leaf frees the way.
+        teacher.SetDestination(classroom);
+        var freed = false;
+        for (var f = 0; f < 15 * 60 && Vector3.Distance(Flat(teacher.transform.position), Flat(classroom)) >= 0.6f; f++)
+        {
+            Step();
+            if (!freed && !door.NavMeshObstacle!.enabled && door.DoorOpen) freed = WayThrough(corridor, classroom);
+        }
+        Assert.True(Vector3.Distance(Flat(teacher.transform.position), Flat(classroom)) < 0.6f, $"the teacher stands at {teacher.transform.position}");
+        Assert.True(freed, "the open door never freed the way");
         StepSeconds(3f);
         Assert.False(door.DoorOpen);
         Assert.True(door.NavMeshObstacle!.enabled);
@@ -154,5 +162,37 @@ public sealed class CharacterDoorTests : WorldSceneFixture
         Step(3);
         Assert.True(LogContains("Ошибка в коде WindowSelfDestroy. Не смог разбить окно при контакте с: GuardDummy"));
         Assert.True(Obj("SportHallWindow/Pane").activeSelf);
+    }
+}
+
+/// <summary>The corridor as it ships, left to itself: its people walk their rounds through the doors.</summary>
+public sealed class CorridorRoundsTests : WorldSceneFixture
+{
+    public CorridorRoundsTests() : base(people: true) { }
+
+    [Fact]
+    public void Within_a_minute_the_people_open_every_door_on_their_rounds_and_the_doors_shut_again()
+    {
+        var doors = new[] { "ClassroomDoor", "OfficeDoor", "DormitoryDoor", "SportHallDoors/LeftDoor" }.Select(Comp<OpenDoor4>).ToArray();
+        var glass = Comp<OpenDoor3>("WashroomDoor/GlassDoor");
+        var opened = new bool[doors.Length];
+        var glassOpened = false;
+        var shutAgain = new bool[doors.Length];
+        for (var f = 0; f < 60 * 60; f++)
+        {
+            Step();
+            for (var i = 0; i < doors.Length; i++)
+            {
+                if (doors[i].DoorOpen) opened[i] = true;
+                else if (opened[i] && !doors[i].isMoving) shutAgain[i] = true;
+            }
+            glassOpened |= glass.DoorOpen;
+        }
+        Assert.All(opened, Assert.True);
+        Assert.All(shutAgain, Assert.True);
+        Assert.True(glassOpened);
+        // Nobody got stuck in a wall: the people stand on the floor of the building.
+        foreach (var name in new[] { "People/Teacher", "People/Child", "People/Guard" })
+            Assert.InRange(Obj(name).transform.position.Y, -0.1f, 2.6f);
     }
 }

@@ -156,4 +156,15 @@ public sealed class DoorTests : WorldSceneFixture
         StepSeconds(0.6f);
         Assert.True(VectorMath.AngleBetween(door.transform.rotation, door.quaternionTo) < 0.01f);
     }
+
+    [Fact]
+    public void A_padlocked_door_placed_unlocked_has_no_padlock_from_the_start()
+    {
+        var template = Platform.Data.Prefabs.Load("prefabs/world/door_padlock")!;
+        template.GetComponent<OpenDoor4>()!.openKey = true;
+        var copy = SceneObject.Instantiate(template, new Vector3(40, 0, 40), Quaternion.Identity);
+        Step();
+        Assert.Null(copy.GetComponent<OpenDoor4>()!.DoorLock);
+        Assert.Null(copy.FindChild("Lock"));
+    }
 }

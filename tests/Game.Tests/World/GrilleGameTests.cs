@@ -9,17 +9,6 @@ namespace QuietHalls.Game.Tests.World;
 /// leaving half-way keeps the progress, and the last screw drops the grille.</summary>
 public sealed class GrilleGameTests : WorldSceneFixture
 {
-    /// <summary>A finger on the phone's screen where the test puts it.</summary>
-    private sealed class Finger : IInputDevices
-    {
-        public Vector2? at;
-        public string Name => "finger";
-        public void Poll(InputDeviceFrame frame)
-        {
-            if (at is { } p) frame.AddTouch(new TouchPoint(0, p, Vector2.Zero, TouchPhase.Stationary));
-        }
-    }
-
     private StartUnlockVentilation Grille => Obj("VentGrille").GetComponent<StartUnlockVentilation>()!;
     private VentilationUnlock Screwdriver => Comp<VentilationUnlock>("VentCanvas/Screwdriver");
     private static Vector2 BoltOnScreen(int n) => Obj($"VentCanvas/Plate/Bolt{n}").GetComponent<UiRect>()!.screenRect.center;
@@ -96,6 +85,28 @@ public sealed class GrilleGameTests : WorldSceneFixture
         StepSeconds(10f);
         Assert.True(screw.isDestroyed);
     }
+}
+
+/// <summary>The screwdriver game on the phone build: the finger leads the screwdriver.</summary>
+public sealed class GrillePhoneTests : WorldSceneFixture
+{
+    public GrillePhoneTests() : base(mobile: true) { }
+
+    /// <summary>A finger on the phone's screen where the test puts it.</summary>
+    private sealed class Finger : IInputDevices
+    {
+        public Vector2? at;
+        public string Name => "finger";
+        public void Poll(InputDeviceFrame frame)
+        {
+            if (at is { } p) frame.AddTouch(new TouchPoint(0, p, Vector2.Zero, TouchPhase.Stationary));
+        }
+    }
+
+    private StartUnlockVentilation Grille => Obj("VentGrille").GetComponent<StartUnlockVentilation>()!;
+    private VentilationUnlock Screwdriver => Comp<VentilationUnlock>("VentCanvas/Screwdriver");
+    private static Vector2 BoltOnScreen(int n) => Obj($"VentCanvas/Plate/Bolt{n}").GetComponent<UiRect>()!.screenRect.center;
+    private void FaceGrille() => StandAndLook(0.4f, 36f, new Vector3(-2.8f, 0.9f, 36f));
 
     [Fact]
     public void On_the_phone_the_screwdriver_follows_the_finger()
@@ -112,5 +123,11 @@ public sealed class GrilleGameTests : WorldSceneFixture
         StepSeconds(0.5f);
         Assert.InRange(Screwdriver.TurnsOf("Bolt3"), 20, 30);
         Assert.Equal(0, Screwdriver.TurnsOf("Bolt1"));
+
+        // Leaving gives the phone its confined cursor back, not the desktop's locked one.
+        finger.at = null;
+        Tap(Key.E);
+        Assert.False(Grille.IsInMinigame);
+        Assert.Equal(CursorLock.Confined, Cursor.lockState);
     }
 }

@@ -97,7 +97,7 @@ public sealed class OpenableAndFixtureTests : WorldSceneFixture
         StandAndLook(11.6f, 14.2f, new Vector3(14.1f, 1.1f, 14.3f));
         Assert.False(Label("UseUI").enabled); // nothing to flush, nothing offered
         Tap(Key.E);
-        Assert.Equal(0, Tasks.finishedTasks);
+        Assert.Equal(0, PillsFinishes());
 
         Hold("Vitamins");
         StandAndLook(11.6f, 14.2f, new Vector3(14.1f, 1.1f, 14.3f));
@@ -108,13 +108,13 @@ public sealed class OpenableAndFixtureTests : WorldSceneFixture
         Assert.Null(Inventory.ReturnGameObject());
         Assert.True(pills.activeSelf);
         Assert.True(toilet.IsPillsDropped);
-        Assert.Equal(1, Tasks.finishedTasks);
+        Assert.Equal(1, PillsFinishes());
         Step(5);
         Assert.True(flush.isPlaying);
         StepSeconds(3.2f);
         Assert.True(pills.isDestroyed);
         // The flush that ran its course did not strike the task a second time.
-        Assert.Equal(1, Tasks.finishedTasks);
+        Assert.Equal(1, PillsFinishes());
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class OpenableAndFixtureTests : WorldSceneFixture
         Physics.SyncTransforms();
         StepSeconds(4f);
         Assert.True(pills.isDestroyed);
-        Assert.Equal(1, Tasks.finishedTasks);
+        Assert.Equal(1, PillsFinishes());
     }
 
     [Fact]
@@ -206,5 +206,25 @@ public sealed class OpenableAndFixtureTests : WorldSceneFixture
         Assert.True(body.isKinematic);
         Assert.False(body.detectCollisions);
         Assert.False(Obj("LoosePanel").GetComponent<BoxCollider>()!.enabled);
+    }
+
+    [Fact]
+    public void The_key_cabinets_button_turns_its_lock_once_and_then_slides_the_shutter_up_and_down()
+    {
+        var cabinet = Comp<OpenDoor>("KeyCabinet");
+        var shutter = Obj("KeyCabinet/Shutter").transform;
+        var shut = shutter.position.Y;
+        StandAndLook(0f, 24.7f, new Vector3(-2.85f, 2.9f, 24.7f));
+        Assert.Same(Obj("KeyCabinet/Button"), Dispatcher.Hit.sceneObject);
+        Tap(Key.E);
+        Assert.True(cabinet.IsUnlocked);
+        Assert.True(cabinet.IsOpen);
+        Assert.True(LogContains("Door Unlocked"));
+        StepSeconds(1.5f);
+        Assert.InRange(shutter.position.Y - shut, 1.2f, 1.3f);
+        Tap(Key.E);
+        Assert.False(cabinet.IsOpen);
+        StepSeconds(1.3f);
+        Assert.InRange(shutter.position.Y - shut, -0.01f, 0.01f);
     }
 }

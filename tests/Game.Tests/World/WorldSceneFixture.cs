@@ -18,13 +18,15 @@ public abstract class WorldSceneFixture : EngineTestBase
     protected ScriptedInput Keys => Engine.Module<InputSystem>().Scripted;
     protected TasksAtUI Tasks => Hub.TasksAtUI!;
 
-    protected WorldSceneFixture(bool mobile = false)
+    /// <param name="people">Keep the corridor's walking people; most tests want the doors to themselves.</param>
+    protected WorldSceneFixture(bool mobile = false, bool people = false)
     {
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
         Platform.Data.Assets.Reset();
-        if (mobile) LaunchOptions.Current = CommandLine.Parse(["--mobile"], GameCommandLine.All).Options;
+        if (mobile) LaunchOptions.Current = LaunchFor.Build(mobile: true);
         Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);
         Engine.LoadSceneImmediately("WorldTest");
+        if (!people) Obj("People").SetActive(false);
         Engine.Module<UiSystem>().screenSize = new Vector2(1280, 720);
         Hub = SceneObject.FindWithTag("GlobalManager")!.GetComponent<GlobalManager>()!;
         Step(MouseLook.settleFrames + 20);
@@ -81,6 +83,10 @@ public abstract class WorldSceneFixture : EngineTestBase
         Inventory.AddObjectToInventory(Obj(path).GetComponent<ItemF>()!);
         Step();
     }
+
+    /// <summary>How many times the main tasks have been finished on the task list ("Pills" is the
+    /// only one the world's fixtures finish).</summary>
+    protected int PillsFinishes() => Tasks.finishedTasks;
 
     protected bool StepUntil(Func<bool> condition, int maxFrames)
     {
