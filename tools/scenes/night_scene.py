@@ -596,7 +596,11 @@ def people(w):
         runSpeed: 4.5
         maxCatchDistance: 2.5
         howMaxManySeeThrowTheWall: 24
+        # She takes the screwdriver off him and puts it back where it belongs, like the guard.
         CallVoidOnSuccessCatch:
+          - {{ target: Player, call: FastInventory.SafeDeleteProhibitedItemsFromInventory }}
+          - {{ target: Screwdriver, call: ItemF.setToSpawnParams }}
+          - {{ target: Screwdriver, call: SceneObject.SetActive, args: [true] }}
           - {{ target: NightTeacherOnDuty/Voice, call: AudioSource.Play }}
           - {{ target: MainCanvas/TeacherLine, call: SceneObject.SetActive, args: [true] }}
           - {{ target: MainCanvas/TeacherLine, call: CallScriptWithDelay.callVoidWithDelay1 }}""" if CATCHERS else ""

@@ -40,7 +40,7 @@ public sealed class NightEndingsTests : NightSceneFixture
     {
         foreach (var earlier in new[] { "EndBed", "EndBasement", "EndNight" }) Hub.setIntOneToPref(earlier);
         WakeUp();
-        PickUp("Screwdriver", -44f, FF, -19.8f);
+        PickUp("Screwdriver", -41.6f, FF, -22.66f);
         var grille = Comp<StartUnlockVentilation>("VentGrille");
         StandAndLook(-56.5f, FF, 0f, new Vector3(-59.86f, FF + 1.5f, 0f));
         Tap(Key.E);
@@ -124,5 +124,50 @@ public sealed class NightEndingsTests : NightSceneFixture
         StandAndLook(-10.8f, 0f, -21f, new Vector3(-10.8f, 2.9f, -40f));
         Walk(3f);
         FollowEndingToMainMenu("EndNight", 182);
+    }
+}
+
+/// <summary>Being caught on the way out loses nothing for good: the screwdriver goes back to its
+/// shelf, the player back to his bed, and the way out is still there.</summary>
+public sealed class NightCaughtTests : NightSceneFixture
+{
+    [Fact]
+    public void Caught_by_the_guard_with_the_screwdriver_he_wakes_by_his_bed_fetches_it_again_and_still_gets_out()
+    {
+        WakeUp();
+        var shelf = Obj("Screwdriver").transform.position;
+        PickUp("Screwdriver", -41.6f, FF, -22.66f);
+
+        // Downstairs, right in front of the guard with the screwdriver in hand.
+        var eyes = Obj("Guard/Eyes").transform;
+        for (var tries = 0; tries < 8 && !Hub.IsHunting; tries++)
+        {
+            var ahead = eyes.position + Vector3.Normalize(new Vector3(eyes.forward.X, 0, eyes.forward.Z)) * 2.8f;
+            StandAndLook(ahead.X, 0f, ahead.Z, eyes.position);
+            StepUntil(() => Hub.IsHunting, 70);
+        }
+        Assert.True(Hub.IsHunting, "the guard did not see the screwdriver");
+        var back = Obj("ReturnPoint").transform.position;
+        Assert.True(StepUntil(() => Vector3.Distance(PlayerObject.transform.position, back) < 1.5f, 60 * 6), "the guard did not catch him");
+        Assert.True(StepUntil(() => Obj("Screwdriver").activeSelf, 60), "the screwdriver was not put back");
+        Assert.True(Vector3.Distance(shelf, Obj("Screwdriver").transform.position) < 0.5f);
+        Assert.Null(Inventory.ReturnGameObject());
+        Assert.True(StepUntil(() => Look.status && !Hub.playerMovement!.stopMove && !Hub.IsHunting, 60 * 10), "he never stood up again");
+        Step(30);
+
+        // Again, the quiet way: the screwdriver, the grille, the ducts.
+        PickUp("Screwdriver", -41.6f, FF, -22.66f);
+        StandAndLook(-56.5f, FF, 0f, new Vector3(-59.86f, FF + 1.5f, 0f));
+        Tap(Key.E);
+        Assert.True(Comp<StartUnlockVentilation>("VentGrille").IsInMinigame);
+        for (var n = 1; n <= 4; n++)
+        {
+            Keys.Value("<Mouse>/Position", Obj($"VentCanvas/Plate/Bolt{n}").GetComponent<UiRect>()!.screenRect.center);
+            Assert.True(StepUntil(() => !Obj($"VentCanvas/Plate/Bolt{n}").activeSelf, 60 * 4), $"screw {n} did not come out");
+        }
+        Assert.True(StepUntil(() => !Obj("VentFrame").activeSelf, 30));
+        StandAndLook(47f, DuctFloor, 0f, new Vector3(60f, DuctFloor + 1.5f, 0f));
+        Walk(3f, crouched: true);
+        FollowEndingToMainMenu("EndVentilation", 181);
     }
 }
