@@ -88,7 +88,28 @@ public sealed class Bot_Eat : CharacterRoutine
         _faceAnimator?.SetBool("isSpeaking", true);
         if (_numberOfEatingSound >= _eatingSounds.Length - 1) _numberOfEatingSound = 0;
         if (_eatingSounds.Length > 0 && _eatingSounds[_numberOfEatingSound] is { } clip) _audioSource.PlayOneShot(clip);
-        Invoke(nameof(stopFaceAnimation), 3f);
+        // Three seconds on, the mouth stops (stopFaceAnimation): timed by the face's own wait,
+        // which runs for the life of the component, so chewing makes no garbage.
+        _faceStopsAt = Time.time + 3f;
+    }
+
+    private float _faceStopsAt = -1f;
+    private WaitUntil? _faceDue;
+
+    protected override void OnEnable()
+    {
+        _faceDue ??= new WaitUntil(() => _faceStopsAt >= 0f && Time.time >= _faceStopsAt);
+        StartRoutine(FaceTimer());
+    }
+
+    private IEnumerator FaceTimer()
+    {
+        while (true)
+        {
+            yield return _faceDue;
+            _faceStopsAt = -1f;
+            stopFaceAnimation();
+        }
     }
 
     public void stopFaceAnimation() => _faceAnimator?.SetBool("isSpeaking", false);

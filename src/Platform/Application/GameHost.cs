@@ -209,14 +209,20 @@ public sealed class GameHost
                 engine.Step(backend.FrameSeconds());
                 stepping.Stop();
                 backend.Render();
-                if (FramesRun++ == 0) StartupSeconds = started.Elapsed.TotalSeconds;
+                if (FramesRun++ == 0)
+                {
+                    StartupSeconds = started.Elapsed.TotalSeconds;
+                    // A window says so the moment its first frame is up, for whoever times the
+                    // start from outside (bench/QuietHalls.Measure).
+                    if (o.ShowStats && !backend.IsHeadless) { _out.WriteLine("first frame"); _out.Flush(); }
+                }
                 if (paced) Pace(ref nextFrameAt, pacing);
             }
             FinalStateHash = StateHash.Of(engine);
-            // A window shows its statistics on screen; a headless run reports them at the end.
-            if (o.ShowStats && backend.IsHeadless)
+            // A window shows its statistics on screen as well; both report them at the end.
+            if (o.ShowStats)
                 _out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"frames {FramesRun}, start-up to first frame {StartupSeconds * 1000:0.0} ms, mean step {(FramesRun == 0 ? 0 : stepping.Elapsed.TotalMilliseconds / FramesRun):0.000} ms, objects {engine.ObjectCount}, state {FinalStateHash:x16}"));
+                    $"frames {FramesRun}, start-up to first frame {StartupSeconds * 1000:0.0} ms, mean step {(FramesRun == 0 ? 0 : stepping.Elapsed.TotalMilliseconds / FramesRun):0.000} ms, objects {engine.ObjectCount}, state {FinalStateHash:x16}, resident {Environment.WorkingSet / 1048576.0:0.0} MB"));
 
             if (o.ScreenshotPath != null && !backend.SaveScreenshot(o.ScreenshotPath))
             {

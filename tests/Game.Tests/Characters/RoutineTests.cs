@@ -90,6 +90,27 @@ public sealed class RoutineTests : CharactersFixture
     }
 
     [Fact]
+    public void The_mouth_moves_with_a_chew_and_stops_three_seconds_later()
+    {
+        Animator? face = null;
+        var (nav, _, _) = Walker(isPointFree.TypeOfPoint.Stay, o =>
+        {
+            Add<AudioSource>(o);
+            var mouth = Make("Mouth", o);
+            face = Add<Animator>(mouth, a => a.runtimeAnimatorController = AnimatorController.Parse(
+                "parameters:\n  - { name: isSpeaking, type: Bool }\nlayers:\n  - name: Base Layer\n    states:\n      - name: Shut\n", "face.yaml"));
+            Add<Bot_Eat>(o, e => { e._faceAnimator = face; e._eatingSounds = new[] { AudioClip.Synthesize("chew", SynthesisKind.Tone, 0.2f) }; });
+        });
+        var eat = nav.GetComponent<Bot_Eat>()!;
+        eat.playSoundOfEating();
+        Assert.True(face!.GetBool("isSpeaking"));
+        StepSeconds(2.9f);
+        Assert.True(face.GetBool("isSpeaking"));
+        StepSeconds(0.2f);
+        Assert.False(face.GetBool("isSpeaking"));
+    }
+
+    [Fact]
     public void A_tray_carrier_that_finds_every_table_taken_waits_holding_nothing_then_takes_the_first_that_frees()
     {
         var tables = Enumerable.Range(0, 6).Select(i => Table($"Table{i}", At(-10f + 4f * i, 12f))).ToArray();

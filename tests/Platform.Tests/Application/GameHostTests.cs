@@ -89,7 +89,7 @@ public sealed class GameHostTests : EngineTestBase
     {
         var host = Host();
         Assert.Equal(0, host.Run(Args("--headless", "--scene", "Sandbox", "--frames", "12", "--stats")));
-        Assert.Matches(@"^frames 12, start-up to first frame \d+\.\d ms, mean step \d+\.\d{3} ms, objects 5, state [0-9a-f]{16}\r?\n$", _out.ToString());
+        Assert.Matches(@"^frames 12, start-up to first frame \d+\.\d ms, mean step \d+\.\d{3} ms, objects 5, state [0-9a-f]{16}, resident \d+\.\d MB\r?\n$", _out.ToString());
         Assert.Contains(host.FinalStateHash.ToString("x16"), _out.ToString());
     }
 

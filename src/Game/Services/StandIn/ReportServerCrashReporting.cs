@@ -99,7 +99,7 @@ public sealed class ReportServerCrashReporting : ICrashReporting
             foreach (var (n, v) in parameters) p[n] = v;
             fields["parameters"] = p;
         }
-        Enqueue("/analytics", JsonSerializer.Serialize(fields));
+        Enqueue("/analytics", ToJson(fields, indented: false));
     }
 
     public void RecordException(Exception failure) => Report(failure, "reported", fatal: false);
@@ -115,7 +115,7 @@ public sealed class ReportServerCrashReporting : ICrashReporting
         var lines = Log.RecentLines();
         var recent = new string[lines.Length];
         for (var i = 0; i < lines.Length; i++) recent[i] = $"[{lines[i].Level}] {lines[i].Message}";
-        var json = JsonSerializer.Serialize(new Dictionary<string, object?>
+        var json = ToJson(new Dictionary<string, object?>
         {
             ["fatal"] = fatal,
             ["type"] = e.GetType().FullName,
@@ -127,7 +127,7 @@ public sealed class ReportServerCrashReporting : ICrashReporting
             ["userId"] = UserId(),
             ["time"] = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture),
             ["log"] = recent,
-        }, new JsonSerializerOptions { WriteIndented = true });
+        }, indented: true);
         var file = Path.Combine(CrashFolder, $"crash-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}-{_crashReports:00}.json");
         var writing = Task.Run(() =>
         {
@@ -157,6 +157,43 @@ public sealed class ReportServerCrashReporting : ICrashReporting
     }
 
     private static string UserId() => InterstitialAdController.InterstitialControllerStatic?.UserId ?? "";
+
+    /// <summary>The reports as JSON, written by hand: the serializer's reflection path is not
+    /// there in the native build, and it refuses a parameter that is not a finite number.
+    /// Strings, booleans, whole and finite numbers, nested tables and lists keep their JSON
+    /// kinds; anything else (an infinite or NaN number, an enumeration) goes as its text.</summary>
+    internal static string ToJson(IReadOnlyDictionary<string, object?> fields, bool indented)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented })) WriteValue(w, fields);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case IReadOnlyDictionary<string, object?> table:
+                w.WriteStartObject();
+                foreach (var (k, v) in table) { w.WritePropertyName(k); WriteValue(w, v); }
+                w.WriteEndObject();
+                break;
+            case System.Collections.IEnumerable list:
+                w.WriteStartArray();
+                foreach (var v in list) WriteValue(w, v);
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
 
     private void Enqueue(string path, string json)
     {

@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using System.Numerics;
+using QuietHalls.Game;
+using QuietHalls.Platform;
+using QuietHalls.Platform.Data;
+
+namespace QuietHalls.Measure;
+
+/// <summary>
+/// The long run: the game's scenes played one after another, again and again, headless at a fixed
+/// frame time, until the asked game-hours have passed. Each visit plays a replay of the player's
+/// input where the scene has one (the catches with their confiscations, the story's talks and
+/// tasks, the exam and the canteen, hiding) and then lets the scene run on with its characters for
+/// a few game-minutes; between visits the language and the settings change. Two runs with the
+/// same seed play side by side as child processes, and their last state fingerprints must match.
+/// Printed: exceptions and error log lines, resident memory after the first round and at the end,
+/// objects alive after each load of each scene, hunts and catches, and the two fingerprints.
+/// </summary>
+internal static class LongRun
+{
+    private const float DefaultFrameTime = 1f / 60f;
+    private const double IdleGameSeconds = 300;
+
+    /// <summary>What a visit plays: the scene and the replay of the player's input (or none).</summary>
+    private static readonly (string scene, string? replay)[] DefaultVisits =
+    [
+        ("CatchTest", "catch_guard_screwdriver.txt"),
+        ("StoryTest", "story_talk_to_alisa.txt"),
+        ("CatchTest", "catch_nurse_chase.txt"),
+        ("ExamCanteenTest", "sit_exam.txt"),
+        ("StoryTest", "story_teddy_for_alisa.txt"),
+        ("CatchTest", "catch_stun_guard.txt"),
+        ("ExamCanteenTest", "canteen_tray.txt"),
+        ("PlayerTest", "hide_under_bed.txt"),
+        ("StoryTest", "story_keypad.txt"),
+        ("CharactersTest", null),
+    ];
+
+    public static int Run(double hours, int seed, string[] rest)
+    {
+        if (rest.Contains("--child")) return Child(hours, seed);
+        var self = Environment.ProcessPath!;
+        string[] args = [.. (self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(LongRun).Assembly.Location } : []),
+            "longrun", "--child", "--hours", hours.ToString(Repo.Inv), "--seed", seed.ToString(Repo.Inv)];
+        Console.WriteLine($"two runs of {hours.ToString(Repo.Inv)} game-hours with seed {seed}, side by side ...");
+        var clock = Stopwatch.StartNew();
+        var runs = new[] { Task.Run(() => Repo.Run(self, args, timeoutSeconds: 6 * 3600)), Task.Run(() => Repo.Run(self, args, timeoutSeconds: 6 * 3600)) };
+        var outputs = runs.Select(t => t.Result).ToArray();
+        Console.WriteLine(outputs[0]);
+        string State(string o) => o.Split('\n').Last(l => l.StartsWith("state ", StringComparison.Ordinal)).Trim();
+        var same = State(outputs[0]) == State(outputs[1]);
+        Console.WriteLine($"second run: {State(outputs[1])}; the same fingerprint: {(same ? "yes" : "NO")} ({clock.Elapsed.TotalMinutes:0.0} minutes of real time)");
+        return same && outputs[0].Contains("goals met", StringComparison.Ordinal) ? 0 : 1;
+    }
+
+    private static int Child(double hours, int seed)
+    {
+        ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
+        // The game reads its own options (the phone flavour, ads) as the program would pass them.
+        LaunchOptions.Current = CommandLine.Parse(["--headless"], QuietHalls.Game.GameCommandLine.All).Options;
+        var errors = new List<string>();
+        var exceptions = 0;
+        Log.Forced = true;
+        Log.Enabled = true;
+        using var sink = Log.AddSink(e => { if (e.Level == LogLevel.Error) lock (errors) errors.Add($"frame {e.Frame}: {e.Message}"); });
+        Log.Faulted += (e, where) => Interlocked.Increment(ref exceptions);
+
+        using var engine = new Engine(seed);
+        engine.Clock.FixedFrameTime = DefaultFrameTime;
+        engine.SceneSource = new YamlSceneSource(Assets.Root);
+        var visits = Visits();
+        var objects = new Dictionary<string, List<int>>();
+        var target = hours * 3600;
+        double gameSeconds = 0;
+        long frames = 0;
+        int rounds = 0, visitsPlayed = 0, hunts = 0, catches = 0, language = 0;
+        double residentAfterWarmUp = 0, managedAfterWarmUp = 0;
+        var wall = Stopwatch.StartNew();
+        while (gameSeconds < target)
+        {
+            foreach (var (scene, replay) in visits)
+            {
+                if (!engine.LoadSceneImmediately(scene)) { errors.Add($"scene {scene} did not load"); continue; }
+                visitsPlayed++;
+                if (!objects.TryGetValue(scene, out var counts)) objects[scene] = counts = new List<int>();
+                counts.Add(engine.AllObjects().Count());
+                var input = engine.Module<InputSystem>();
+                var length = IdleGameSeconds;
+                if (replay != null)
+                {
+                    var script = ScriptedInput.Load(replay);
+                    input.Play(script);
+                    length += script.Steps.Count > 0 ? script.Steps[^1].time : 0;
+                }
+                var hub = SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
+                var player = SceneObject.FindWithTag("Player");
+                var hunting = false;
+                var last = player?.transform.position ?? Vector3.Zero;
+                for (double t = 0; t < length; t += DefaultFrameTime)
+                {
+                    engine.Step(DefaultFrameTime);
+                    frames++;
+                    if (hub != null && !hub.isDestroyed)
+                    {
+                        if (hub.IsHunting && !hunting) hunts++;
+                        hunting = hub.IsHunting;
+                    }
+                    if (player != null && !player.isDestroyed)
+                    {
+                        // A catch puts the player down at the return point: a jump no walk makes.
+                        var now = player.transform.position;
+                        if (Vector3.Distance(now, last) > 4f) catches++;
+                        last = now;
+                    }
+                }
+                gameSeconds += length;
+                if (Environment.GetEnvironmentVariable("QH_LONGRUN_TRACE") == "1")
+                    Console.WriteLine(string.Create(Repo.Inv, $"  {scene} {Path.GetFileName(replay)}: time scale {Time.timeScale}, game time {Time.time:0}, {wall.Elapsed.TotalSeconds:0.0} s"));
+                // Between visits: the next language and other settings, as a player would pick them.
+                language = (language + 1) % 15;
+                Prefs.SetInt(LanguageSetting.LanguageNumberKey, language);
+                foreach (var l in SceneObject.FindObjectsOfType<LanguageSetting>(includeInactive: true)) l.changeLanguage(null);
+                Prefs.SetFloat("sliderObjectsVolume", visitsPlayed % 2 == 0 ? 100f : 35f);
+                Prefs.SetFloat("sliderMusicVolume", visitsPlayed % 3 == 0 ? 0f : 80f);
+                Prefs.SetFloat("sliderMouseSpeed", 5f + visitsPlayed % 10);
+                foreach (var m in SceneObject.FindObjectsOfType<MenuSettings>(includeInactive: true)) m.UpdateSettingsInMenu();
+                if (gameSeconds >= target) break;
+            }
+            rounds++;
+            if (rounds == 1)
+            {
+                GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+                residentAfterWarmUp = Environment.WorkingSet / 1048576.0;
+                managedAfterWarmUp = GC.GetTotalMemory(true) / 1048576.0;
+            }
+        }
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        var residentEnd = Environment.WorkingSet / 1048576.0;
+        var managedEnd = GC.GetTotalMemory(true) / 1048576.0;
+        var state = StateHash.Of(engine);
+
+        var growth = residentAfterWarmUp > 0 ? (residentEnd - residentAfterWarmUp) / residentAfterWarmUp : 0;
+        var steadyObjects = objects.All(kv => kv.Value.Distinct().Count() == 1);
+        Console.WriteLine(string.Create(Repo.Inv,
+            $"{gameSeconds / 3600:0.00} game-hours, {frames} frames at {DefaultFrameTime * 1000:0.00} ms, {rounds} rounds, {visitsPlayed} visits, {hunts} hunts, {catches} jumps of the player over 4 units in a frame (catches, teleports), {wall.Elapsed.TotalMinutes:0.0} minutes of real time"));
+        Console.WriteLine($"exceptions {exceptions}, error log lines {errors.Count}");
+        foreach (var e in errors.Distinct().Take(20)) Console.WriteLine("  " + e);
+        Console.WriteLine(string.Create(Repo.Inv,
+            $"resident after the first round {residentAfterWarmUp:0.0} MB, at the end {residentEnd:0.0} MB ({growth * 100:+0.0;-0.0} %); managed heap {managedAfterWarmUp:0.0} MB, {managedEnd:0.0} MB"));
+        foreach (var (scene, counts) in objects)
+            Console.WriteLine($"objects after each load of {scene}: {string.Join(", ", counts.Distinct().Count() == 1 ? new[] { $"{counts[0]} (all {counts.Count} loads)" } : counts.Select(c => c.ToString(Repo.Inv)))}");
+        var met = exceptions == 0 && errors.Count == 0 && Math.Abs(growth) <= 0.05 && steadyObjects;
+        Console.WriteLine(met ? "goals met" : "goals missed");
+        Console.WriteLine($"state {state:x16}");
+        return 0;
+    }
+
+    /// <summary>The day and the night once they are in the build (played without replays), then
+    /// the visits of the test scenes.</summary>
+    private static List<(string scene, string? replay)> Visits()
+    {
+        var list = new List<(string, string?)>();
+        foreach (var s in new[] { "SampleScene", "SampleSceneNight" })
+            if (File.Exists(Repo.Path_("assets", "scenes", s + ".yaml"))) list.Add((s, null));
+        foreach (var (scene, replay) in DefaultVisits)
+        {
+            if (!File.Exists(Repo.Path_("assets", "scenes", scene + ".yaml"))) continue;
+            var path = replay == null ? null : Repo.Path_("docs", "replays", replay);
+            list.Add((scene, path != null && File.Exists(path) ? path : null));
+        }
+        return list;
+    }
+}

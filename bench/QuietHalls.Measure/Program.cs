@@ -1,0 +1,33 @@
+namespace QuietHalls.Measure;
+
+/// <summary>
+/// The game under load, with figures (run under a display, for example
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/QuietHalls.Measure -- COMMAND):
+///   startup [--no-publish] [--runs N]   native start-up and memory against the bare window
+///   budgets [SCENE ...]                 frame rate against the bare program drawing the same
+///                                       geometry, simulation time and allocation per frame
+///   longrun [--hours H] [--seed N]      the day and the night again and again, headless
+/// Each prints its table and exits with 1 when a goal is missed.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var command = args.Length > 0 ? args[0] : "";
+        var rest = args.Skip(1).ToArray();
+        string? Arg(string name) { var i = Array.IndexOf(rest, name); return i >= 0 && i + 1 < rest.Length ? rest[i + 1] : null; }
+        switch (command)
+        {
+            case "startup":
+                return Startup.Run(publish: !rest.Contains("--no-publish"), runs: int.TryParse(Arg("--runs"), out var r) ? r : 7);
+            case "budgets":
+                return Budgets.Run(rest.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray());
+            case "longrun":
+                return LongRun.Run(hours: double.TryParse(Arg("--hours"), System.Globalization.NumberStyles.Float, Repo.Inv, out var h) ? h : 8,
+                    seed: int.TryParse(Arg("--seed"), out var s) ? s : 7, rest);
+            default:
+                Console.Error.WriteLine("usage: QuietHalls.Measure startup [--no-publish] [--runs N] | budgets [SCENE ...] | longrun [--hours H] [--seed N]");
+                return 2;
+        }
+    }
+}
