@@ -52,13 +52,18 @@ class B:
     def __init__(self):
         self.w = Writer()
         self.n = {}
+        self.obstacles = False   # furniture with a collider is cut out of the walkable floor
+
 
     def name(self, prefix):
         self.n[prefix] = self.n.get(prefix, 0) + 1
         return f"{prefix}{self.n[prefix]}"
 
-    def piece(self, d, name, pos, scale, material, collider=True, tag=None, layer=None, extra=()):
-        self.w.obj(d, name, pos=pos, scale=scale, tag=tag, layer=layer, components=box(material, collider) + list(extra))
+    def piece(self, d, name, pos, scale, material, collider=True, tag=None, layer=None, extra=(), obstacle=None):
+        extra = list(extra)
+        if (self.obstacles if obstacle is None else obstacle) and collider and not any(e.startswith(("NavObstacle", "NavSurface")) for e in extra):
+            extra.append("NavObstacle")
+        self.w.obj(d, name, pos=pos, scale=scale, tag=tag, layer=layer, components=box(material, collider) + extra)
 
     def wall(self, d, axis, fixed, a0, a1, y0, h, material, openings=()):
         """A wall along x (axis "x", at z = fixed) or z (axis "z", at x = fixed) from a0 to a1,
@@ -83,7 +88,13 @@ class B:
             pos, scale = (m, ym, fixed), (length, hh, 0.2)
         else:
             pos, scale = (fixed, ym, m), (0.2, hh, length)
-        self.piece(d, self.name("Wall"), pos, scale, material)
+        # Walls standing on the floor are cut out of the walkable floor; lintels and the parts
+        # above windows are out of everybody's way.
+        self.piece(d, self.name("Wall"), pos, scale, material, obstacle=y0 - self.floor_of(y0) < 0.5)
+
+    @staticmethod
+    def floor_of(y):
+        return max(f for f in (BF, GF, FF) if f <= y + 0.01) if y >= BF - 0.01 else y
 
     def slab(self, d, name, x0, z0, x1, z1, top, material, tag=None, thickness=0.2, nav=True, collider=True):
         extra = ["NavSurface: { size: [1, 1, 1] }"] if nav else []
@@ -346,6 +357,7 @@ def ducts(b, d):
 def furniture(b, d):
     """Static furniture of each room (what people and the story use is placed by the scenes)."""
     def fill(dd):
+        b.obstacles = True
         # Classroom: rows of desks and chairs, the teacher's desk, the blackboard.
         for row, z in enumerate((11.0, 15.0, 19.0)):
             for col, x in enumerate((-54.0, -48.0, -42.0)):
@@ -427,6 +439,7 @@ def furniture(b, d):
         # Playroom: toy shelf and a rug.
         b.piece(dd, "PlayRug", (36, FF + 0.02, -15), (12, 0.04, 8), "fabric_blue", collider=False)
         b.piece(dd, "ToyShelf", (58.5, FF + 1.5, -15), (1.4, 3, 6), "paint_yellow", extra=["NavObstacle"])
+        b.obstacles = False
     b.group(d, "Furniture", fill)
 
 

@@ -711,7 +711,7 @@ def teacher(w, walkable=True):
                                                            "isPointFree: { typeOfPoint: Stay }"],
                   children=lambda d2, facing=facing: w.obj(d2, "RotateToAngle", pos=(0, 0, 0.3), rot=(0, facing, 0)))
     # The classroom floor for walking, with the furniture cut out of it; before the people who
-    # stand on it, so they find it as they wake. (The home has its own floor.)
+    # stand on it, so they find it as they wake. (The home has its own floors.)
     if walkable:
         w.obj(1, "ClassroomWalkable", pos=(-12, -0.5, 10), components=["NavSurface: { size: [24, 1, 20] }"])
         w.lines.append("")
