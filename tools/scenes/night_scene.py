@@ -232,7 +232,21 @@ def player(w):
       components:
         - Light: {{ type: Spot, color: [0.92, 0.95, 1, 1], intensity: 1.1, range: 22, spotAngle: 38 }}
 
-# Where a caught child is put: by his bed.
+# Where the guard puts a child he has caught: in the corner by the bed, where he says his piece.
+- name: GuardReturnPoint
+  position: {vec(BED[0] + 3.0, FF + 1.5, BED[1] - 2)}
+  rotation: [0, 200, 0]
+  layer: Ignore Raycast
+  components:
+    - BoxCollider: {{ isTrigger: true, size: [1.2, 3, 1.2] }}
+    - AudioSource: {{ clip: sounds/night/guard_catch.wav, playOnAwake: false }}
+    - CallScriptEventOnTriggerEnterExit:
+        CallVoidOnTriggerEnter:
+          - {{ target: GuardReturnPoint, call: AudioSource.Play }}
+          - {{ target: MainCanvas/GuardLine, call: SceneObject.SetActive, args: [true] }}
+          - {{ target: MainCanvas/GuardLine, call: CallScriptWithDelay.callVoidWithDelay1 }}
+
+# Where the night teacher and the monster put a caught child: by his bed.
 - name: ReturnPoint
   position: {vec(BED[0] - 2.75, FF + 1.5, BED[1] - 2)}
   rotation: [0, 180, 0]
@@ -539,7 +553,7 @@ def people(w):
     - Bot_CatchChildren:
         eyesForRaycast: Guard/Eyes
         headOfFpp: {HEAD}
-        pointToTeleportFpp: ReturnPoint
+        pointToTeleportFpp: GuardReturnPoint
         navMeshJumps: GuardJumps
         _angrySound: {sound("guard_angry.wav", "night/keypad_error.wav")}
         gameObjectsToInstantiateOnImmunityFromCatching: [FreezeEffects/Frost]

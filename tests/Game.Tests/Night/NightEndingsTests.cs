@@ -147,8 +147,12 @@ public sealed class NightCaughtTests : NightSceneFixture
             StepUntil(() => Hub.IsHunting, 70);
         }
         Assert.True(Hub.IsHunting, "the guard did not see the screwdriver");
-        var back = Obj("ReturnPoint").transform.position;
+        var back = Obj("GuardReturnPoint").transform.position;
         Assert.True(StepUntil(() => Vector3.Distance(PlayerObject.transform.position, back) < 1.5f, 60 * 6), "the guard did not catch him");
+        // He says his piece, with its caption.
+        Assert.True(StepUntil(() => Obj("MainCanvas/GuardLine").activeSelf, 30), "the guard's line has no caption");
+        Assert.True(Comp<AudioSource>("GuardReturnPoint").isPlaying);
+        Assert.Equal(LanguageSetting.GETRowData(675, null), Comp<TextLabel>("MainCanvas/GuardLine").text);
         Assert.True(StepUntil(() => Obj("Screwdriver").activeSelf, 60), "the screwdriver was not put back");
         Assert.True(Vector3.Distance(shelf, Obj("Screwdriver").transform.position) < 0.5f);
         Assert.Null(Inventory.ReturnGameObject());
