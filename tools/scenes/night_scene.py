@@ -165,7 +165,6 @@ def lighting(w):
         ("BoilerGlow", (32, BF + 1.5, -32), (1, 0.35, 0.1), 0.6, 10),
         ("DenGlow", (-28, BF + 1.0, -36), (0.5, 0.9, 0.6), 0.25, 9),
         ("DuctGlow0", (-30, DUCT_FLOOR + 2.4, 0), (0.55, 0.6, 0.8), 0.25, 12),
-        ("DuctGlow1", (20, DUCT_FLOOR + 2.4, 0), (0.55, 0.6, 0.8), 0.25, 12),
         ("RoofVentMoon", (52, DUCT_FLOOR + 2.6, 0), (0.7, 0.78, 1), 0.6, 8),
     ]
     w.add(1, "- name: Lighting")
@@ -188,6 +187,9 @@ def building(w):
     lines(w, 1, """
 - prefab: prefabs/building/building.yaml
   name: Building
+  # Walls, floors and furniture drawn as a few merged batches; a door that swings leaves its batch.
+  components:
+    - StaticGeometry
   set:
     FirstFloor/Office/Door/OpenDoor4.openKey: true
     GroundFloor/FrontDoor/LeftDoor/OpenDoor4.openKey: false
@@ -703,7 +705,16 @@ def cameras(w):
       components:
         - MeshRenderer: {{ primitive: Box, sharedMaterial: materials/paint_green.yaml }}
 """)
-    for name, pos, yaw, zc, zs in cams:
+    for k, (name, pos, yaw, zc, zs) in enumerate(cams):
+        # Only the corridor camera's picture is on the monitor: every picture is one more drawing
+        # of the home each frame.
+        feed = """      components:
+        - Camera: { fieldOfView: 70, depth: -5, farClipPlane: 60 }
+        - SecurityCameraFeed:
+            monitors: Monitor
+        - ScanlinesEffect: { amount: 400, strength: 0.5 }
+        - BadTVEffect: { thickDistort: 1.2, fineDistort: 0.5 }
+""" if k == 0 else ""
         zone_rel = (zc[0] - pos[0], zc[1] - pos[1], zc[2] - pos[2])
         police = f"""
         - CallPolice:
@@ -716,13 +727,7 @@ def cameras(w):
   children:
     - name: Head
       rotation: [20, {yaw}, 0]
-      components:
-        - Camera: {{ fieldOfView: 70, depth: -5, farClipPlane: 60 }}
-        - SecurityCameraFeed:
-            monitors: Monitor
-        - ScanlinesEffect: {{ amount: 400, strength: 0.5 }}
-        - BadTVEffect: {{ thickDistort: 1.2, fineDistort: 0.5 }}
-      children:
+{feed}      children:
         - name: Body
           position: [0, 0, -0.3]
           scale: [0.5, 0.45, 0.9]
@@ -733,7 +738,6 @@ def cameras(w):
           scale: [0.08, 0.08, 0.08]
           components:
             - MeshRenderer: {{ primitive: Sphere, sharedMaterial: materials/bulb.yaml }}
-            - Light: {{ type: Point, color: [1, 0.15, 0.1, 1], intensity: 0.4, range: 2 }}
     - name: SoundOfCameraWorking
       active: false
       components:
@@ -961,7 +965,7 @@ def basement_way(w):
   position: {vec(-39.7, BF + 5.3, -33.5)}
   rotation: [0, 270, 0]
   components:
-    - {world_text(0.3, "#D9C8A0FF", align="Center")}
+    - {world_text(0.9, "#D9C8A0FF", align="Center")}
     - {localised(ROW_COAL_SIGN, 1)}
 - name: CoalDoorLeaf
   position: {vec(-39.9, BF + 2.3, -33.5)}

@@ -19,7 +19,8 @@ public sealed class NightEndingsTests : NightSceneFixture
             Assert.True(Obj(who).GetComponent<AINavMesh>() != null, who + " walks no route");
         }
         foreach (var cam in new[] { "CorridorCamera", "HallCamera", "UpstairsCamera" })
-            Assert.NotNull(Obj(cam + "/Head").GetComponent<SecurityCameraFeed>());
+            Assert.NotNull(Obj(cam + "/Zone").GetComponent<CallPolice>());
+        Assert.NotNull(Obj("CorridorCamera/Head").GetComponent<SecurityCameraFeed>());
         var minute = Obj("MainCanvas/Clock/Minute").transform.localEulerAngles.Z;
         WakeUp();
         Assert.NotEqual(minute, Obj("MainCanvas/Clock/Minute").transform.localEulerAngles.Z);
