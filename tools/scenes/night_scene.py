@@ -1118,6 +1118,61 @@ def front_door_way(w):
         - UiRect: {{ anchorMin: [0.5, 0], anchorMax: [0.5, 0], anchoredPosition: [0, 50], sizeDelta: [1500, 60] }}
         - TextLabel: {{ fontSize: 30, alignment: Center }}
         - StaticLanguageChanger: {{ numberOfRow: {ROW_DIAL_HINT}, numberOfFont: 1 }}
+    # On the phone: a slider turns the dial to its number, the button sets it.
+    - name: MobileDial
+      layer: UI
+      active: false
+      children:
+        - name: Slider
+          layer: UI
+          components:
+            - UiRect: {{ anchorMin: [0.5, 0], anchorMax: [0.5, 0], anchoredPosition: [0, 150], sizeDelta: [900, 40] }}
+            - Image: {{ color: "#2A3142FF", cornerRadius: 20 }}
+            - Slider:
+                minValue: 0
+                maxValue: 39
+                value: 0
+                wholeNumbers: true
+                fillRect: SafeCanvas/MobileDial/Slider/FillArea/Fill
+                handleRect: SafeCanvas/MobileDial/Slider/HandleArea/Handle
+                targetGraphic: SafeCanvas/MobileDial/Slider/HandleArea/Handle
+                onValueChanged:
+                  - {{ target: SafeDial, call: LockCircleUse.SetMobileSliderValue, args: [SafeCanvas/MobileDial/Slider] }}
+          children:
+            - name: FillArea
+              layer: UI
+              components:
+                - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1], sizeDelta: [0, 0] }}
+              children:
+                - name: Fill
+                  layer: UI
+                  components:
+                    - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1], sizeDelta: [0, 0] }}
+                    - Image: {{ color: "#E0A640FF", cornerRadius: 20, raycastTarget: false }}
+            - name: HandleArea
+              layer: UI
+              components:
+                - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1], sizeDelta: [0, 0] }}
+              children:
+                - name: Handle
+                  layer: UI
+                  components:
+                    - UiRect: {{ anchorMin: [0, 0.5], anchorMax: [0, 0.5], sizeDelta: [70, 70] }}
+                    - Image: {{ color: "#FFFFFFFF", cornerRadius: 35 }}
+        - name: Set
+          layer: UI
+          components:
+            - UiRect: {{ anchorMin: [1, 0], anchorMax: [1, 0], pivot: [1, 0], anchoredPosition: [-80, 120], sizeDelta: [200, 100] }}
+            - Image: {{ color: "#3E7D5AFF", cornerRadius: 22 }}
+            - Button:
+                onClick:
+                  - {{ target: SafeDial, call: LockCircleUse.IsMobileEntered, args: [true] }}
+          children:
+            - name: Label
+              layer: UI
+              components:
+                - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1] }}
+                - TextLabel: {{ text: "OK", fontSize: 48, alignment: Center }}
 
 # The dial lock: at its making it writes a two-digit number on each clue and keeps them, in
 # order, as the safe's combination; then it waits switched off until the safe is used.
@@ -1127,6 +1182,8 @@ def front_door_way(w):
     - LockCircleUse:
         _audioClips: [sounds/night/dial_tick_1.wav, sounds/night/dial_tick_1.wav, sounds/night/dial_tick_2.wav, sounds/night/dial_tick_3.wav, sounds/night/dial_set_1.wav, sounds/night/dial_set_2.wav, sounds/night/dial_set_3.wav]
         _activeElementInHead: SafeCanvas/Dial
+        ExtraForDestopToSetActive: SafeCanvas/Hint
+        ExtraForMobileToSetActive: SafeCanvas/MobileDial
         _notMainCanvas: SafeCanvas
         _textsOfPassword: [SafeCanvas/Frame0/Number, SafeCanvas/Frame1/Number, SafeCanvas/Frame2/Number]
         _listOfCodeLockCircleSet:

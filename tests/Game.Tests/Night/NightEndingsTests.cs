@@ -176,3 +176,35 @@ public sealed class NightCaughtTests : NightSceneFixture
         FollowEndingToMainMenu("EndVentilation", 181);
     }
 }
+
+/// <summary>On the phone the safe's dial is turned with a slider and each number set with a button.</summary>
+public sealed class NightPhoneDialTests : NightSceneFixture
+{
+    public NightPhoneDialTests() : base(mobile: true) { }
+
+    [Fact]
+    public void The_slider_turns_the_dial_and_the_button_sets_each_number_until_the_safe_opens()
+    {
+        WakeUp();
+        var numbers = Enumerable.Range(1, 3).Select(i => int.Parse(Comp<WorldText>($"SafeClue{i}/Number").text)).ToArray();
+        StandAndLook(20f, FF, 20f, Obj("Safe").transform.position);
+        Keys.Press("<OnScreen>/Button_Interact");
+        Step();
+        Keys.Release("<OnScreen>/Button_Interact");
+        Step(2);
+        var dial = Comp<LockCircleUse>("SafeDial");
+        Assert.True(dial.CloseUp.IsActive);
+        Assert.True(Obj("SafeCanvas/MobileDial").activeSelf);
+        Assert.False(Obj("SafeCanvas/Hint").activeSelf);
+        var slider = Comp<Slider>("SafeCanvas/MobileDial/Slider");
+        foreach (var n in numbers)
+        {
+            slider.value = n;
+            Assert.True(StepUntil(() => dial.Position == n, 60), $"the dial did not follow the slider to {n}");
+            Comp<Button>("SafeCanvas/MobileDial/Set").onClick.Invoke();
+            Step(3);
+        }
+        Assert.True(dial.Unlocked);
+        Assert.True(StepUntil(() => !Obj("Safe/SafeDoor").activeSelf, 30), "the safe did not open");
+    }
+}

@@ -26,8 +26,9 @@ public abstract class NightSceneFixture : EngineTestBase
     private protected readonly RecordingCrashReporting Sdk = new();
     private readonly ICrashReporting _previousSdk;
 
-    protected NightSceneFixture()
+    protected NightSceneFixture(bool mobile = false)
     {
+        if (mobile) LaunchOptions.Current = LaunchFor.Build(mobile: true); // the hub reads it at creation
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
         Platform.Data.Assets.Reset();
         _previousSdk = GameServices.CrashReporting;
