@@ -54,9 +54,8 @@ public sealed class NightEndingsTests : NightSceneFixture
         Assert.True(StepUntil(() => !Obj("VentFrame").activeSelf, 30), "the grille's opening stayed closed");
         Assert.True(PlayerObject.activeSelf);
 
-        // Up in the ducts, crawling east to the roof vent.
-        StandAndLook(47f, DuctFloor, 0f, new Vector3(60f, DuctFloor + 1.5f, 0f));
-        Walk(3f, crouched: true);
+        // Into the duct, up the ladder and east to the roof vent.
+        CrawlThroughTheDucts();
         FollowEndingToMainMenu("EndVentilation", 181);
         Assert.Equal(new[] { "EndVentilation", ToBeContinuedCanvas.AllEndingsEvent }, Sdk.Events.Where(e => e.StartsWith("End") || e == ToBeContinuedCanvas.AllEndingsEvent));
         Assert.Equal("4", Comp<TextLabel>("Menu/Endings/Count").text[..1]);
@@ -171,8 +170,7 @@ public sealed class NightCaughtTests : NightSceneFixture
             Assert.True(StepUntil(() => !Obj($"VentCanvas/Plate/Bolt{n}").activeSelf, 60 * 4), $"screw {n} did not come out");
         }
         Assert.True(StepUntil(() => !Obj("VentFrame").activeSelf, 30));
-        StandAndLook(47f, DuctFloor, 0f, new Vector3(60f, DuctFloor + 1.5f, 0f));
-        Walk(3f, crouched: true);
+        CrawlThroughTheDucts();
         FollowEndingToMainMenu("EndVentilation", 181);
     }
 }

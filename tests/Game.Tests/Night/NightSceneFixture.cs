@@ -103,6 +103,33 @@ public abstract class NightSceneFixture : EngineTestBase
         Step(2);
     }
 
+    /// <summary>From the open grille: crouched into the mouth, up the ladder, and east along the
+    /// duct until the way out takes him (or the time is up).</summary>
+    protected void CrawlThroughTheDucts()
+    {
+        StandAndLook(-57.5f, FF, 0f, new Vector3(-70f, FF + 1.0f, 0f));
+        Keys.Press(Key.C);
+        Keys.Press(Key.W);
+        StepUntil(() => PlayerObject.transform.position.X < -61.4f, 60 * 10);
+        Keys.Release(Key.C);
+        Assert.True(PlayerObject.transform.position.X < -61.4f, $"he did not get into the duct's mouth: {PlayerObject.transform.position}");
+        // Up the ladder to the ducts.
+        StepUntil(() => PlayerObject.transform.position.Y > DuctFloor + 0.9f, 60 * 8);
+        Keys.Release(Key.W);
+        Step(2);
+        var top = PlayerObject.transform.position;
+        Assert.True(top.Y > DuctFloor + 0.9f, $"he did not climb to the ducts: {top}");
+        Look.xRotation = 0f;
+        PlayerObject.transform.rotation = VectorMath.Euler(0, 90, 0);
+        Keys.Press(Key.C);
+        Keys.Press(Key.W);
+        StepUntil(() => !Obj("EndVentilationTrigger").activeSelf, 60 * 90);
+        Keys.Release(Key.W);
+        Keys.Release(Key.C);
+        Step(2);
+        Assert.False(Obj("EndVentilationTrigger").activeSelf, $"he never reached the roof vent: {PlayerObject.transform.position}");
+    }
+
     protected bool StepUntil(Func<bool> condition, int maxFrames)
     {
         for (var i = 0; i < maxFrames; i++)
