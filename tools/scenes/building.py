@@ -191,7 +191,11 @@ def rooms_row(b, d, rooms, side, floor_y, height, doors, openings, windows=True)
     lo, hi = min(z_in, z_out), max(z_in, z_out)
     for name, x0, x1, floor_mat, floor_tag, paint in rooms:
         def fill(dd, name=name, x0=x0, x1=x1, floor_mat=floor_mat, floor_tag=floor_tag, paint=paint):
-            b.slab(dd, "Floor", x0, lo, x1, hi, floor_y, floor_mat, tag=floor_tag)
+            if name == "BasementStairs" and floor_y == GF:
+                # Only a landing inside the door: the stairs go down through the rest.
+                b.slab(dd, "Floor", x0, -6.5, x1, hi, floor_y, floor_mat, tag=floor_tag)
+            else:
+                b.slab(dd, "Floor", x0, lo, x1, hi, floor_y, floor_mat, tag=floor_tag)
             wins = []
             outer = OUTER_DOORS.get(name) if floor_y == GF else None
             if name in HATCH_WALLS and floor_y == GF:

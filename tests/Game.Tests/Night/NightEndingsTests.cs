@@ -84,7 +84,14 @@ public sealed class NightEndingsTests : NightSceneFixture
         Step(2);
         Assert.False(keypad.CloseUp.IsActive);
 
-        // Down in the basement, west along the den to the old coal door.
+        // Through the door, down the stairs, through the storage and the den to the old coal door.
+        StepSeconds(1.5f);
+        WalkTo(16f, -2f);
+        WalkTo(16f, -8f);
+        WalkTo(16f, -24.5f);
+        Assert.True(PlayerObject.transform.position.Y < BF + 2f, $"the stairs did not take him down: {PlayerObject.transform.position}");
+
+        // Past the monster's den (the chase is another test's), west to the old coal door.
         StandAndLook(-33f, BF, -33.5f, new Vector3(-45f, BF + 2.9f, -33.5f));
         Walk(2.5f);
         FollowEndingToMainMenu("EndBasement", 184);

@@ -130,6 +130,26 @@ public abstract class NightSceneFixture : EngineTestBase
         Assert.False(Obj("EndVentilationTrigger").activeSelf, $"he never reached the roof vent: {PlayerObject.transform.position}");
     }
 
+    /// <summary>Walks to a spot of the floor (x, z) the way a person does: facing it and holding
+    /// the forward key, turning on the way.</summary>
+    protected void WalkTo(float x, float z, float seconds = 20f)
+    {
+        var target = new Vector2(x, z);
+        Keys.Press(Key.W);
+        for (var i = 0; i < seconds * 60; i++)
+        {
+            var p = PlayerObject.transform.position;
+            var d = target - new Vector2(p.X, p.Z);
+            if (d.Length() < 0.8f) break;
+            PlayerObject.transform.rotation = VectorMath.Euler(0, MathF.Atan2(d.X, d.Y) * Mathf.Rad2Deg, 0);
+            Step();
+        }
+        Keys.Release(Key.W);
+        Step(2);
+        var at = PlayerObject.transform.position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), target) < 1.2f, $"he did not get to ({x}, {z}): stopped at {at}");
+    }
+
     protected bool StepUntil(Func<bool> condition, int maxFrames)
     {
         for (var i = 0; i < maxFrames; i++)
