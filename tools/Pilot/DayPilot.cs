@@ -90,7 +90,11 @@ public sealed class DayPilot
         if (Finished) ReleaseAll();
     }
 
-    private void Note(string what) => Journal.Add($"{Time.time,7:0.0}s {what}");
+    private void Note(string what)
+    {
+        Journal.Add($"{Time.time,7:0.0}s {what}");
+        if (Verbose) Console.WriteLine(Journal[^1]);
+    }
 
     private void ReleaseAll()
     {
@@ -105,6 +109,7 @@ public sealed class DayPilot
     {
         yield return FromTheMenu();
         yield return Wait(1.5f);
+        yield return Calibrate();
         yield return MeetChildren();
         yield return Vitamins();
         yield return Exam();
@@ -144,6 +149,40 @@ public sealed class DayPilot
         Note("the day has begun");
     }
 
+    /// <summary>Learns how far a mouse move turns the view, as a person gets used to a mouse:
+    /// moves it a little right and up and watches the view turn.</summary>
+    private IEnumerator Calibrate()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var cam = ActiveEye();
+            var (yaw0, pitch0) = Angles(cam.forward);
+            Keys.Value("<Mouse>/Delta", new Vector2(2f, 0f));
+            yield return null;
+            Keys.Value("<Mouse>/Delta", Vector2.Zero);
+            yield return null;
+            var (yaw1, _) = Angles(ActiveEye().forward);
+            Keys.Value("<Mouse>/Delta", new Vector2(0f, 2f));
+            yield return null;
+            Keys.Value("<Mouse>/Delta", Vector2.Zero);
+            yield return null;
+            var (_, pitch1) = Angles(ActiveEye().forward);
+            var gx = Wrap(yaw1 - yaw0) / 2f;
+            var gy = -(pitch1 - pitch0) / 2f;
+            if (MathF.Abs(gx) > 1e-3f) _gainX = gx;
+            if (MathF.Abs(gy) > 1e-3f) _gainY = gy;
+            // Back to where the eyes were.
+            Keys.Value("<Mouse>/Delta", new Vector2(-2f, -2f));
+            yield return null;
+            Keys.Value("<Mouse>/Delta", Vector2.Zero);
+            yield return null;
+        }
+        Note($"a mouse step turns the view {_gainX:0.###} degrees across and {_gainY:0.###} up");
+    }
+
+    private static (float yaw, float pitch) Angles(Vector3 f) =>
+        (MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, -MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * 180f / MathF.PI);
+
     // ---- moving ---------------------------------------------------------------------------------
 
     private Vector3 Feet
@@ -158,14 +197,31 @@ public sealed class DayPilot
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     /// <summary>Walks along its own path to within <paramref name="within"/> of the goal (on the floor's plan).</summary>
-    private IEnumerator WalkTo(Vector3 goal, float within = 0.8f, string? what = null)
+    private IEnumerator WalkTo(Vector3 goal, float within = 0.8f, string? what = null, bool openDoors = true)
     {
         for (var attempt = 0; attempt < 8; attempt++)
         {
             if (!NavMesh.SamplePosition(goal, out var g, 6f, -1)) throw new PilotFailed($"no floor to walk to near {goal}");
             if (!NavMesh.CalculatePath(Feet, g.position, -1, _path) || _path.corners.Length == 0)
                 throw new PilotFailed($"no way from {Feet} to {what ?? goal.ToString()}");
-            var corners = _path.corners;
+            if (_path.status != NavPathStatus.Complete && Flat(_path.corners[^1], goal) > within + 0.5f)
+            {
+                // A closed door stands in the way: go up to the door of the room and open it.
+                var door = DoorTowards(goal, Hub!.fpp!.transform.position);
+                if (openDoors && door != null && attempt < 6)
+                {
+                    var at = CentreOf(door);
+                    var here0 = Hub!.fpp!.transform.position;
+                    var front = new Vector3(at.X, here0.Y, at.Z + (here0.Z < at.Z ? -2.2f : 2.2f));
+                    if (Flat(here0, front) > 0.6f) yield return WalkTo(front, 0.5f, door.Path, openDoors: false);
+                    yield return LookAt(at, 2f, 2f);
+                    yield return Press(Key.E);
+                    yield return Wait(1.4f);
+                    if (Verbose) Note($"opened {door.Path} on the way to {what}");
+                    continue;
+                }
+            }
+            var corners = KeepClear(_path.corners);
             var stalledSince = Time.time;
             var best = float.MaxValue;
             var stuck = false;
@@ -195,8 +251,16 @@ public sealed class DayPilot
                     {
                         // Blocked: a closed door in view is opened as a person would, with the use
                         // key; anything else (a corner, a chair, somebody in the way) is walked round.
-                        if (Verbose) Note($"stalled at {here} going to {target} ({UseText.Trim()})");
-                        if (LookingAtDoor) Tap(Key.E);
+                        if (Verbose) Note($"stalled at {here} going to {target} ({UseText.Trim()}) stop={Hub.playerMovement!.stopMove} look={Hub.mouseLook!.status} yaw={Hub.fpp.transform.eulerAngles.Y:0} W={_holdingW}");
+                        var door = DoorNear(here, target);
+                        if (door != null)
+                        {
+                            Walk(false);
+                            yield return LookAt(CentreOf(door), 2f, 2f);
+                            yield return Press(Key.E);
+                            yield return Wait(1.2f);
+                            if (Verbose) Note($"opened {door.Path}");
+                        }
                         else { stuck = true; break; }
                         stalledSince = Time.time;
                         if (++_stalls % 3 == 0) { stuck = true; break; }
@@ -214,6 +278,22 @@ public sealed class DayPilot
 
     private int _stalls;
 
+    /// <summary>The path's corners hug what they turn round; the pilot is broader than the path
+    /// finder's walker, so each turn is taken a little wide of the corner.</summary>
+    private static Vector3[] KeepClear(Vector3[] c)
+    {
+        var r = (Vector3[])c.Clone();
+        for (var i = 1; i < c.Length - 1; i++)
+        {
+            var a = Vector3.Normalize(new Vector3(c[i].X - c[i - 1].X, 0, c[i].Z - c[i - 1].Z));
+            var b = Vector3.Normalize(new Vector3(c[i + 1].X - c[i].X, 0, c[i + 1].Z - c[i].Z));
+            var outward = a - b;
+            if (!float.IsFinite(outward.X) || outward.LengthSquared() < 1e-4f) continue;
+            r[i] = c[i] + Vector3.Normalize(outward) * 0.55f;
+        }
+        return r;
+    }
+
     private IEnumerator Back()
     {
         Walk(false);
@@ -228,6 +308,48 @@ public sealed class DayPilot
     }
 
     private int _sidestep;
+
+    /// <summary>The closed door nearest to where the pilot wants to be.</summary>
+    private static SceneObject? DoorTowards(Vector3 goal, Vector3 here)
+    {
+        SceneObject? best = null;
+        // Only a door nearer the goal than the pilot is, and not across the building.
+        var bestD = MathF.Min(Flat(here, goal), 16f);
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
+        {
+            if (d.Door is { DoorOpen: true } || d.Door is { openKey: false }) continue;
+            var c = CentreOf(d.sceneObject);
+            var dist = Flat(c, goal) + MathF.Abs(c.Y - goal.Y) * 4f;
+            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
+        }
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
+        {
+            if (d.DoorOpen) continue;
+            var c = CentreOf(d.sceneObject);
+            var dist = Flat(c, goal) + MathF.Abs(c.Y - goal.Y) * 4f;
+            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
+        }
+        return best;
+    }
+
+    /// <summary>A closed door the pilot can see between it and where it is going.</summary>
+    private static SceneObject? DoorNear(Vector3 here, Vector3 towards)
+    {
+        SceneObject? best = null;
+        var bestD = 4.5f;
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
+        {
+            if (d.Door is { DoorOpen: true }) continue;
+            var dist = Vector3.Distance(CentreOf(d.sceneObject), here);
+            if (dist < bestD && Vector3.Dot(towards - here, CentreOf(d.sceneObject) - here) > 0) { best = d.sceneObject; bestD = dist; }
+        }
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
+        {
+            var dist = Vector3.Distance(CentreOf(d.sceneObject), here);
+            if (dist < bestD && Vector3.Dot(towards - here, CentreOf(d.sceneObject) - here) > 0) { best = d.sceneObject; bestD = dist; }
+        }
+        return best;
+    }
 
     private bool LookingAtDoor
     {

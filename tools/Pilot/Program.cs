@@ -39,7 +39,7 @@ public static class Program
             }
         }
         var run = PilotRun.Play(goal, maxMinutes * 60f);
-        foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
+        if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
         if (run.Pilot.Succeeded)
         {
             Console.WriteLine($"reached {goal} after {run.GameSeconds:0} s of game time");

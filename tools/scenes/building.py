@@ -88,9 +88,12 @@ class B:
             pos, scale = (m, ym, fixed), (length, hh, 0.2)
         else:
             pos, scale = (fixed, ym, m), (0.2, hh, length)
-        # Walls standing on the floor are cut out of the walkable floor; lintels and the parts
-        # above windows are out of everybody's way.
-        self.piece(d, self.name("Wall"), pos, scale, material, obstacle=y0 - self.floor_of(y0) < 0.5)
+        # Walls standing on the floor are cut out of the walkable floor, a little wider than they
+        # are so that no path squeezes through; lintels and the parts above windows are out of
+        # everybody's way.
+        on_floor = y0 - self.floor_of(y0) < 0.5
+        cut = ["NavObstacle: { size: [1, 1, 4] }" if axis == "x" else "NavObstacle: { size: [4, 1, 1] }"] if on_floor else []
+        self.piece(d, self.name("Wall"), pos, scale, material, extra=cut, obstacle=False)
 
     @staticmethod
     def floor_of(y):

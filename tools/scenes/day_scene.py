@@ -159,7 +159,7 @@ def canvases(w, night=False):
     # The day's four tasks on the list (the givers and the end of the day add theirs).
     text = text.replace("\"{0}<br></s class='Eat'>{1}</s><br></s class='Exam'>{2}</s>\"", '"' + TASKS_TEXT + '"', 1)
     text = text.replace('arrayNumbersOfRowsToReplace: "143;144;145"', 'arrayNumbersOfRowsToReplace: "143;144;145;146;147"', 1)
-    text = text.replace("anchoredPosition: [30, -30], sizeDelta: [560, 190]", "anchoredPosition: [30, -30], sizeDelta: [620, 236]", 1)
+    text = text.replace("anchoredPosition: [30, -30], sizeDelta: [560, 190]", "anchoredPosition: [30, -30], sizeDelta: [620, 252]", 1)
     if night:  # at night the list holds only the way out, written by the night's own events
         text = text.replace('"' + TASKS_TEXT + '"', '"{0}"', 1).replace('"143;144;145;146;147"', '"143"', 1)
     w.lines[start:] = text.split("\n")
