@@ -96,9 +96,56 @@ public sealed class RaylibBackend : IPlatformBackend
     public void PollDevices()
     {
         if (!_open) return;
+        ApplyCursor();
         if (QualitySettings.Version != _qualityVersion) ApplyQuality();
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         Screen.fullScreen = RL.IsWindowFullscreen();
+    }
+
+    // ---- the mouse cursor as the game asks for it ----------------------------------------
+    private int _cursorVersion = int.MinValue;
+    private bool _cursorFocused = true;
+    private bool _cursorDisabled;
+
+    /// <summary>
+    /// Applies <see cref="Cursor"/>: locked hides the pointer and keeps it in the window while
+    /// only its motion counts (mouse look goes on past the window's edge); confined keeps a
+    /// visible pointer inside the window; the visible flag hides or shows it otherwise. While the
+    /// window is not focused the player's pointer is free and shown, and the game's wish comes
+    /// back with the focus.
+    /// </summary>
+    private void ApplyCursor()
+    {
+        var focused = RL.IsWindowFocused();
+        if (Cursor.Version != _cursorVersion || focused != _cursorFocused)
+        {
+            _cursorVersion = Cursor.Version;
+            _cursorFocused = focused;
+            var state = focused ? Cursor.lockState : CursorLock.None;
+            if (state == CursorLock.Locked)
+            {
+                if (!_cursorDisabled) { RL.DisableCursor(); _cursorDisabled = true; }
+            }
+            else
+            {
+                if (_cursorDisabled) { RL.EnableCursor(); _cursorDisabled = false; }
+                if (!focused || Cursor.visible) RL.ShowCursor();
+                else RL.HideCursor();
+            }
+        }
+        if (focused && Cursor.lockState == CursorLock.Confined)
+        {
+            var p = RL.GetMousePosition();
+            var w = RL.GetScreenWidth() - 1; var h = RL.GetScreenHeight() - 1;
+            var inside = new Vector2(Math.Clamp(p.X, 0, w), Math.Clamp(p.Y, 0, h));
+            if (inside != p) RL.SetMousePosition((int)inside.X, (int)inside.Y);
+        }
+    }
+
+    private void ReleaseCursor()
+    {
+        if (_cursorDisabled) { RL.EnableCursor(); _cursorDisabled = false; }
+        RL.ShowCursor();
     }
 
     private void ApplyQuality()
@@ -187,7 +234,13 @@ public sealed class RaylibBackend : IPlatformBackend
         _drawer?.Dispose();
         _gpu?.Dispose();
         _drawer = null; _gpu = null;
-        if (_open) RL.CloseWindow();
+        if (_open)
+        {
+            // The player's pointer is given back as it was before the game took it.
+            ReleaseCursor();
+            (_engine?.Module<InputSystem>().Devices as RaylibInputDevices)?.Close();
+            RL.CloseWindow();
+        }
         _open = false;
     }
 }

@@ -84,6 +84,10 @@ public sealed class Bot_CatchChildren : Component
     private int _currentIndexOfLastFreeze;
     private bool isStartHuntingFirstTime = true;
     private bool _finished;
+    /// <summary>A security camera sent him: he runs to the player without seeing him.</summary>
+    private bool _heardCall;
+    /// <summary>Steps are heard this close.</summary>
+    public const float StepsHeardWithin = 20f;
     private bool _pausedForAd;
     private bool _warnedNoHead;
     private bool _warnedOffMesh;
@@ -102,6 +106,13 @@ public sealed class Bot_CatchChildren : Component
     /// <summary>True once a one-time catcher has made its catch: it watches no more.</summary>
     public bool IsFinished => _finished;
     public SightResult LastSight => _sight;
+
+    // What the chosen difficulty makes of the guard's own values; Classic leaves them as they are.
+    public float ViewDistance => Difficulty.Current.viewDistance;
+    public float ViewAngle => Difficulty.Current.viewAngle;
+    public float ChaseSpeed => Difficulty.Current.ChaseSpeed(_maxSpeedOnRun);
+    public int BlindSamples => Difficulty.Current.BlindSamples(howMaxManySeeThrowTheWall);
+    public float CatchReach => Difficulty.Current.CatchDistance(CatchDistance);
     public NavMeshAgent? Agent => _navMeshAgent;
     public int CurrentIndexOfLastFreeze => _currentIndexOfLastFreeze;
     public SceneObject? LastFreezeEffect => lastGameObjectInstantiatedForImmunityFromCatching;
@@ -127,12 +138,17 @@ public sealed class Bot_CatchChildren : Component
         if (!_finished && _globalManager != null) _detection = StartRoutine(checkDetection());
     }
 
+    // Recorded from the first frame, for the replay after a catch.
+    protected override void OnStart() => _globalManager?.CatchReplay?.Watch(this, eyesForRaycast, headOfFpp?.transform);
+
     protected override void OnDisable()
     {
         // A guard switched off while the game waits for the advertisement panel must not leave
         // the game paused, nor hold on to a catch.
         if (_pausedForAd) { Time.timeScale = 1f; _pausedForAd = false; }
         CatchSupport.End(this);
+        _globalManager?.DangerMarks?.Lost(this);
+        _heardCall = false;
         _detection = null;
     }
 
@@ -152,7 +168,7 @@ public sealed class Bot_CatchChildren : Component
     {
         var fpp = _globalManager?.Fpp;
         if (fpp == null || eyesForRaycast == null) return false;
-        return CatcherSight.Look(eyesForRaycast.position, fpp.transform.position, maxViewDistance, out hit) == SightResult.Player;
+        return CatcherSight.Look(eyesForRaycast.position, fpp.transform.position, ViewDistance, out hit) == SightResult.Player;
     }
 
     /// <summary>A thrown item touched the guard's attack trigger: a flying item stuns him.</summary>
@@ -187,7 +203,7 @@ public sealed class Bot_CatchChildren : Component
 
     private IEnumerator checkDetection()
     {
-        howManySeeThrowTheWall = howMaxManySeeThrowTheWall;
+        howManySeeThrowTheWall = BlindSamples;
         while (true)
         {
             var hub = _globalManager!;
@@ -239,23 +255,26 @@ public sealed class Bot_CatchChildren : Component
             }
 
             // 4. Spot the player: only one with a forbidden item, unless a hunt is on.
+            var seenNow = false;
             if ((_fastInventory != null && _fastInventory.IsHavingProhibitedItems) || hub.IsHunting)
             {
                 Log.Info("DD1");
                 var d = Vector3.Distance(Eyes, Head);
                 if (Log.Enabled) Log.Info("Расстояние: " + d);
-                if (d < maxViewDistance)
+                if (d < ViewDistance)
                 {
                     if (Log.Enabled) Log.Info("Угол атаки подходит " + d);
                     hub.CalculateDistanceToChildren(d);
                     var a = CatcherSight.ViewAngle(Eyes, eyesForRaycast!.forward, Head);
-                    if (CatcherSight.InCone(a, MaxViewingAngle) && isHit)
+                    if (CatcherSight.InCone(a, ViewAngle) && isHit)
                     {
                         if (Log.Enabled) Log.Info("Столкнулся с: " + hit.collider.sceneObject.name);
                         // A player being caught by someone else, or still getting up, is left alone.
                         if (_sight == SightResult.Player && !hub.IsHided && CatchSupport.PlayerIsFree(hub, this))
                         {
-                            howManySeeThrowTheWall = howMaxManySeeThrowTheWall;
+                            howManySeeThrowTheWall = BlindSamples;
+                            seenNow = true;
+                            _heardCall = false;
                             if (isStartHuntingFirstTime)
                             {
                                 if (_fastInventory != null) _prohibitedGameObjectsAtStartCatch.AddRange(_fastInventory.ProhibitedItemsInHand);
@@ -265,12 +284,15 @@ public sealed class Bot_CatchChildren : Component
                             }
                             _aiNavMesh?.setPontFreeSpecial();
                             delayBeforeBlinking = ChaseSampleSeconds;
-                            SetSpeed(_maxSpeedOnRun);
+                            SetSpeed(ChaseSpeed);
                             setFppToDestination();
                         }
                     }
                 }
             }
+
+            if (seenNow) hub.DangerMarks?.Seen(this);
+            else if (!_heardCall || !hub.IsHunting) hub.DangerMarks?.Lost(this);
 
             if (!hub.IsHunting)
             {
@@ -281,7 +303,7 @@ public sealed class Bot_CatchChildren : Component
             {
                 // 6. Within reach?
                 var runUpkeep = true;
-                if (Vector3.Distance(Eyes, Head) < CatchDistance && CatchSupport.PlayerIsFree(hub, this))
+                if (Vector3.Distance(Eyes, Head) < CatchReach && CatchSupport.PlayerIsFree(hub, this))
                 {
                     if (hub.IsHided && hub.IsSafeHided)
                     {
@@ -333,6 +355,8 @@ public sealed class Bot_CatchChildren : Component
                 // 7. Chase upkeep.
                 if (DestinationReached())
                 {
+                    _heardCall = false;
+                    hub.DangerMarks?.Lost(this);
                     SetAgentEnabled(false);
                     PlayAngry();
                     _animator?.Play("Defeated");
@@ -345,8 +369,9 @@ public sealed class Bot_CatchChildren : Component
                     BlindSample();
                     if (_navMeshAgent != null && _navMeshAgent.GetAreaCost(4) != 2f) _navMeshAgent.SetAreaCost(4, 2f);
                     var D = Vector3.Distance(transform.position, PlayerPosition);
+                    if (D < StepsHeardWithin && _navMeshAgent is { isActiveAndEnabled: true, speed: > 1f }) hub.Captions?.Say(CaptionKind.Steps, transform.position);
                     if (_navMeshAgent != null)
-                        SetSpeed(CatcherSight.SpeedByDistance(D, _sight != SightResult.Player, _navMeshAgent.speed, _maxSpeedOnRun));
+                        SetSpeed(CatcherSight.SpeedByDistance(D, _sight != SightResult.Player, _navMeshAgent.speed, ChaseSpeed));
                 }
             }
 
@@ -356,11 +381,13 @@ public sealed class Bot_CatchChildren : Component
             {
                 isCallPolice = false;
                 _aiNavMesh?.setPontFreeSpecial();
-                SetSpeed(_maxSpeedOnRun);
+                SetSpeed(ChaseSpeed);
                 setFppToDestination();
                 delayBeforeBlinking = ChaseSampleSeconds;
                 navMeshJumps?.SetActive(true);
                 hub.IsHunting = true;
+                _heardCall = true;
+                hub.DangerMarks?.Heard(this);
                 howManySeeThrowTheWall = BlindSamplesAfterPoliceCall;
                 if (isHit) BlindSample();
             }
@@ -378,7 +405,7 @@ public sealed class Bot_CatchChildren : Component
     {
         if (_sight == SightResult.Obstacle && howManySeeThrowTheWall > 0)
         {
-            SetSpeed(_maxSpeedOnRun);
+            SetSpeed(ChaseSpeed);
             howManySeeThrowTheWall--;
             setFppToDestination();
         }
@@ -389,6 +416,8 @@ public sealed class Bot_CatchChildren : Component
     {
         var hub = _globalManager!;
         hub.IsHunting = false;
+        _heardCall = false;
+        hub.DangerMarks?.Lost(this);
         isCallPolice = false;
         stopCatching = false;
         SetAgentEnabled(false);
@@ -440,6 +469,8 @@ public sealed class Bot_CatchChildren : Component
     private IEnumerator TheCatch(bool oneTimeTest)
     {
         var hub = _globalManager!;
+        _heardCall = false;
+        hub.DangerMarks?.Lost(this);
         SetAgentEnabled(false);
         if (hub.Interactive != null) hub.Interactive.isEPressLocked = true;
         _animator?.Play("CatchTheChildren");
@@ -461,6 +492,8 @@ public sealed class Bot_CatchChildren : Component
             Log.Warning($"{sceneObject.Path}: a one-time catch without an event to take over; the player stands up instead");
         }
 
+        // "How was I seen?" before the player stands up.
+        if (hub.CatchReplay != null) yield return hub.CatchReplay.PlayFor(this);
         hub.MainCamera?.SetActive(true);
         _securityCatchCamera?.SetActive(false);
         SetAgentEnabled(true);
@@ -546,7 +579,7 @@ public sealed class Bot_CatchChildren : Component
 
     private void Look()
     {
-        _sight = eyesForRaycast == null ? SightResult.Nothing : CatcherSight.Look(Eyes, Head, maxViewDistance, out hit);
+        _sight = eyesForRaycast == null ? SightResult.Nothing : CatcherSight.Look(Eyes, Head, ViewDistance, out hit);
         isHit = _sight != SightResult.Nothing;
     }
 

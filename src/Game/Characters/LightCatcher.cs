@@ -28,6 +28,8 @@ public abstract class LightCatcher : Component
     public const float SniffSeconds = 5f;
     public const float WakeSecondsPerClip = 1.5f;
     public const float CatchSecondsPerClip = 0.9f;
+    /// <summary>Running steps are heard this close.</summary>
+    public const float StepsHeardWithin = 20f;
 
     // ---- scene-set ---------------------------------------------------------------------------
     public Transform? eyesForRaycast;
@@ -92,6 +94,13 @@ public abstract class LightCatcher : Component
     public int ImmunityFromCatching { get => immunityFromCatching; set => immunityFromCatching = value; }
     public bool IsChasing => _chasing;
     public SightResult LastSight => _sight;
+
+    // What the chosen difficulty makes of this catcher's own values; Classic leaves them as they are.
+    public float ViewDistance => Difficulty.Current.viewDistance;
+    public float ViewAngle => Difficulty.Current.viewAngle;
+    public float ChaseSpeed => Difficulty.Current.ChaseSpeed(runSpeed);
+    public int BlindSamples => Difficulty.Current.BlindSamples(howMaxManySeeThrowTheWall);
+    public float CatchReach => Difficulty.Current.CatchDistance(CatchDistance);
     public NavMeshAgent? Agent => _navMeshAgent;
     public SceneObject? LastFreezeEffect => lastGameObjectInstantiatedForImmunityFromCatching;
 
@@ -132,6 +141,8 @@ public abstract class LightCatcher : Component
 
     protected override void OnStart()
     {
+        // Recorded from the first frame, for the replay after a catch.
+        _globalManager?.CatchReplay?.Watch(this, eyesForRaycast, headOfFpp?.transform);
         // The first destination was given before this catcher listened for new ones: it starts
         // looking on its first walk all the same.
         if (!_lookOutStarted && !_chasing) lookingForFpp();
@@ -141,6 +152,7 @@ public abstract class LightCatcher : Component
     {
         if (_pausedForAd) { Time.timeScale = 1f; _pausedForAd = false; }
         CatchSupport.End(this);
+        _globalManager?.DangerMarks?.Lost(this);
         _chasing = false;
     }
 
@@ -158,6 +170,7 @@ public abstract class LightCatcher : Component
         if (_globalManager == null || !isActiveAndEnabled) return;
         StopAllRoutines();
         _chasing = false;
+        _globalManager?.DangerMarks?.Lost(this);
         _lookOutStarted = true;
         StartRoutine(lookingForFppCor());
     }
@@ -167,6 +180,7 @@ public abstract class LightCatcher : Component
     {
         StopAllRoutines();
         _chasing = false;
+        _globalManager?.DangerMarks?.Lost(this);
         _audioSourceSitSound?.Play();
         _audioSourceLegsRun?.SetActive(false);
     }
@@ -210,9 +224,10 @@ public abstract class LightCatcher : Component
                 if (_sight == SightResult.Player && eyesForRaycast != null)
                 {
                     var angle = CatcherSight.ViewAngle(eyesForRaycast.position, eyesForRaycast.forward, Head);
-                    if (CatcherSight.InCone(angle, MaxViewingAngle))
+                    if (CatcherSight.InCone(angle, ViewAngle))
                     {
                         if (Log.Enabled) Log.Info("Угол: " + angle);
+                        hub.DangerMarks?.Seen(this);
                         runToFppPublic();
                         yield break;
                     }
@@ -249,29 +264,34 @@ public abstract class LightCatcher : Component
             if (clips > 0) yield return new WaitForSeconds(WakeSecondsPerClip * clips);
         }
         SetAgentEnabled(true);
-        SetSpeed(runSpeed);
+        SetSpeed(ChaseSpeed);
         while (true)
         {
-            if (howManySeeThrowTheWall >= howMaxManySeeThrowTheWall)
+            if (howManySeeThrowTheWall >= BlindSamples)
             {
                 // Lost him: back to the route; the new destination restarts the look-out.
                 _chasing = false;
+                hub.DangerMarks?.Lost(this);
                 _aiNavMesh?.GoToPosition2Public();
                 yield break;
             }
             howManySeeThrowTheWall++;
-            SetSpeed(runSpeed);
+            SetSpeed(ChaseSpeed);
             if (_navMeshAgent != null && _navMeshAgent.isActiveAndEnabled) _navMeshAgent.SetDestination(PlayerPosition);
-            hub.CalculateDistanceToChildren(Vector3.Distance(transform.position, Head));
+            var toPlayer = Vector3.Distance(transform.position, Head);
+            hub.CalculateDistanceToChildren(toPlayer);
+            if (toPlayer < StepsHeardWithin && _audioSourceLegsRun is { activeInHierarchy: true }) hub.Captions?.Say(CaptionKind.Steps, transform.position);
             Look();
+            if (_sight == SightResult.Player) hub.DangerMarks?.Seen(this);
+            else hub.DangerMarks?.Lost(this);
             if (_sight == SightResult.Nothing) { yield return WaitChaseSample; continue; }
             if (_sight == SightResult.Player) howManySeeThrowTheWall = 0;
-            if (Vector3.Distance(PlayerPosition, transform.position) >= CatchDistance) { yield return WaitChaseSample; continue; }
+            if (Vector3.Distance(PlayerPosition, transform.position) >= CatchReach) { yield return WaitChaseSample; continue; }
 
             // Contact.
             if (hub.IsSafeHided)
             {
-                howManySeeThrowTheWall = howMaxManySeeThrowTheWall;
+                howManySeeThrowTheWall = BlindSamples;
                 SetAgentEnabled(false);
                 _animator?.Play("Defeated");
                 _audioSourceLegsRun?.SetActive(false);
@@ -287,7 +307,7 @@ public abstract class LightCatcher : Component
             if (!CatchSupport.PlayerIsFree(hub, this) || !CatchSupport.TryBegin(this))
             {
                 // Somebody else has him already: give this chase up.
-                howManySeeThrowTheWall = howMaxManySeeThrowTheWall;
+                howManySeeThrowTheWall = BlindSamples;
                 yield return WaitChaseSample;
                 continue;
             }
@@ -350,6 +370,7 @@ public abstract class LightCatcher : Component
     private IEnumerator TheCatch()
     {
         var hub = _globalManager!;
+        hub.DangerMarks?.Lost(this);
         _audioSourceSpeak?.SetActive(true);
         SetAgentEnabled(false);
         hub.MainCamera?.SetActive(false);
@@ -358,6 +379,8 @@ public abstract class LightCatcher : Component
         TeleportPlayer();
         var clips = _securityCatchCamera?.GetComponent<Animator>()?.GetCurrentAnimatorClipInfo(0).Length ?? 1;
         yield return new WaitForSeconds(CatchSecondsPerClip * Math.Max(1, clips));
+        // "How was I seen?" before the player stands up.
+        if (hub.CatchReplay != null) yield return hub.CatchReplay.PlayFor(this);
         CatchSupport.StandUp(hub);
         _securityCatchCamera?.SetActive(false);
         // The main camera comes back with the stand-up; a scene whose player has no second camera
@@ -419,7 +442,7 @@ public abstract class LightCatcher : Component
 
     private void Look()
     {
-        _sight = eyesForRaycast == null ? SightResult.Nothing : CatcherSight.Look(eyesForRaycast.position, Head, maxViewDistance, out hit);
+        _sight = eyesForRaycast == null ? SightResult.Nothing : CatcherSight.Look(eyesForRaycast.position, Head, ViewDistance, out hit);
         isHit = _sight != SightResult.Nothing;
     }
 

@@ -70,6 +70,9 @@ public sealed class GlobalManager : Component
     private bool _isAdTurnOn = true;
     private int kidsMeet;
     private AudioSource? audioSourceheartBeating;
+    private DangerMarks? _dangerMarks;
+    private Captions? _captions;
+    private CatchReplay? _catchReplay;
     private bool _isHunting;
     private bool isSafeHided;
     private bool isHided;
@@ -132,6 +135,12 @@ public sealed class GlobalManager : Component
     public bool IsAdTurnOn { get => _isAdTurnOn; set => _isAdTurnOn = value; }
     public int KidsMeet { get => kidsMeet; set => kidsMeet = value; }
     public bool IsHunting { get => _isHunting; set => _isHunting = value; }
+    /// <summary>The marks toward the catchers who see the player.</summary>
+    public DangerMarks? DangerMarks => _dangerMarks;
+    /// <summary>The captions of the sounds that matter.</summary>
+    public Captions? Captions => _captions;
+    /// <summary>The recording of the catchers' last seconds, played after a catch.</summary>
+    public CatchReplay? CatchReplay => _catchReplay;
     public bool IsSafeHided { get => isSafeHided; set => isSafeHided = value; }
     public bool IsHided { get => isHided; set => isHided = value; }
     public SceneObject? LastGameObjectMoveCameraByWaypoints { get => lastGameObjectMoveCameraByWaypoints; set => lastGameObjectMoveCameraByWaypoints = value; }
@@ -161,6 +170,13 @@ public sealed class GlobalManager : Component
         // Ads run in the phone build; the desktop build has them only when a setting asks.
         if (!GameServices.AdsWanted(isMobileVersion)) _isAdTurnOn = false;
         audioSourceheartBeating = heartBeating?.GetComponent<AudioSource>();
+        // Readable danger, captions and the comfort settings ride on the hub.
+        _dangerMarks = GetComponent<DangerMarks>() ?? sceneObject.AddComponent<DangerMarks>();
+        _captions = GetComponent<Captions>() ?? sceneObject.AddComponent<Captions>();
+        if (GetComponent<ComfortApplier>() == null) sceneObject.AddComponent<ComfortApplier>();
+        _catchReplay = GetComponent<CatchReplay>() ?? sceneObject.AddComponent<CatchReplay>();
+        // Prompts name keys by their stored words: the authored keys are stored before any first frame.
+        if (playerInput != null) ButtonPressController.StoreDefaultBindings(playerInput.actions);
         // The shared pool of spawn points is filled from the children of the object scene data
         // names for it, so small objects land where the level designer put points.
         if (spawnPointsForSmallObjects.Count == 0 && gameObjectWithSpawnPoints != null)
@@ -211,6 +227,7 @@ public sealed class GlobalManager : Component
         if (mainCamera is { activeInHierarchy: true }) mainCamera.GetComponent<ShakeMainCamera>()?.publicStartShake();
         if (secondCamera is { activeInHierarchy: true }) secondCamera.GetComponent<Shake>()?.publicStartShake();
         heartBeating?.SetActive(true);
+        if (heartBeating != null) _captions?.Say(CaptionKind.Heartbeat, null);
         if (isNeedFirstTimeSee) firstTimeSee?.SetActive(true);
     }
 
@@ -238,7 +255,8 @@ public sealed class GlobalManager : Component
         if (heartBeating == null || !heartBeating.activeSelf || float.IsNaN(distanceToChildren)) return;
         var (pitch, alpha, off) = HuntingFeedback(distanceToChildren, _isHunting);
         if (audioSourceheartBeating != null) audioSourceheartBeating.pitch = pitch;
-        if (fearImage != null) fearImage.color = fearImage.color.WithAlpha(alpha);
+        if (!off) _captions?.Say(CaptionKind.Heartbeat, null);
+        if (fearImage != null) fearImage.color = fearImage.color.WithAlpha(alpha * ComfortSettings.FearOverlayStrength);
         if (off) heartBeating.SetActive(false);
     }
 
@@ -270,19 +288,23 @@ public sealed class GlobalManager : Component
     private IEnumerator DialogueRoutine(string text, float pause)
     {
         if (dialogueTMP == null) yield break;
-        dialogueTMP.text = "";
+        // The whole line is laid out once and its letters shown one by one, so typing makes no
+        // garbage and a markup tag is never seen half-typed.
+        dialogueTMP.text = text;
+        dialogueTMP.maxVisibleCharacters = 0;
         var waitingTime = 0f;
         dialogueTMP.sceneObject.parent?.SetActive(true);
         dialogueTMP.sceneObject.SetActive(true);
         if (!(pause > 0f)) pause = 0.1f;
-        var typed = new StringBuilder(text.Length);
+        var letterPause = new WaitForSeconds(pause);
+        var shown = 0;
         foreach (var ch in text)
         {
-            typed.Append(ch);
-            dialogueTMP.text = typed.ToString();
+            if (!char.IsWhiteSpace(ch)) dialogueTMP.maxVisibleCharacters = ++shown;
             waitingTime += 0.07f;
-            yield return new WaitForSeconds(pause);
+            yield return letterPause;
         }
+        dialogueTMP.maxVisibleCharacters = -1;
         yield return new WaitForSeconds(waitingTime);
         dialogueCoroutine = null;
         dialogueTMP.sceneObject.parent?.SetActive(false);

@@ -71,7 +71,34 @@ public class InputController : Component
     public void OnLook()
     {
         if (!enableToLookByMobile) return;
-        onLook.Invoke(PlayerInput!.actions["Look"].ReadValue<Vector2>());
+        var look = PlayerInput!.actions["Look"].ReadValue<Vector2>();
+        onLook.Invoke(look + StickCorrection());
+    }
+
+    /// <summary>
+    /// Listeners take a look value as the movement of one frame of <see cref="MouseLook.lookFrameTime"/>,
+    /// right for the mouse and fingers. A gamepad stick gives a rate instead: its part is rescaled by
+    /// this frame's real length, so the stick turns at the same speed at any frame rate (and also
+    /// while game time is stopped, as during an inspection).
+    /// </summary>
+    private Vector2 StickCorrection()
+    {
+        if (!LookReadsStick()) return Vector2.Zero;
+        var system = engine.Module<InputSystem>();
+        if (!system.TryControl(GamepadStick, out var stick, out _)) return Vector2.Zero;
+        var rate = stick.value;
+        if (rate == Vector2.Zero) return Vector2.Zero;
+        return rate * (Time.unscaledDeltaTime / MouseLook.lookFrameTime - 1f);
+    }
+
+    private const string GamepadStick = "<Gamepad>/RightStick";
+
+    private bool LookReadsStick()
+    {
+        var bindings = PlayerInput!.actions["Look"].bindings;
+        for (var i = 0; i < bindings.Count; i++)
+            if (string.Equals(bindings[i].effectivePath, GamepadStick, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
 
     public void OnDrop() => onDrop.Invoke();

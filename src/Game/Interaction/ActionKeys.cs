@@ -17,7 +17,7 @@ public static class ActionKeys
 
     public static bool Pressed(GlobalManager? hub, string name) => Action(hub, name)?.WasPressedThisFrame() ?? false;
 
-    private sealed class Shown { public string? path; public string text = ""; }
+    private sealed class Shown { public string? path; public object? language; public string text = ""; }
     private static readonly ConditionalWeakTable<InputAction, Shown> Cache = new();
 
     /// <summary>The display string of the action's first binding, or empty when there is none.
@@ -28,10 +28,13 @@ public static class ActionKeys
         if (action == null || action.bindings.Count == 0) return "";
         var path = action.bindings[0].effectivePath;
         var shown = Cache.GetOrCreateValue(action);
-        if (!ReferenceEquals(shown.path, path) || shown.path == null)
+        var language = KeyNames.LanguageStamp;
+        if (!ReferenceEquals(shown.path, path) || shown.path == null || !ReferenceEquals(shown.language, language))
         {
             shown.path = path;
-            shown.text = action.GetBindingDisplayString(0);
+            shown.language = language;
+            var key = action.bindings[0].boundKey;
+            shown.text = key != Key.None ? KeyNames.Of(key) : action.GetBindingDisplayString(0);
         }
         return shown.text;
     }

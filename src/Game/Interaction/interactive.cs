@@ -260,10 +260,12 @@ public sealed class interactive : Component
             var components = _hit.sceneObject.Components;
             if (components.Count > 0 && !isEPressLocked)
             {
-                var first = components[0];
-                if (Cases.TryGetValue(first.GetType(), out var handler)) handler(this, first);
+                // Colliders, renderers and the like say nothing about what the object is; the first
+                // of the game's own components does, wherever the data lists it.
+                var first = FirstGameComponent(components);
+                if (first != null && Cases.TryGetValue(first.GetType(), out var handler)) handler(this, first);
                 else Clearing();
-                if (Log.Enabled) Log.Info("Skript:" + first.GetType().Name);
+                if (Log.Enabled) Log.Info("Skript:" + (first ?? components[0]).GetType().Name);
             }
             else
             {
@@ -273,6 +275,15 @@ public sealed class interactive : Component
         }
         HeldItemButtons();
         ButtonPass();
+    }
+
+    private static readonly System.Reflection.Assembly EngineAssembly = typeof(Component).Assembly;
+
+    private static Component? FirstGameComponent(IReadOnlyList<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].GetType().Assembly != EngineAssembly) return components[i];
+        return null;
     }
 
     private void HeldItemButtons()

@@ -139,7 +139,7 @@ public sealed class LanguageSetting : Component
 
     /// <summary>Row number and replacement words of a prompt description "ROW;Name;Name".</summary>
     public static (int, string[]) GETTextAndPrefsFromSerializeField(string rawText)
-        => LanguageTable.ParsePromptDescription(rawText, key => Prefs.GetString(key, ""));
+        => LanguageTable.ParsePromptDescription(rawText, key => KeyNames.OfStored(Prefs.GetString(key, "")));
 
     public static string[] GETButtonNamesFromSerializeField(string rawText) => LanguageTable.ButtonNames(rawText);
 

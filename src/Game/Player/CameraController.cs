@@ -82,7 +82,7 @@ public sealed class CameraController : Component
     public void Look(Vector2 v, bool global)
     {
         Log.Info("Кручу вторую камеру");
-        if (!status) return;
+        if (!status || MouseLook.IsMenuOpen(_globalManager)) return;
         if (!Mathf.IsFinite(v))
         {
             if (!_warnedBadLook) { _warnedBadLook = true; Log.Warning($"{sceneObject.Path}: ignored a look value that is not a number ({v.X}, {v.Y})"); }

@@ -175,9 +175,10 @@ public sealed class LookAndRotateObjectNoMove : Component
         const float step = 0.04f;
         while (true)
         {
-            var posHome = MathF.Abs(transform.position.X - _positionBefore.X) < 0.01f && p1 > 0f || Vector3.Distance(transform.position, _positionBefore) < 0.01f;
+            // Home by distance: an object inspected straight ahead shares its x with the anchor.
+            var posHome = Vector3.Distance(transform.position, _positionBefore) < 0.01f;
             var rotHome = RotationHome(transform.rotation);
-            var scaleHome = MathF.Abs(transform.localScale.X - _scaleBefore.X) < 0.01f;
+            var scaleHome = Vector3.Distance(transform.localScale, _scaleBefore) < 0.01f;
             if (!posHome)
             {
                 transform.position = Vector3.Lerp(startPos, _positionBefore, Mathf.Clamp01(p1));

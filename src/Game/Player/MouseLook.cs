@@ -29,6 +29,10 @@ public sealed class MouseLook : Component
 
     public float mouseX;
     public float mouseY;
+    /// <summary>How high the head bob lifts the eyes at a walk, and how many bobs a unit walked.</summary>
+    public const float bobHeight = 0.035f, bobStepsPerUnit = 0.45f;
+    private float _bobPhase;
+    private Vector3 _bob;
     private float minXRotation = -90f;
     private float maxXRotation = 90f;
     private GlobalManager? _globalManager;
@@ -82,13 +86,25 @@ public sealed class MouseLook : Component
     protected override void OnUpdate()
     {
         if (_subscribed == null) Subscribe();
-        if (objTransform != null) transform.position = objTransform.position;
+        if (objTransform != null) transform.position = objTransform.position + Bob();
     }
 
     // Again after the body has been posed, so the eyes ride the head of this frame, not the last.
     protected override void OnLateUpdate()
     {
-        if (objTransform != null) transform.position = objTransform.position;
+        if (objTransform != null) transform.position = objTransform.position + _bob;
+    }
+
+    /// <summary>Head bob, when the comfort settings ask for it: the eyes rise and fall with the
+    /// player's steps, by as much as he walks fast; standing still they come to rest.</summary>
+    private Vector3 Bob()
+    {
+        if (!ComfortSettings.HeadBob) { _bobPhase = 0f; return _bob = Vector3.Zero; }
+        var speed = _globalManager?.playerMovement?.WalkSpeed ?? 0f;
+        if (!float.IsFinite(speed)) speed = 0f;
+        _bobPhase = (_bobPhase + speed * bobStepsPerUnit * MathF.Tau * Time.deltaTime) % MathF.Tau;
+        var strength = MathF.Min(speed / 4f, 1.5f);
+        return _bob = new Vector3(0f, MathF.Sin(_bobPhase) * bobHeight * strength, 0f);
     }
 
     /// <summary>One look delta for the main camera.</summary>
@@ -106,7 +122,10 @@ public sealed class MouseLook : Component
             return;
         }
         if (_lockFrame >= 0 && Time.frameCount - _lockFrame < settleFrames) return;
+        // The pause and settings menus stop the game: the pointer moves over them, the view stays.
+        if (IsMenuOpen(_globalManager)) return;
         d = Vector2.Clamp(d, new Vector2(-maxLookDelta), new Vector2(maxLookDelta));
+        if (ComfortSettings.InvertLook) d.Y = -d.Y;
         mouseX = d.X * mouseSensitivity * lookFrameTime;
         mouseY = d.Y * mouseSensitivity * lookFrameTime;
         xRotation -= mouseY;
@@ -115,6 +134,15 @@ public sealed class MouseLook : Component
         transform.localRotation = VectorMath.Euler(xRotation, 0f, 0f);
         // Yaw is kept in 0..360 by the transform, so endless turning never loses precision.
         playerBody?.Rotate(new Vector3(0f, mouseX, 0f));
+    }
+
+    /// <summary>The pause menu or either settings menu of the hub is open.</summary>
+    public static bool IsMenuOpen(GlobalManager? hub)
+    {
+        if (hub == null || hub.isDestroyed) return false;
+        if (hub.Interactive is { isDestroyed: false, IsEscapeMenuOpened: true }) return true;
+        return hub.menuSettings is { isDestroyed: false, activeInHierarchy: true }
+            || hub.menuSettingsMobile is { isDestroyed: false, activeInHierarchy: true };
     }
 
     internal static float Wrap180(float angle)

@@ -58,6 +58,7 @@ public sealed class PlayerMovement : Component
     private PlayerMovement? _playerMovement;
     private GlobalManager? _globalManager;
     private InputAction? _sprint, _crouch, _jump;
+    private bool _runLatched, _crouchLatched;
     private Action<CallbackContext>? _sitHandler;
     private Vector3 _lastSafePosition;
     private bool _hasSafePosition;
@@ -71,6 +72,9 @@ public sealed class PlayerMovement : Component
     public bool IsCrouching => _sitPressed;
     public bool IsRunning => _runPressed;
     public Vector3 Velocity => velocity;
+    /// <summary>How fast the player walks over the ground this frame (0 in the air or frozen).</summary>
+    public float WalkSpeed => _walkSpeed;
+    private float _walkSpeed;
 
     protected override void OnCreate()
     {
@@ -141,8 +145,22 @@ public sealed class PlayerMovement : Component
         isSpeedUp = speedUpMask != 0 && Physics.CheckSphere(gc, groundDistance, speedUpMask);
 
         // 2.-4. inputs
-        _runPressed = _sprint?.IsPressed() ?? false;
-        if (!isDisabledToSit) _sitPressed = _crouch?.IsPressed() ?? false;
+        // Run and crouch are held, or toggled by a press when the comfort settings ask.
+        if (ComfortSettings.RunToggles)
+        {
+            if (_sprint?.WasPressedThisFrame() ?? false) _runLatched = !_runLatched;
+            _runPressed = _runLatched;
+        }
+        else { _runLatched = false; _runPressed = _sprint?.IsPressed() ?? false; }
+        if (!isDisabledToSit)
+        {
+            if (ComfortSettings.CrouchToggles)
+            {
+                if (_crouch?.WasPressedThisFrame() ?? false) _crouchLatched = !_crouchLatched;
+                _sitPressed = _crouchLatched;
+            }
+            else { _crouchLatched = false; _sitPressed = _crouch?.IsPressed() ?? false; }
+        }
         var input = _globalManager?.inputController;
         if (_globalManager is { isMobileVersion: true })
         {
@@ -156,6 +174,7 @@ public sealed class PlayerMovement : Component
         if (_sitLock) { _sitPressed = true; _jumpPressed = false; }
 
         var move = input?.moveVector ?? Vector2.Zero;
+        if (_runLatched && move == Vector2.Zero) { _runLatched = false; if (_globalManager is not { isMobileVersion: true }) _runPressed = false; }
         // A broken stick or a relay that divides by zero must not throw the player into NaN space.
         if (!Mathf.IsFinite(move)) move = Vector2.Zero;
         _wPressed = move.Y > 0f;
@@ -205,6 +224,7 @@ public sealed class PlayerMovement : Component
             if (_wPressed) dir = ladderVectorGo;
         }
         Move(cc, dir * speed * dt);
+        _walkSpeed = isGrounded && !stopMove ? (dir * speed).Length() : 0f;
 
         // 12. jump
         if (_jumpPressed && isGrounded && !stopMove)

@@ -19,6 +19,8 @@ public class Shake : Component
     public void publicStartShake()
     {
         StopAllRoutines();
+        // A shake strength of 0 is no shake at all: the camera is not touched.
+        if (ComfortSettings.ShakeStrength <= 0f) { isNeedShake = false; _cor = null; return; }
         isNeedShake = true;
         _cor = StartRoutine(ShakeRoutine());
     }
@@ -43,7 +45,7 @@ public class Shake : Component
         while (elapsed < duration && isNeedShake)
         {
             elapsed += Time.deltaTime;
-            var a = curve.Evaluate(elapsed / duration);
+            var a = curve.Evaluate(elapsed / duration) * ComfortSettings.ShakeStrength;
             Place(BasePosition(start), a * RandomInsideUnitSphere());
             yield return null;
         }

@@ -101,6 +101,7 @@ public sealed class MenuSettings : Component
             // A sound object that has already started keeps its authored volume for us: its
             // source is silent until something is played.
             var start = sound is { HasTakenStartVolume: true } ? sound.StartMaxVolume : source.volume;
+            start = AuthoredVolume(source, start);
             var type = sound?.getTypeOfAudioSource ?? nameof(EnumOfTypeSound.gameObjectsSound);
             gameObjectsWithAudioSource.Add(new AudioSourceSettings
             {
@@ -120,6 +121,18 @@ public sealed class MenuSettings : Component
                     typeOfAudioSource = nameof(EnumOfTypeSound.gameObjectsSound), audioSource = source,
                 });
         }
+    }
+
+    // The volume each source had before any settings menu scaled it. The phone's menu is made when
+    // it is first opened, long after the desktop menu applied the stored levels: it must start from
+    // the same authored volumes, not from the scaled ones.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioSource, object> StartVolumes = new();
+
+    private static float AuthoredVolume(AudioSource source, float current)
+    {
+        if (StartVolumes.TryGetValue(source, out var known)) return (float)known;
+        StartVolumes.AddOrUpdate(source, current);
+        return current;
     }
 
     private static AudioSource? SoundObjectSource(SceneObject obj)

@@ -46,5 +46,6 @@ public sealed class OpenDoor : Component
     private void Play(int index)
     {
         if (_audioSource != null && index < audioClip.Length && audioClip[index] != null) _audioSource.PlayOneShot(audioClip[index], LeafSwing.Volume);
+        Captions.Sound(CaptionKind.Door, transform.position);
     }
 }

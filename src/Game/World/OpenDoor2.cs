@@ -82,5 +82,6 @@ public class OpenDoor2 : Component
     {
         if (_audioSource != null && audioClip != null && index < audioClip.Length && audioClip[index] != null)
             _audioSource.PlayOneShot(audioClip[index], LeafSwing.Volume);
+        Captions.Sound(CaptionKind.Door, transform.position);
     }
 }

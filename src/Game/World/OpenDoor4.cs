@@ -177,6 +177,7 @@ public sealed class OpenDoor4 : Component
     {
         if (_audioSource == null || audioClip == null || index >= audioClip.Length || audioClip[index] == null) return;
         _audioSource.PlayOneShot(audioClip[index], LeafSwing.Volume);
+        Captions.Sound(CaptionKind.Door, transform.position);
     }
 
     // ---- characters --------------------------------------------------------------------------

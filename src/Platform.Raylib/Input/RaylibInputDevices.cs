@@ -48,20 +48,33 @@ public sealed class RaylibInputDevices : IInputDevices
         return list.ToArray();
     }
 
+    // Keys pressed since the last frame, from raylib's queue of presses: a key that went down and
+    // up again between two frames is in it although its state says up.
+    private readonly HashSet<int> _pressedKeys = new();
+    private X11ButtonClicks? _clicks;
+    private bool _clicksTried;
+
     public void Poll(InputDeviceFrame frame)
     {
         if (!RL.IsWindowReady()) return;
+        _pressedKeys.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) _pressedKeys.Add(k);
         foreach (var (key, rk) in KeyMap)
         {
             var down = RL.IsKeyDown(rk);
-            if (!down && RL.IsKeyPressed(rk)) frame.TapKey(key);
+            if (!down && (RL.IsKeyPressed(rk) || _pressedKeys.Contains((int)rk))) frame.TapKey(key);
             else frame.SetKey(key, down);
         }
+        if (!_clicksTried) { _clicksTried = true; _clicks = X11ButtonClicks.TryOpen(); }
+        _clicks?.Drain();
+        // Raw presses are the whole display's: only those meant for this window count.
+        var ours = RL.IsWindowFocused() && (RL.IsCursorHidden() || InsideWindow(RL.GetMousePosition()));
         for (var b = 0; b < 5; b++)
         {
             var mb = (MouseButton)b;
             var down = RL.IsMouseButtonDown(mb);
-            if (!down && RL.IsMouseButtonPressed(mb)) frame.TapKey(Key.Mouse0 + b);
+            var pressed = RL.IsMouseButtonPressed(mb) || ours && _clicks != null && _clicks.PressesOf(b) > 0;
+            if (!down && pressed) frame.TapKey(Key.Mouse0 + b);
             else frame.SetKey(Key.Mouse0 + b, down);
         }
         // raylib counts y down from the top; the engine counts up from the bottom.
@@ -99,6 +112,15 @@ public sealed class RaylibInputDevices : IInputDevices
             (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1 : 0) - (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1 : 0),
             (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1 : 0) - (RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1 : 0));
         frame.SetControl("<Gamepad>/Dpad", dpad);
+    }
+
+    private static bool InsideWindow(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X < RL.GetScreenWidth() && p.Y < RL.GetScreenHeight();
+
+    /// <summary>Closes the connection the raw clicks are read on.</summary>
+    public void Close()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
     }
 
     private static Vector2 DeadZone(Vector2 v) => v.Length() < 0.15f ? Vector2.Zero : v;

@@ -76,7 +76,10 @@ public static unsafe class GlyphAtlas
         var height = Math.Max(1, y + shelf);
 
         // White pixels whose alpha is the glyph's coverage, as raylib's own atlases are.
-        var pixels = new byte[width * height * 2];
+        // Native, and freed as soon as the texture holds it: a managed buffer of this size would
+        // linger on the large-object heap after every rebuild.
+        var size = (nuint)(width * height * 2);
+        var pixels = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(size);
         for (var i = 0; i < count; i++)
         {
             var img = glyphs[i].Image;
@@ -92,12 +95,20 @@ public static unsafe class GlyphAtlas
                     pixels[o + 1] = src[py * img.Width + px];
                 }
         }
-        for (var o = 0; o < pixels.Length; o += 2) pixels[o] = 255;
+        for (nuint o = 0; o < size; o += 2) pixels[o] = 255;
         Raylib_cs.Texture2D texture;
-        fixed (byte* p = pixels)
+        try
         {
-            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = RL.LoadTextureFromImage(image);
+        }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
+        // The glyphs' own bitmaps are in the atlas now; drawing needs only their boxes and advances.
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Image.Data == null) continue;
+            RL.MemFree(glyphs[i].Image.Data);
+            glyphs[i].Image.Data = null;
         }
         return new Raylib_cs.Font
         {

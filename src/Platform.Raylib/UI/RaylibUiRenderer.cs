@@ -204,14 +204,27 @@ public sealed class RaylibUiRenderer : IDisposable
         var baseColor = t.DrawColor;
         var faces = layout.font.Faces;
         var size = layout.fontSize * scale.Y;
+        if (t.backingColor.a > 0f && layout.InkBox() is { } ink)
+        {
+            var pad = t.backingPadding * scale.X;
+            var box = new Rectangle(origin.X + ink.min.X * scale.X - pad, origin.Y + ink.min.Y * scale.Y - pad * 0.6f,
+                (ink.max.X - ink.min.X) * scale.X + 2 * pad, (ink.max.Y - ink.min.Y) * scale.Y + 1.2f * pad);
+            var plate = t.backingColor;
+            RL.DrawRectangleRounded(box, 0.35f, 8, ToRl(new Color(plate.r, plate.g, plate.b, plate.a * baseColor.a)));
+        }
+        var visible = t.maxVisibleCharacters < 0 ? int.MaxValue : t.maxVisibleCharacters;
+        var drawn = 0;
         foreach (var g in layout.glyphs)
         {
+            if (drawn++ >= visible) break;
             if (g.face >= faces.Count) continue;
             var lf = FontFor(faces[g.face].path);
             if (!lf.loaded) continue;
             var col = g.color is { } c ? new Color(c.r, c.g, c.b, c.a * baseColor.a) : baseColor;
             RL.DrawTextCodepoint(lf.font, g.codepoint, origin + g.position * scale, faces[g.face].BackendSize(size), ToRl(col));
         }
+        // A line still being typed shows its strike-throughs once every letter is there.
+        if (visible < layout.glyphs.Count) return;
         foreach (var s in layout.strikes)
         {
             var col = s.color is { } c ? new Color(c.r, c.g, c.b, c.a * baseColor.a) : baseColor;

@@ -35,6 +35,7 @@ public sealed class GameHost
     private readonly HostServices _services;
     private readonly TextWriter _out, _err;
     private volatile bool _stopRequested;
+    private PrefsAutosave _autosave = new();
 
     public GameHost(HostServices services, TextWriter? stdout = null, TextWriter? stderr = null)
     {
@@ -47,6 +48,11 @@ public sealed class GameHost
     public int FramesRun { get; private set; }
     /// <summary>The state fingerprint after the last frame of the last run.</summary>
     public ulong FinalStateHash { get; private set; }
+    /// <summary>The main camera's yaw in degrees after the first frame (NaN without a camera).</summary>
+    public float FirstViewYaw { get; private set; } = float.NaN;
+
+    private static float ViewYaw() => Camera.main is { } c && Component.Alive(c) ? c.transform.eulerAngles.Y : float.NaN;
+
     /// <summary>Seconds from the start of <see cref="Run"/> until the first frame was drawn.</summary>
     public double StartupSeconds { get; private set; }
 
@@ -108,10 +114,12 @@ public sealed class GameHost
         AppInfo.ClearQuitRequest();
         Prefs.Open(o.PrefsPath);
         _services.OptionsRead?.Invoke(o);
+        _autosave = new PrefsAutosave();
         try { return RunWith(o, started); }
         finally
         {
             // Whatever ended the run, the player's settings and story flags are kept.
+            _autosave.Finish();
             Prefs.Save();
         }
     }
@@ -209,9 +217,11 @@ public sealed class GameHost
                 engine.Step(backend.FrameSeconds());
                 stepping.Stop();
                 backend.Render();
+                _autosave.Tick(Prefs.Store, started.Elapsed.TotalSeconds);
                 if (FramesRun++ == 0)
                 {
                     StartupSeconds = started.Elapsed.TotalSeconds;
+                    FirstViewYaw = ViewYaw();
                     // A window says so the moment its first frame is up, for whoever times the
                     // start from outside (bench/QuietHalls.Measure).
                     if (o.ShowStats && !backend.IsHeadless) { _out.WriteLine("first frame"); _out.Flush(); }
@@ -219,6 +229,9 @@ public sealed class GameHost
                 if (paced) Pace(ref nextFrameAt, pacing);
             }
             FinalStateHash = StateHash.Of(engine);
+            // In a window: where the view turned to, for checks of mouse look through real devices.
+            if (o.ShowStats && !backend.IsHeadless) _out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"view yaw {FirstViewYaw:0.0} at the first frame, {ViewYaw():0.0} at the last"));
             // A window shows its statistics on screen as well; both report them at the end.
             if (o.ShowStats)
                 _out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -10,27 +10,41 @@ namespace QuietHalls.Platform.Data;
 /// </summary>
 public static class AssetBinder
 {
-    private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
+    private sealed record Loader(Func<string, object?> Load, string[] FileKinds)
+    {
+        public bool Reads(string path)
+        {
+            if (FileKinds.Length == 0) return true;
+            foreach (var kind in FileKinds)
+                if (path.EndsWith(kind, StringComparison.OrdinalIgnoreCase)) return true;
+            return false;
+        }
+    }
+
+    private static readonly ConcurrentDictionary<Type, Loader> Loaders = new();
 
     static AssetBinder() => RegisterBuiltIns();
 
     private static void RegisterBuiltIns()
     {
-        Register(path => File.Exists(Assets.FullPath(path)) ? Texture2D.FromFile(path) : null);
+        Register(path => File.Exists(Assets.FullPath(path)) ? Texture2D.FromFile(path) : null, ".png", ".jpg", ".jpeg", ".bmp", ".tga");
         Register(path => TextAsset.FromFile(Assets.FullPath(path)));
     }
 
-    /// <summary>Registers (or replaces) the loader of an asset type.</summary>
-    public static void Register<T>(Func<string, T?> load) where T : class =>
-        Loaders[typeof(T)] = path => load(path);
+    /// <summary>Registers (or replaces) the loader of an asset type. <paramref name="fileKinds"/>
+    /// (file name endings such as ".png") say which files it reads; a loader without them reads any.
+    /// They matter when a field's type is served by several loaders (a <see cref="Texture"/> field
+    /// takes a picture or a render texture file).</summary>
+    public static void Register<T>(Func<string, T?> load, params string[] fileKinds) where T : class =>
+        Loaders[typeof(T)] = new Loader(path => load(path), fileKinds);
 
-    public static bool IsAssetType(Type t) => FindLoader(t) != null;
+    public static bool IsAssetType(Type t) => Loaders.ContainsKey(t) || FindLoader(t, null) != null;
 
     /// <summary>Loads an asset for a field of type <paramref name="fieldType"/>; a loader of a
     /// derived type serves a field of its base type.</summary>
     public static object? Load(Type fieldType, string assetPath)
     {
-        var loader = FindLoader(fieldType);
+        var loader = FindLoader(fieldType, assetPath);
         if (loader == null) return null;
         // Paths come from data, and data names files under assets/ only: nothing absolute,
         // nothing that climbs out with "..", whatever the loader would make of it.
@@ -39,7 +53,7 @@ public static class AssetBinder
             Log.Error($"{fieldType.Name} \"{Printable(assetPath)}\" is not a path under assets/ and is not loaded");
             return null;
         }
-        try { return loader(assetPath); }
+        try { return loader.Load(assetPath); }
         catch (Exception e)
         {
             Log.Exception(e, $"Loading {fieldType.Name} {assetPath}");
@@ -60,12 +74,20 @@ public static class AssetBinder
 
     private static string Printable(string s) => new(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
-    private static Func<string, object?>? FindLoader(Type t)
+    /// <summary>The loader of exactly that type, else of a derived type that reads the file's
+    /// kind: one that names the kind wins over one that reads anything.</summary>
+    private static Loader? FindLoader(Type t, string? path)
     {
         if (Loaders.TryGetValue(t, out var l)) return l;
         if (t == typeof(object) || t.IsValueType || t == typeof(string)) return null;
+        Loader? any = null;
         foreach (var (type, loader) in Loaders)
-            if (t.IsAssignableFrom(type)) return loader;
-        return null;
+        {
+            if (!t.IsAssignableFrom(type)) continue;
+            if (path == null) return loader;
+            if (loader.FileKinds.Length > 0 && loader.Reads(path)) return loader;
+            if (loader.FileKinds.Length == 0) any ??= loader;
+        }
+        return any;
     }
 }

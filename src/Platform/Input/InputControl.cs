@@ -31,6 +31,7 @@ public sealed class InputControl
         this.path = path;
         this.kind = kind;
         this.isDelta = isDelta;
+        _isPosition = path.EndsWith("/Position", StringComparison.OrdinalIgnoreCase);
     }
 
     public float magnitude => kind == InputControlKind.Vector2 ? value.Length() : MathF.Abs(value.X);
@@ -66,6 +67,10 @@ public sealed class InputControl
         Recompute();
     }
 
+    // A pointer position is a place, not a strength: the script's (a replay's) wins over the
+    // device's once it has set one, so a replayed click lands where it says in a real window too.
+    private readonly bool _isPosition;
+
     private void Recompute()
     {
         var best = Vector2.Zero;
@@ -73,7 +78,7 @@ public sealed class InputControl
         for (var i = 0; i < Layers; i++)
         {
             var m = _layers[i].LengthSquared();
-            if (m > bestMag) { bestMag = m; best = _layers[i]; }
+            if (_isPosition ? m > 0f : m > bestMag) { bestMag = m; best = _layers[i]; }
         }
         value = best;
         var down = magnitude >= PressPoint;

@@ -42,6 +42,8 @@ public abstract class Collider : Component
     internal int _queryStamp;
     internal int _listSlot = -1;
     private bool _warnedBadShape;
+    // The reach of the shapes from their centres when the body last took it for its inertia.
+    private float _extent = -1f;
 
     /// <summary>The rigid body this collider moves with, or null for level geometry.</summary>
     public RigidBody? attachedRigidbody => _world != null ? _body : FindBody();
@@ -121,7 +123,33 @@ public abstract class Collider : Component
             }
             any = true;
         }
+        var extent = Extent();
+        if (extent != _extent)
+        {
+            // A resized or rescaled shape turns differently: the body's inertia follows it.
+            _extent = extent;
+            _body?.ShapeResized();
+        }
         return any;
+    }
+
+    /// <summary>How far the collider's shapes reach from their centres, whatever their rotation.</summary>
+    internal float Extent()
+    {
+        var r = 0f;
+        foreach (var p in _proxies)
+        {
+            if (!p.Valid) continue;
+            ref readonly var s = ref p.Shape;
+            var reach = s.Kind switch
+            {
+                ShapeKind.Sphere => s.Radius,
+                ShapeKind.Capsule => (s.A - s.B).Length() * 0.5f + s.Radius,
+                _ => s.Half.Length(),
+            };
+            r = MathF.Max(r, reach);
+        }
+        return r;
     }
 
     private static bool Finite(in WorldShape s) =>

@@ -401,6 +401,33 @@ internal static class Geometry
         return (ClosestPoint(b, a.Center) + ClosestPoint(a, b.Center)) * 0.5f;
     }
 
+    /// <summary>
+    /// The corners of two touching boxes that lie in the other box (with the overlap as slack):
+    /// every point where they bear on each other. A box resting on a face needs all of them at
+    /// once; one averaged point lets it see-saw from edge to edge and never settle.
+    /// </summary>
+    public static int BoxBoxPoints(in WorldShape a, in WorldShape b, float depth, Span<Vector3> points)
+    {
+        if (a.IsRound || b.IsRound) return 0;
+        Span<Vector3> ax = stackalloc Vector3[3];
+        Span<Vector3> bx = stackalloc Vector3[3];
+        Axes(a.Rotation, ax);
+        Axes(b.Rotation, bx);
+        var tol = depth + 1e-3f;
+        var n = 0;
+        for (var i = 0; i < 8 && n < points.Length; i++)
+        {
+            var va = Corner(a, ax, i);
+            if (InsideBox(b, va, tol)) points[n++] = va;
+        }
+        for (var i = 0; i < 8 && n < points.Length; i++)
+        {
+            var vb = Corner(b, bx, i);
+            if (InsideBox(a, vb, tol)) points[n++] = vb;
+        }
+        return n;
+    }
+
     private static Vector3 Corner(in WorldShape s, Span<Vector3> axes, int i) =>
         s.Center + axes[0] * ((i & 1) == 0 ? -s.Half.X : s.Half.X) + axes[1] * ((i & 2) == 0 ? -s.Half.Y : s.Half.Y) + axes[2] * ((i & 4) == 0 ? -s.Half.Z : s.Half.Z);
 

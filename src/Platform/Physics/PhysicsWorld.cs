@@ -501,6 +501,8 @@ public sealed class PhysicsWorld : EngineModule
         _changedRegions.Clear();
     }
 
+    private readonly Vector3[] _cornerPoints = new Vector3[8];
+
     private void GatherBodyContacts(RigidBody a)
     {
         foreach (var ca in a._colliders)
@@ -538,19 +540,28 @@ public sealed class PhysicsWorld : EngineModule
                         else other = null;
                     }
                     var sa = ca.Surface; var sb = cb.Surface;
-                    var ra = c.Point - a.SimPosition;
-                    var rb = other != null ? c.Point - other.SimPosition : Vector3.Zero;
-                    var pointVelA = a._velocity + Vector3.Cross(a._angular, ra);
-                    var pointVelB = other != null ? other._velocity + Vector3.Cross(other._angular, rb) : vb;
-                    var relN = Vector3.Dot(pointVelA - pointVelB, c.Normal);
                     var e = PhysicMaterial.Combine(sa.bounciness, sb.bounciness, sa.bounceCombine, sb.bounceCombine);
-                    _contacts.Add(new BodyContact
+                    var friction = PhysicMaterial.Combine(sa.dynamicFriction, sb.dynamicFriction, sa.frictionCombine, sb.frictionCombine);
+                    var staticFriction = PhysicMaterial.Combine(sa.staticFriction, sb.staticFriction, sa.frictionCombine, sb.frictionCombine);
+                    // Box on box bears at every corner that touches; other shapes at one point.
+                    var points = _cornerPoints;
+                    var count = Geometry.BoxBoxPoints(pa.Shape, pb.Shape, c.Depth, points);
+                    if (count == 0) { points[0] = c.Point; count = 1; }
+                    for (var k = 0; k < count; k++)
                     {
-                        A = a, B = other, VelocityB = vb, Normal = c.Normal, Depth = c.Depth, Ra = ra, Rb = rb,
-                        Friction = PhysicMaterial.Combine(sa.dynamicFriction, sb.dynamicFriction, sa.frictionCombine, sb.frictionCombine),
-                        StaticFriction = PhysicMaterial.Combine(sa.staticFriction, sb.staticFriction, sa.frictionCombine, sb.frictionCombine),
-                        BounceTarget = relN < -1f ? -e * relN : 0f,
-                    });
+                        var ra = points[k] - a.SimPosition;
+                        var rb = other != null ? points[k] - other.SimPosition : Vector3.Zero;
+                        var pointVelA = a._velocity + Vector3.Cross(a._angular, ra);
+                        var pointVelB = other != null ? other._velocity + Vector3.Cross(other._angular, rb) : vb;
+                        var relN = Vector3.Dot(pointVelA - pointVelB, c.Normal);
+                        _contacts.Add(new BodyContact
+                        {
+                            // The overlap is pushed out once per pair, not once per corner.
+                            A = a, B = other, VelocityB = vb, Normal = c.Normal, Depth = k == 0 ? c.Depth : 0f, Ra = ra, Rb = rb,
+                            Friction = friction, StaticFriction = staticFriction,
+                            BounceTarget = relN < -1f ? -e * relN : 0f,
+                        });
+                    }
                     if (c.Normal.Y > 0.5f) a._supported = true;
                     if (other != null && -c.Normal.Y > 0.5f) other._supported = true;
                     _debugContacts.Add(c.Point);
@@ -828,7 +839,12 @@ public sealed class PhysicsWorld : EngineModule
     private readonly List<DebugLine> _debugLines = new();
 
     // The renderer's debug view (physics shapes) draws what this world outlines.
-    protected internal override void OnAttached() => _debugSource = DebugLines.AddSource(DebugSegments);
+    protected internal override void OnAttached()
+    {
+        _debugSource = DebugLines.AddSource(DebugSegments);
+        // Colliders come with their pointer callbacks.
+        Engine.Module<ColliderPointerEvents>();
+    }
 
     private IEnumerable<(Vector3 a, Vector3 b, Color c)> DebugSegments()
     {

@@ -227,14 +227,20 @@ public sealed class RigidBody : Component
         RecomputeInertia();
     }
 
-    internal void DetachCollider(Collider c) => _colliders.Remove(c);
+    internal void DetachCollider(Collider c)
+    {
+        if (_colliders.Remove(c)) RecomputeInertia();
+    }
 
+    /// <summary>A collider of the body changed its size or scale.</summary>
+    internal void ShapeResized() => RecomputeInertia();
+
+    /// <summary>The inertia as the body's inertia about any axis, from the reach of its shapes: it
+    /// depends on their size, never on how the body happens to be turned.</summary>
     private void RecomputeInertia()
     {
         var r = 0.1f;
-        foreach (var c in _colliders)
-            foreach (var p in c._proxies)
-                if (p.Valid) r = MathF.Max(r, (p.Shape.Bounds.Max - p.Shape.Bounds.Min).Length() * 0.5f);
+        foreach (var c in _colliders) r = MathF.Max(r, c.Extent());
         _inertia = MathF.Max(0.4f * _mass * r * r, 1e-4f);
     }
 

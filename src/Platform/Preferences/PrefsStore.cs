@@ -32,6 +32,8 @@ public sealed class PrefsStore
     public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
     /// <summary>Something changed since the last load or save.</summary>
     public bool IsDirty { get { lock (_gate) return _version != _savedVersion; } }
+    /// <summary>Counts every change; <see cref="PrefsAutosave"/> notices new ones by it.</summary>
+    public long ChangeVersion { get { lock (_gate) return _version; } }
     public int Count { get { lock (_gate) return _values.Count; } }
 
     private PrefsStore(string? path) => FilePath = path;

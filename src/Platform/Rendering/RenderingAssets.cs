@@ -34,7 +34,7 @@ public static class RenderingAssets
     {
         AssetBinder.Register(LoadMesh);
         AssetBinder.Register(LoadMaterial);
-        AssetBinder.Register(LoadRenderTexture);
+        AssetBinder.Register(LoadRenderTexture, ".yaml");
         AssetBinder.Register(LoadSprite);
     }
 

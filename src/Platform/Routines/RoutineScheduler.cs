@@ -23,7 +23,7 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(owner, body);
-        if (!owner.isActiveAndEnabled)
+        if (!owner.CanRunRoutines)
         {
             // Starting a routine on an inactive component does nothing but hand back a finished handle.
             Log.Warning($"Routine not started: {owner} is not active");

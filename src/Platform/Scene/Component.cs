@@ -25,6 +25,8 @@ public abstract class Component
     internal bool _started;
     internal bool _running;
     internal bool _startQueued;
+    // True while OnCreate runs: a component of an active object may start its routines there.
+    internal bool _creating;
     internal int _updateSlot = -1, _physicsSlot = -1, _lateSlot = -1;
 
     public SceneObject sceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -51,6 +53,9 @@ public abstract class Component
     }
 
     public bool isActiveAndEnabled => _running;
+
+    /// <summary>May start timed routines now: running, or being created on an active object while enabled.</summary>
+    internal bool CanRunRoutines => _running || (_creating && _enabled && !isDestroyed && _sceneObject is { activeInHierarchy: true });
 
     protected Engine engine => sceneObject._engine;
 
@@ -85,8 +90,15 @@ public abstract class Component
         if (!_created)
         {
             _created = true;
-            engine.Guard(this, "OnCreate", static c => c.OnCreate());
-            if (isDestroyed || !_sceneObject!.activeInHierarchy) return;
+            _creating = true;
+            try { engine.Guard(this, "OnCreate", static c => c.OnCreate()); }
+            finally { _creating = false; }
+            if (isDestroyed || !_sceneObject!.activeInHierarchy || !_enabled)
+            {
+                // Routines started in the creation step live only as long as the component runs.
+                engine.Routines.StopAll(this);
+                return;
+            }
         }
         if (_enabled) BecomeRunning();
     }

@@ -5,6 +5,18 @@ namespace QuietHalls.Platform.UI;
 /// <summary>How a canvas turns its reference resolution into screen pixels.</summary>
 public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 
+/// <summary>How a scaled canvas meets a window of another shape than its reference resolution.</summary>
+public enum CanvasScreenMatch
+{
+    /// <summary>The whole reference area stays visible: the smaller of the two scales (4:3 and
+    /// 21:9 windows show everything authored for 16:9, with room to spare on one side).</summary>
+    Expand,
+    /// <summary>Follows the width, the height or a blend (<see cref="Canvas.matchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>The reference area fills the window and is cut on one side: the larger scale.</summary>
+    Shrink,
+}
+
 /// <summary>
 /// A screen-space overlay that UI objects below it are drawn on, after the 3D view. Canvases
 /// are drawn in <see cref="sortingOrder"/> (higher on top; equal orders in the order they were
@@ -25,7 +37,16 @@ public sealed class Canvas : Component
     }
     public CanvasScaleMode scaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution { get; set; } = new(1920, 1080);
-    public float matchWidthOrHeight { get; set; } = 0.5f;
+    /// <summary>Expand by default, so a layout authored for 16:9 fits any window shape.</summary>
+    public CanvasScreenMatch screenMatchMode { get; set; } = CanvasScreenMatch.Expand;
+    private float _match = 0.5f;
+    /// <summary>The blend between following the width (0) and the height (1); setting it chooses
+    /// <see cref="CanvasScreenMatch.MatchWidthOrHeight"/>.</summary>
+    public float matchWidthOrHeight
+    {
+        get => _match;
+        set { _match = value; screenMatchMode = CanvasScreenMatch.MatchWidthOrHeight; }
+    }
     /// <summary>The scale used with <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float constantScaleFactor { get; set; } = 1f;
     internal int EnableStamp;
@@ -53,6 +74,8 @@ public sealed class Canvas : Component
         var rx = referenceResolution.X;
         var ry = referenceResolution.Y;
         if (rx <= 0 || ry <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        if (screenMatchMode == CanvasScreenMatch.Expand) return MathF.Min(screen.X / rx, screen.Y / ry);
+        if (screenMatchMode == CanvasScreenMatch.Shrink) return MathF.Max(screen.X / rx, screen.Y / ry);
         var match = Math.Clamp(float.IsFinite(matchWidthOrHeight) ? matchWidthOrHeight : 0.5f, 0f, 1f);
         // Blending in log space keeps 0.5 fair: a window twice as wide and half as high stays at 1.
         var logW = MathF.Log2(screen.X / rx);

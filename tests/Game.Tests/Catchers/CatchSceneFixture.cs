@@ -23,9 +23,11 @@ public abstract class CatchSceneFixture : EngineTestBase
     protected SceneObject ReturnPoint => SceneObject.Find("ReturnPoint")!;
     protected CameraController Second => Hub.secondCamera!.GetComponent<CameraController>()!;
 
-    protected CatchSceneFixture(bool mobile = false, bool withMonster = false, bool withNurse = false, bool withGuard = true)
+    protected CatchSceneFixture(bool mobile = false, bool withMonster = false, bool withNurse = false, bool withGuard = true, bool catchReplay = false)
     {
         ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
+        // The replay of a catch is its own tests' business; the others stand up straight away.
+        ComfortSettings.SetSwitch(ComfortSettings.CatchReplayKey, catchReplay);
         if (mobile) LaunchOptions.Current = LaunchFor.Build(mobile: true);
         Platform.Data.Assets.Reset();
         Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);

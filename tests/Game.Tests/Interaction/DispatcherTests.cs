@@ -105,6 +105,45 @@ public sealed class DispatcherTests : InteractionFixture
     }
 
     [Fact]
+    public void An_items_outline_goes_off_when_the_pointer_leaves_its_collider_without_the_dispatcher()
+    {
+        Build();
+        var item = MakeItem("Toy_Ball", Ahead(1.5f));
+        Cursor.lockState = CursorLock.Locked;
+        try
+        {
+            Step();
+            Assert.True(item.OutlineEffect!.enabled);
+            // The dispatcher stops (a menu, a close-up); the view moves on all the same.
+            Dispatcher.enabled = false;
+            LookAway();
+            Step();
+            Assert.False(item.OutlineEffect.enabled);
+        }
+        finally { Cursor.Reset(); }
+    }
+
+    [Fact]
+    public void The_first_game_component_decides_even_behind_engine_components()
+    {
+        Build();
+        // The data lists the collider and the body before the item.
+        var o = Make("Car");
+        o.SetActive(false);
+        o.transform.position = Ahead(1.5f);
+        Add<BoxCollider>(o, b => b.size = new Vector3(0.3f, 0.3f, 0.3f));
+        Add<RigidBody>(o, r => r.useGravity = false);
+        var item = Add<ItemF>(o, i => i.nameOfObject = "Toy_Car");
+        Add<Unknown>(o);
+        o.SetActive(true);
+        Step();
+        Assert.True(UseLabel.enabled);
+        Assert.Contains("pick up", UseLabel.text);
+        Assert.True(item.OutlineEffect!.enabled);
+        Assert.True(LogContains("Skript:ItemF"));
+    }
+
+    [Fact]
     public void A_locked_interaction_shows_no_prompt_but_keeps_the_held_item_buttons()
     {
         Build();

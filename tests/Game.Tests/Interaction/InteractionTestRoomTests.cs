@@ -97,12 +97,34 @@ public sealed class InteractionTestRoomTests : EngineTestBase
         Assert.False(Obj("Canvas/prompt_Help").activeSelf);
 
         Face(Obj("Lockbox").transform.position + new Vector3(0, 0.3f, 0));
-        Assert.Contains(LanguageSetting.GETRowData(102, new[] { "" }).Trim(), Label("UseUI").text);
+        Assert.Contains(LanguageSetting.GETRowData(102, new[] { "E" }), Label("UseUI").text);
         Tap(Key.E);
         Assert.False(Obj("Lockbox/Lid").activeSelf);
         Assert.True(Obj("Lockbox/LidOpen").activeSelf);
         Assert.Null(_inventory.ReturnGameObject());
         Assert.False(Obj("Lockbox").GetComponent<UseableObject>()!.IsAvailableToUse);
+    }
+
+    [Fact]
+    public void On_a_first_start_prompts_name_their_keys_before_any_menu_was_opened()
+    {
+        Assert.False(Prefs.HasKey("Button_Interact"));
+        Prefs.SetString("Button_Drop", "G"); // a key the player chose earlier stays
+        ComponentTypes.IncludeAssembly(GameAssembly.Assembly);
+        Engine.SceneSource = new YamlSceneSource(Platform.Data.Assets.Root);
+        Assert.True(Engine.LoadSceneImmediately("InteractionTest"));
+        // Stored before the first frame, movement parts and mouse buttons included.
+        Assert.Equal("E", Prefs.GetString("Button_Interact"));
+        Assert.Equal("Mouse1", Prefs.GetString("Button_Zoom"));
+        Assert.Equal("W", Prefs.GetString("Button_GoForward"));
+        Assert.Equal("G", Prefs.GetString("Button_Drop"));
+        Assert.Equal(Key.E, ButtonPressController.ControllerButtons["Button_Interact"]);
+
+        _player = SceneObject.Find("Player")!;
+        _player.GetComponent<InteractionTestWalker>()!.enabled = false;
+        _head = _player.transform.Find("Head")!;
+        Face(Obj("Lockbox").transform.position + new Vector3(0, 0.3f, 0));
+        Assert.Contains(LanguageSetting.GETRowData(102, new[] { "E" }), Label("UseUI").text);
     }
 
     [Fact]

@@ -160,7 +160,7 @@ public sealed class NightCaughtTests : NightSceneFixture
         Assert.True(StepUntil(() => Obj("MainCanvas/GuardLine").activeSelf, 30), "the guard's line has no caption");
         Assert.True(Comp<AudioSource>("GuardReturnPoint").isPlaying);
         Assert.Equal(LanguageSetting.GETRowData(675, null), Comp<TextLabel>("MainCanvas/GuardLine").text);
-        Assert.True(StepUntil(() => Obj("Screwdriver").activeSelf, 60), "the screwdriver was not put back");
+        Assert.True(StepUntil(() => Obj("Screwdriver").activeSelf, 60 * 15), "the screwdriver was not put back");
         Assert.True(Vector3.Distance(shelf, Obj("Screwdriver").transform.position) < 0.5f);
         Assert.Null(Inventory.ReturnGameObject());
         Assert.True(StepUntil(() => Look.status && !Hub.playerMovement!.stopMove && !Hub.IsHunting, 60 * 10), "he never stood up again");

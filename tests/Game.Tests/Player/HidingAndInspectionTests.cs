@@ -156,6 +156,36 @@ public sealed class HidingAndInspectionTests : PlayerSceneFixture
     }
 
     [Fact]
+    public void A_toy_inspected_straight_ahead_glides_home_over_its_frames()
+    {
+        var toy = SceneObject.Find("Toy")!;
+        var inspect = toy.GetComponent<LookAndRotateObjectNoMove>()!;
+        var restPos = toy.transform.position;
+        // Stand in line with the toy, so the anchor in front of the eyes shares its x.
+        PlaceAt(restPos.X, restPos.Z - 1.6f, 0f);
+        var anchor = SceneObject.FindWithTag("3D_place")!.transform;
+        Assert.True(MathF.Abs(anchor.position.X - restPos.X) < 0.01f, $"anchor at {anchor.position}, toy at {restPos}");
+
+        StartHidingWithPress(() => inspect.lookAndRotate(null));
+        Step(12);
+        Tap(Key.E);
+        var frames = 0;
+        var largest = 0f;
+        var last = toy.transform.position;
+        while (inspect.IsReturning && frames < 60)
+        {
+            Step();
+            frames++;
+            largest = MathF.Max(largest, Vector3.Distance(last, toy.transform.position));
+            last = toy.transform.position;
+        }
+        Assert.False(inspect.IsReturning);
+        Assert.Equal(restPos, toy.transform.position);
+        Assert.InRange(frames, 20, 30);
+        Assert.True(largest < 0.25f, $"the toy jumped {largest:0.00} units in one frame");
+    }
+
+    [Fact]
     public void The_monitors_switch_between_picture_and_no_signal()
     {
         var status = SceneObject.Find("Monitors")!.GetComponent<ChangeCameraStatus>()!;

@@ -42,6 +42,43 @@ public sealed class LookAndCameraTests : PlayerSceneFixture
     }
 
     [Fact]
+    public void The_view_stays_while_the_pause_menu_is_open_and_turns_again_once_it_closes()
+    {
+        var yaw = PlayerObject.transform.eulerAngles.Y;
+        Tap(Platform.Key.Escape);
+        Assert.True(Hub.Interactive!.IsEscapeMenuOpened);
+        Assert.Equal(0f, Time.timeScale);
+        // The pointer moves over the menu: with the mouse, and as a drag would on a phone.
+        Keys.Value("<Mouse>/Delta", new Vector2(300f, 80f));
+        Step(5);
+        Keys.Value("<Mouse>/Delta", Vector2.Zero);
+        Look.OnLook(new Vector2(200f, 0f));
+        Step();
+        Assert.Equal(yaw, PlayerObject.transform.eulerAngles.Y, 3);
+
+        Tap(Platform.Key.Escape);
+        Assert.False(Hub.Interactive.IsEscapeMenuOpened);
+        Look.OnLook(new Vector2(30f, 0f));
+        Assert.NotEqual(yaw, PlayerObject.transform.eulerAngles.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(120)]
+    public void A_held_gamepad_stick_turns_the_second_camera_at_the_same_speed_at_any_frame_rate(int fps)
+    {
+        var seen = Vector2.Zero;
+        Hub.inputController!.onLook.AddListener(v => seen += v);
+        Engine.Clock.FixedFrameTime = 1f / fps;
+        Keys.Value("<Gamepad>/RightStick", new Vector2(0.5f, 0f));
+        for (var i = 0; i < fps; i++) Engine.Step(1f / fps);
+        Keys.Value("<Gamepad>/RightStick", Vector2.Zero);
+        Engine.Clock.FixedFrameTime = 1f / 60f;
+        // Half a deflection for one second: half a second's worth of frames at 60.
+        Assert.Equal(0.5f / MouseLook.lookFrameTime, seen.X, 0);
+    }
+
+    [Fact]
     public void Look_continues_from_the_tilt_a_sequence_left_without_a_jump()
     {
         Look.status = false;

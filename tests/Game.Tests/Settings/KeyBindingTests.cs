@@ -104,18 +104,39 @@ public sealed class KeyBindingTests : InputFixture
     }
 
     [Theory]
-    [InlineData(new[] { Key.E }, "Same button, not changing anything", "E")]
-    [InlineData(new[] { Key.Escape }, "Escape key is being pressed. Change canceled", "E")]
-    [InlineData(new[] { Key.Z, Key.B }, "Свободно", "B")] // the lower key-code value wins
-    [InlineData(new[] { Key.Mouse1 }, "Свободно", "Mouse1")]
-    public void Rebinding_outcomes(Key[] pressed, string logLine, string bound)
+    [InlineData(new[] { Key.E }, "Same button, not changing anything", "E", "E")]
+    [InlineData(new[] { Key.Escape }, "Escape key is being pressed. Change canceled", "E", "E")]
+    [InlineData(new[] { Key.Z, Key.B }, "Свободно", "B", "B")] // the lower key-code value wins
+    [InlineData(new[] { Key.Mouse1 }, "Свободно", "Mouse1", "Right Mouse")]
+    public void Rebinding_outcomes(Key[] pressed, string logLine, string bound, string shown)
     {
         BuildBindings();
         Rebind("Button_Interact", pressed);
         Assert.True(LogContains(logLine));
         Assert.Equal(bound, Prefs.GetString("Button_Interact"));
-        Assert.Equal(bound, Label("Button_Interact"));
+        Assert.Equal(shown, Label("Button_Interact"));
         Assert.False(_panel.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "LeftShift", "Left Shift")]
+    [InlineData(1, "LeftShift", "Левый Shift")]
+    [InlineData(2, "Mouse0", "Linke Maustaste")]
+    [InlineData(13, "Space", "空格")]
+    [InlineData(1, "Tab", "Tab")]
+    public void Prompts_and_the_menu_name_keys_as_the_language_reads_them(int language, string stored, string shown)
+    {
+        Prefs.SetInt("Language_number", language);
+        Prefs.SetString("Button_Interact", stored);
+        BuildBindings();
+        SceneObject.Find("Language")!.GetComponent<LanguageSetting>()!.changeLanguage(null);
+        var (_, words) = LanguageSetting.GETTextAndPrefsFromSerializeField("34;Button_Interact");
+        Assert.Equal(new[] { shown }, words);
+        // The menu shows the same name when it opens again.
+        var menu = _buttons["Button_Interact"].sceneObject.parent!;
+        menu.SetActive(false);
+        menu.SetActive(true);
+        Assert.Equal(shown, Label("Button_Interact"));
     }
 
     [Fact]

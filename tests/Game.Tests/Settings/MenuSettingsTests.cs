@@ -136,6 +136,30 @@ public sealed class MenuSettingsTests : MenuFixture
     }
 
     [Fact]
+    public void A_menu_made_later_starts_from_the_authored_volumes_not_the_scaled_ones()
+    {
+        var door = Source("Door", 0.35f);
+        BuildMenu(mobile: true);
+        ObjectsVolume.SetValueWithoutNotify(50f);
+        Menu.setFloatToPrefsFromSlider(ObjectsVolume.sceneObject);
+        Assert.Equal(0.175f, door.volume, 5);
+
+        // The phone's menu is made the first time it opens, with the levels already applied.
+        var phoneMenu = Make("MenuSettingsMobile");
+        phoneMenu.SetActive(false);
+        var slider = Make("sliderObjectsVolume", phoneMenu).AddComponent<QuietHalls.Platform.UI.Slider>();
+        slider.maxValue = 100f;
+        var later = phoneMenu.AddComponent<MenuSettings>();
+        later.sliderObjectsVolume = slider;
+        phoneMenu.SetActive(true);
+        Step();
+        Assert.Equal(0.35f, later.gameObjectsWithGameObjectAudioSource.Single(r => r.gameObjectWithAudioSource == door.sceneObject).audioSourceStartValue, 5);
+        Assert.Equal(0.175f, door.volume, 5);
+        later.setObjectsVolume(100f);
+        Assert.Equal(0.35f, door.volume, 5);
+    }
+
+    [Fact]
     public void Music_volume_moves_the_ceiling_of_every_music_object_and_a_paused_one_keeps_its_volume()
     {
         var playing = Music("Radio", 0.6f);

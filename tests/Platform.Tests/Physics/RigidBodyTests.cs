@@ -234,4 +234,26 @@ public sealed class RigidBodyTests : PhysicsTestBase
         Assert.Equal(1f, body.mass);
         Assert.Single(Logged, e => e.Message.Contains("mass"));
     }
+    [Fact]
+    public void A_body_turns_as_its_collider_is_sized_now_not_as_it_was_when_it_joined()
+    {
+        float SpinAfterTorque(bool resize)
+        {
+            var o = Box("Crate" + resize, new Vector3(0, 5, 0), new Vector3(0.2f, 0.2f, 0.2f));
+            var body = AddBody(o, 2f);
+            body.useGravity = false;
+            Step();
+            if (resize) o.GetComponent<BoxCollider>()!.size = new Vector3(1.2f, 1.2f, 1.2f);
+            Step();
+            body.AddTorque(new Vector3(0, 1, 0), ForceMode.Impulse);
+            var w = body.angularVelocity.Y;
+            SceneObject.Destroy(o);
+            Step();
+            return w;
+        }
+        var small = SpinAfterTorque(false);
+        var large = SpinAfterTorque(true);
+        // Six times the reach: a thirty-sixth of the spin for the same blow.
+        Assert.InRange(small / large, 30f, 40f);
+    }
 }

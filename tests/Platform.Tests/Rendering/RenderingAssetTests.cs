@@ -95,6 +95,22 @@ public sealed class RenderingAssetTests : RenderTestBase
     }
 
     [Fact]
+    public void A_field_typed_texture_takes_a_picture_or_a_render_texture_by_the_file_kind()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "textures"));
+        Directory.CreateDirectory(Path.Combine(_root, "rendertextures"));
+        File.WriteAllBytes(Path.Combine(_root, "textures", "poster.png"), OnePixelPng);
+        File.WriteAllText(Path.Combine(_root, "rendertextures", "monitor.yaml"), "width: 64\nheight: 32\n");
+        Assert.IsType<Texture2D>(AssetBinder.Load(typeof(Texture), "textures/poster.png"));
+        var rt = Assert.IsType<RenderTexture>(AssetBinder.Load(typeof(Texture), "rendertextures/monitor.yaml"));
+        Assert.Equal((64, 32), (rt.width, rt.height));
+        Assert.Null(AssetBinder.Load(typeof(Texture), "textures/missing.png"));
+    }
+
+    private static readonly byte[] OnePixelPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+
+    [Fact]
     public void A_scene_file_builds_renderers_lights_and_lighting_and_merges_its_static_part()
     {
         File.WriteAllText(Path.Combine(_root, "materials", "wall.yaml"), "color: \"#EEDDBB\"\n");

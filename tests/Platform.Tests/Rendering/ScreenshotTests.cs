@@ -71,14 +71,14 @@ public sealed class ScreenshotTests : RenderTestBase
         return null;
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "QuietHalls.sln"))) return d.FullName;
         throw new InvalidOperationException("The repository root (QuietHalls.sln) was not found above the test folder.");
     }
 
-    private static (int code, string output) Run(string file, string workDir, params string[] args)
+    internal static (int code, string output) Run(string file, string workDir, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { WorkingDirectory = workDir, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -90,7 +90,7 @@ public sealed class ScreenshotTests : RenderTestBase
     }
 
     /// <summary>Just enough PNG reading for 8-bit RGB and RGBA pictures.</summary>
-    private static class Png
+    internal static class Png
     {
         public static (int w, int h, byte[] rgba) Read(byte[] file)
         {

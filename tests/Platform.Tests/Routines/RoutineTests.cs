@@ -120,4 +120,46 @@ public sealed class RoutineTests : EngineTestBase
         h.Invoke("NoSuchThing", 0f);
         Assert.True(LogContains("NoSuchThing"));
     }
+    /// <summary>Starts a ticking routine in its creation step, as the clock and the detection loops do.</summary>
+    private sealed class StartsAtCreation : Component
+    {
+        public int ticks;
+        public bool disableSelf;
+        public Routine? routine;
+        protected override void OnCreate()
+        {
+            routine = StartRoutine(Tick());
+            if (disableSelf) enabled = false;
+        }
+        private IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+    }
+
+    [Fact]
+    public void A_routine_started_in_the_creation_step_runs_from_that_frame_on()
+    {
+        var c = Make().AddComponent<StartsAtCreation>();
+        Assert.True(c.routine!.IsRunning);
+        Assert.False(LogContains("Routine not started"));
+        Assert.Equal(1, c.ticks);
+        Step(3);
+        Assert.Equal(4, c.ticks);
+        // It still belongs to the component: deactivating the object stops it.
+        c.sceneObject.SetActive(false);
+        Step(2);
+        Assert.False(c.routine.IsRunning);
+        Assert.Equal(4, c.ticks);
+    }
+
+    [Fact]
+    public void A_component_that_disables_itself_while_created_keeps_no_routine()
+    {
+        var obj = Make();
+        obj.SetActive(false);
+        var c = obj.AddComponent<StartsAtCreation>();
+        c.disableSelf = true;
+        obj.SetActive(true);
+        Assert.False(c.routine!.IsRunning);
+        Step(3);
+        Assert.Equal(1, c.ticks);
+    }
 }

@@ -120,6 +120,20 @@ public sealed class RichTextTests : UiTestBase
         Assert.True(label.GetLayout().size.X <= 300);
     }
 
+    [Fact]
+    public void The_backing_plate_of_a_prompt_hugs_its_text_lines_and_is_empty_without_text()
+    {
+        var label = Label("\n\nE — pick up");
+        label.alignment = TextAlignment.Top;
+        var layout = label.GetLayout();
+        var (min, max) = layout.InkBox()!.Value;
+        // The two empty lines above take no plate; one line of text does.
+        Assert.True(min.Y > 32f * 1.5f, $"the plate starts at {min.Y}");
+        Assert.InRange(max.Y - min.Y, 30f, 40f);
+        Assert.True(max.X - min.X < 600f && max.X - min.X > 100f, $"the plate is {max.X - min.X} wide");
+        Assert.Null(Label("   ").GetLayout().InkBox());
+    }
+
     private TextLabel Label(string text, float width = 600, Font? font = null) =>
         UiBuilder.Label(Canvas.sceneObject, "Label", text, Vector2.Zero, Vector2.Zero, new Vector2(width, 400), 32, font);
 }

@@ -88,6 +88,42 @@ public sealed class ButtonPressController : Component
         _onBindingChanged.Raise();
     }
 
+    /// <summary>
+    /// Stores the authored key of every named binding of the action set that has nothing stored
+    /// yet, and loads it into the table. Prompts name keys by these stored words, so they must
+    /// exist from the first frame of a scene, not only once the settings menu has been opened.
+    /// </summary>
+    public static void StoreDefaultBindings(InputActionAsset actions)
+    {
+        foreach (var map in actions.actionMaps)
+            foreach (var action in map.actions)
+                for (var i = 0; i < action.bindings.Count; i++)
+                {
+                    var b = action.bindings[i];
+                    if (b.isComposite)
+                    {
+                        // The movement names belong to the parts of the first composite of "Move".
+                        if (action.name != "Move" || FirstComposite(action) != i) continue;
+                        foreach (var (moveName, part) in MoveParts) StoreDefault(moveName, b.PartPath(part));
+                    }
+                    else if (!string.IsNullOrEmpty(b.name)) StoreDefault(b.name, b.path);
+                }
+    }
+
+    private static int FirstComposite(InputAction action)
+    {
+        for (var i = 0; i < action.bindings.Count; i++) if (action.bindings[i].isComposite) return i;
+        return -1;
+    }
+
+    private static void StoreDefault(string name, string? path)
+    {
+        if (!string.IsNullOrEmpty(Prefs.GetString(name, ""))) return;
+        if (!ControlPaths.TryParse(path, out var address, out _) || address.Key == Key.None) return;
+        Prefs.SetString(name, address.Key.ToString());
+        updateDataOfButtonControllers(name);
+    }
+
     private static void ApplyToPlayerInputs(string name, Key key)
     {
         foreach (var input in SceneObject.FindObjectsOfType<PlayerInput>(includeInactive: true))

@@ -75,7 +75,7 @@ public sealed class SetPrefs : Component
             else if (ButtonPressController.isKeyCodeFree(code))
             {
                 Prefs.SetString(PrefName, k);
-                SetLabel(k);
+                SetLabel(KeyNames.Of(code));
                 ButtonPressController.updateDataOfButtonControllers(PrefName);
             }
             else
@@ -97,7 +97,13 @@ public sealed class SetPrefs : Component
         if (_wait != null) { _wait = null; ShowStored(); }
     }
 
-    private void ShowStored() => SetLabel(Prefs.GetString(PrefName, ""));
+    private void ShowStored() => SetLabel(KeyNames.OfStored(Prefs.GetString(PrefName, "")));
+
+    // The menu opens in whatever language was chosen meanwhile.
+    protected override void OnEnable()
+    {
+        if (!IsWaitingForKey && !string.IsNullOrEmpty(PrefName)) ShowStored();
+    }
 
     private void SetLabel(string text)
     {
