@@ -194,7 +194,11 @@ def rooms_row(b, d, rooms, side, floor_y, height, doors, openings, windows=True)
     lo, hi = min(z_in, z_out), max(z_in, z_out)
     for name, x0, x1, floor_mat, floor_tag, paint in rooms:
         def fill(dd, name=name, x0=x0, x1=x1, floor_mat=floor_mat, floor_tag=floor_tag, paint=paint):
-            b.slab(dd, "Floor", x0, lo, x1, hi, floor_y, floor_mat, tag=floor_tag)
+            if name == "BasementStairs" and floor_y == GF:
+                # Only a landing inside the door: the stairs go down through the rest.
+                b.slab(dd, "Floor", x0, -6.5, x1, hi, floor_y, floor_mat, tag=floor_tag)
+            else:
+                b.slab(dd, "Floor", x0, lo, x1, hi, floor_y, floor_mat, tag=floor_tag)
             wins = []
             outer = OUTER_DOORS.get(name) if floor_y == GF else None
             if name in HATCH_WALLS and floor_y == GF:
@@ -344,11 +348,14 @@ def ducts(b, d):
         for zz in (-2, 2):
             b.piece(dd, b.name("MouthSide"), (-62, FF + 4, zz), (4, 8, 0.1), "duct")
         b.piece(dd, "ShaftBack", (-64, FF + 4, 0), (0.1, 8, 4), "duct")
-        b.w.obj(dd, "ShaftLadder", tag="Ladder", layer="Ignore Raycast", pos=(-63, FF + 4.5, 0), scale=(2, 9, 3.6),
+        # The ladder ends at the duct's floor; the shaft is capped at the duct's top.
+        b.w.obj(dd, "ShaftLadder", tag="Ladder", layer="Ignore Raycast", pos=(-63.4, (FF + y0 + 1.6) / 2, 0), scale=(1.2, y0 + 1.6 - FF, 3.6),
                 components=["BoxCollider: { isTrigger: true }"])
+        b.piece(dd, "ShaftCap", (-63, y1 + 0.05, 0), (2.2, 0.1, 4), "duct")
         for i in range(10):
             b.piece(dd, b.name("Rung"), (-63.8, FF + 0.6 + i * 0.8, 0), (0.1, 0.1, 1.2), "metal", collider=False)
-        duct(dd, "Main", -64, -2, 54, 2)
+        # The main duct starts past the ladder shaft, so the shaft stays open up to it.
+        duct(dd, "Main", -61.5, -2, 54, 2)
         duct(dd, "BranchDormB", -26, 2, -22, 18)
         # The roof vent: a shaft up through the roof at the duct's east end.
         b.w.obj(dd, "RoofLadder", tag="Ladder", layer="Ignore Raycast", pos=(52, y1 + 1.6, 0), scale=(2.4, 5, 3.6),

@@ -648,4 +648,6 @@ def write_night():
 
 if __name__ == "__main__":
     write_day()
-    write_night()
+    # The whole night is written by tools/scenes/night_scene.py.
+    if not os.path.exists(os.path.join(os.path.dirname(os.path.abspath(__file__)), "night_scene.py")):
+        write_night()
