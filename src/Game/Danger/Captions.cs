@@ -18,7 +18,7 @@ public enum CaptionKind
 
 /// <summary>
 /// Captions for the sounds that matter, with the side they come from: a catcher's steps, doors,
-/// the heartbeat. Shown at the bottom of the main canvas while the captions setting is on, in the
+/// the heartbeat. Shown at the top of the main canvas while the captions setting is on, in the
 /// size and with the background the settings ask for; each line stays a few seconds after its
 /// sound, and a sound that goes on keeps its line. The hub carries one of these.
 /// </summary>
@@ -179,7 +179,8 @@ public sealed class Captions : Component
         _panel.layer = canvas.layer;
         _panel.SetParent(canvas, false);
         _panelRect = _panel.AddComponent<UiRect>();
-        _panelRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(900f, 60f), new Vector2(0.5f, 0f));
+        // At the top of the screen, clear of the prompt, the quick inventory and the danger marks.
+        _panelRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(900f, 60f), new Vector2(0.5f, 1f));
         _background = _panel.AddComponent<Image>();
         _background.cornerRadius = 12f;
         _background.raycastTarget = false;
