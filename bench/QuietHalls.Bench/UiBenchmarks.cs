@@ -17,6 +17,7 @@ public class UiBenchmarks
     private UiTestScreen.Controls _screen = null!;
     private TextLabel _label = null!;
     private int _frame;
+    private string[] _taskTexts = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +30,11 @@ public class UiBenchmarks
         ui.pointerSource = _pointer;
         _screen = UiTestScreen.Build();
         _label = _screen.tasks;
+        // The list as it is, and with its first row struck: what an edit switches between.
+        var open = _label.text;
+        var close = open.IndexOf("</s class=", StringComparison.Ordinal);
+        _taskTexts = [open, close >= 0 ? open.Remove(close + 2, 6).Insert(0, "<s>") : open + "<br><s>done</s>"];
+        foreach (var t in _taskTexts) { _label.text = t; _label.GetLayout(); }
         _engine.Step(1f / 60f);
         _pointer.Press(0, new Vector2(1500, 150));
         _engine.Step(1f / 60f);
@@ -49,7 +55,16 @@ public class UiBenchmarks
     [Benchmark]
     public TextLayout UnchangedLabel() => _label.GetLayout();
 
-    /// <summary>A task list edited: the whole text laid out again.</summary>
+    /// <summary>A task list edited, a row struck and opened again in turn: the label lays its new
+    /// text out into the layout it keeps (goal: 0 bytes).</summary>
+    [Benchmark]
+    public TextLayout TaskListEdited()
+    {
+        _label.text = _taskTexts[_frame++ & 1];
+        return _label.GetLayout();
+    }
+
+    /// <summary>A task list laid out from nothing: the whole text into a new layout.</summary>
     [Benchmark]
     public TextLayout TaskListLayout() =>
         TextLayoutEngine.Layout(_label.text, _label.EffectiveFont, 30, new Vector2(700, 200), TextAlignment.TopLeft, true, TextOverflow.Overflow);

@@ -12,7 +12,8 @@ namespace QuietHalls.Measure;
 /// character, the monitors, the UI) with its main camera moved along a fixed tour of views, and
 /// the bare raylib program (bench/BareRaylib) draws the same merged geometry from the same views.
 /// Prints the ratio of their frame rates (goal ≥ 0.85), the simulation time per frame (the
-/// engine's step; goal ≤ 1 ms) and the bytes allocated per frame on the main thread (goal 0).
+/// engine's step; goal ≤ 1 ms) and the bytes allocated per frame on the main thread in the second
+/// lap of the tour (goal 0).
 /// </summary>
 internal static class Budgets
 {
@@ -41,7 +42,7 @@ internal static class Budgets
                 rows.Add(string.Create(Repo.Inv,
                     $"{scene,-18} {game.views,3} views  game {game.fps,6:0.0} fps  bare {bareFps,6:0.0} fps  ratio {ratio:0.00} {(ratio >= 0.85 ? "ok" : "UNDER")}  " +
                     $"simulation {game.simMean:0.000} ms mean, {game.simMax:0.000} max {(game.simMean <= 1 ? "ok" : "OVER")}  " +
-                    $"allocated {game.allocMean:0} B/frame mean, {game.allocMax} max, {game.allocFrames} of {game.frames} frames {(game.allocMax == 0 ? "ok" : "OVER")}  " +
+                    $"allocated (second lap) {game.allocMean:0.0} B/frame mean, {game.allocMax} max, {game.allocFrames} of {game.steadyFrames} frames {(game.allocMax == 0 ? "ok" : "OVER")}  " +
                     $"{game.characters} characters, {game.objects} objects"));
             }
             finally { if (File.Exists(geometry)) File.Delete(geometry); }
@@ -52,7 +53,7 @@ internal static class Budgets
     }
 
     private readonly record struct TourFigures(int views, int frames, double fps, double simMean, double simMax, double allocMean, long allocMax,
-        int allocFrames, int characters, int objects);
+        int allocFrames, int steadyFrames, int characters, int objects);
 
     /// <summary>Plays the scene in a window of this process along the tour and writes the
     /// geometry file for the bare program.</summary>
@@ -83,7 +84,10 @@ internal static class Budgets
 
         var sim = new Stopwatch();
         var wall = new Stopwatch();
-        double simMax = 0; long allocSum = 0, allocMax = 0; int allocFrames = 0, frames = 0;
+        double simMax = 0; long allocSum = 0, allocMax = 0; int allocFrames = 0, frames = 0, steadyFrames = 0;
+        // Two laps of the tour: a view seen for the first time may still grow a list or an atlas
+        // once; steady play is the second lap, where the allocations are counted.
+        for (var lap = 0; lap < 2; lap++)
         foreach (var view in views)
         {
             for (var n = 0; n < SettleFrames + MeasuredFrames; n++)
@@ -97,6 +101,8 @@ internal static class Budgets
                 wall.Stop();
                 frames++;
                 simMax = Math.Max(simMax, stepped);
+                if (lap == 0) continue;
+                steadyFrames++;
                 allocSum += allocated;
                 allocMax = Math.Max(allocMax, allocated);
                 if (allocated > 0) allocFrames++;
@@ -104,8 +110,10 @@ internal static class Budgets
         }
         var characters = SceneObject.FindObjectsOfType<QuietHalls.Game.AINavMesh>().Count;
         ui?.Dispose();
+        // The next scene starts from a clean run, as a new program would.
+        QuietHalls.Game.GameStatics.ResetAll();
         return new TourFigures(views.Count, frames, frames / wall.Elapsed.TotalSeconds, sim.Elapsed.TotalMilliseconds / frames, simMax,
-            (double)allocSum / frames, allocMax, allocFrames, characters, engine.ObjectCount);
+            (double)allocSum / steadyFrames, allocMax, allocFrames, steadyFrames, characters, engine.ObjectCount);
     }
 
     /// <summary>One frame as the program plays it, with the camera put at the view before drawing;

@@ -13,7 +13,8 @@ namespace QuietHalls.Measure;
 /// tasks, the exam and the canteen, hiding) and then lets the scene run on with its characters for
 /// a few game-minutes; between visits the language and the settings change. Two runs with the
 /// same seed play side by side as child processes, and their last state fingerprints must match.
-/// Printed: exceptions and error log lines, resident memory after the first round and at the end,
+/// Printed: exceptions and error log lines, resident memory after warm-up (the first quarter of the
+/// run, two game-hours at most) and at the end, and after every round,
 /// objects alive after each load of each scene, hunts and catches, and the two fingerprints.
 /// </summary>
 internal static class LongRun
@@ -33,6 +34,8 @@ internal static class LongRun
         ("ExamCanteenTest", "canteen_tray.txt"),
         ("PlayerTest", "hide_under_bed.txt"),
         ("StoryTest", "story_keypad.txt"),
+        ("WorldTest", "unscrew_grille.txt"),
+        ("StoryTest", "story_diary.txt"),
         ("CharactersTest", null),
     ];
 
@@ -75,7 +78,9 @@ internal static class LongRun
         long frames = 0;
         int rounds = 0, visitsPlayed = 0, hunts = 0, catches = 0, language = 0;
         double residentAfterWarmUp = 0, managedAfterWarmUp = 0;
+        var warmUpRounds = 0;
         var wall = Stopwatch.StartNew();
+        var perRound = new List<double>();
         while (gameSeconds < target)
         {
             foreach (var (scene, replay) in visits)
@@ -127,11 +132,15 @@ internal static class LongRun
                 if (gameSeconds >= target) break;
             }
             rounds++;
-            if (rounds == 1)
+            perRound.Add(Environment.WorkingSet / 1048576.0);
+            // Warm-up: the first quarter of the run (at most two game-hours), in whole rounds; the
+            // runtime's heaps and the native allocator settle over the first rounds.
+            if (residentAfterWarmUp == 0 && gameSeconds >= Math.Min(target / 4, 2 * 3600))
             {
                 GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
                 residentAfterWarmUp = Environment.WorkingSet / 1048576.0;
                 managedAfterWarmUp = GC.GetTotalMemory(true) / 1048576.0;
+                warmUpRounds = rounds;
             }
         }
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
@@ -146,7 +155,8 @@ internal static class LongRun
         Console.WriteLine($"exceptions {exceptions}, error log lines {errors.Count}");
         foreach (var e in errors.Distinct().Take(20)) Console.WriteLine("  " + e);
         Console.WriteLine(string.Create(Repo.Inv,
-            $"resident after the first round {residentAfterWarmUp:0.0} MB, at the end {residentEnd:0.0} MB ({growth * 100:+0.0;-0.0} %); managed heap {managedAfterWarmUp:0.0} MB, {managedEnd:0.0} MB"));
+            $"resident after warm-up ({warmUpRounds} rounds) {residentAfterWarmUp:0.0} MB, at the end {residentEnd:0.0} MB ({growth * 100:+0.0;-0.0} %); managed heap {managedAfterWarmUp:0.0} MB, {managedEnd:0.0} MB"));
+        Console.WriteLine($"resident after each round: {string.Join(", ", perRound.Select(r => r.ToString("0.0", Repo.Inv)))} MB");
         foreach (var (scene, counts) in objects)
             Console.WriteLine($"objects after each load of {scene}: {string.Join(", ", counts.Distinct().Count() == 1 ? new[] { $"{counts[0]} (all {counts.Count} loads)" } : counts.Select(c => c.ToString(Repo.Inv)))}");
         var met = exceptions == 0 && errors.Count == 0 && Math.Abs(growth) <= 0.05 && steadyObjects;

@@ -288,19 +288,23 @@ public sealed class GlobalManager : Component
     private IEnumerator DialogueRoutine(string text, float pause)
     {
         if (dialogueTMP == null) yield break;
-        dialogueTMP.text = "";
+        // The whole line is laid out once and its letters shown one by one, so typing makes no
+        // garbage and a markup tag is never seen half-typed.
+        dialogueTMP.text = text;
+        dialogueTMP.maxVisibleCharacters = 0;
         var waitingTime = 0f;
         dialogueTMP.sceneObject.parent?.SetActive(true);
         dialogueTMP.sceneObject.SetActive(true);
         if (!(pause > 0f)) pause = 0.1f;
-        var typed = new StringBuilder(text.Length);
+        var letterPause = new WaitForSeconds(pause);
+        var shown = 0;
         foreach (var ch in text)
         {
-            typed.Append(ch);
-            dialogueTMP.text = typed.ToString();
+            if (!char.IsWhiteSpace(ch)) dialogueTMP.maxVisibleCharacters = ++shown;
             waitingTime += 0.07f;
-            yield return new WaitForSeconds(pause);
+            yield return letterPause;
         }
+        dialogueTMP.maxVisibleCharacters = -1;
         yield return new WaitForSeconds(waitingTime);
         dialogueCoroutine = null;
         dialogueTMP.sceneObject.parent?.SetActive(false);

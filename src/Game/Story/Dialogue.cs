@@ -64,33 +64,36 @@ public sealed class Dialogue : Component
         _dialogPanel = dialogPanel;
         _dialogPanel?.SetActive(true);
         _textComponent.sceneObject.SetActive(true);
-        _textComponent.text = "";
         _index = 0;
         _typing = StartRoutine(TypeLine());
     }
 
+    // The line is laid out once and its letters shown one by one, so typing makes no garbage.
     private IEnumerator TypeLine()
     {
         var line = lines[_index] ?? "";
+        _textComponent!.text = line;
+        _textComponent.maxVisibleCharacters = 0;
         var wait = new WaitForSeconds(textSpeed);
-        for (var i = 1; i <= line.Length; i++)
+        var shown = 0;
+        foreach (var ch in line)
         {
-            _textComponent!.text = line[..i];
+            if (!char.IsWhiteSpace(ch)) _textComponent.maxVisibleCharacters = ++shown;
             yield return wait;
         }
+        _textComponent.maxVisibleCharacters = -1;
         _typing = null;
     }
 
     protected override void OnUpdate()
     {
         if (!_isTalking || _textComponent == null || !Input.GetMouseButtonDown(0)) return;
-        var text = _textComponent.text;
-        if (text == lines[^1]) Close();
-        else if (text == lines[_index])
+        var typed = _textComponent.maxVisibleCharacters < 0;
+        if (typed && _textComponent.text == lines[^1]) Close();
+        else if (typed)
         {
             if (_index < lines.Length - 1)
             {
-                _textComponent.text = "";
                 _index++;
                 _typing = StartRoutine(TypeLine());
             }
@@ -99,7 +102,7 @@ public sealed class Dialogue : Component
         {
             if (_typing != null) StopRoutine(_typing);
             _typing = null;
-            _textComponent.text = lines[_index];
+            _textComponent.maxVisibleCharacters = -1;
         }
     }
 
@@ -114,6 +117,7 @@ public sealed class Dialogue : Component
         // However the dialogue ends, the player gets looking and walking back.
         if (!_isTalking) return;
         _isTalking = false;
+        if (_textComponent is { isDestroyed: false }) _textComponent.maxVisibleCharacters = -1;
         if (_mouseLook != null) _mouseLook.status = true;
         if (_playerMovement != null) _playerMovement.stopMove = false;
         if (_globalManager != null) _globalManager.UseAnything = _wasBusy;

@@ -212,14 +212,19 @@ public sealed class RaylibUiRenderer : IDisposable
             var plate = t.backingColor;
             RL.DrawRectangleRounded(box, 0.35f, 8, ToRl(new Color(plate.r, plate.g, plate.b, plate.a * baseColor.a)));
         }
+        var visible = t.maxVisibleCharacters < 0 ? int.MaxValue : t.maxVisibleCharacters;
+        var drawn = 0;
         foreach (var g in layout.glyphs)
         {
+            if (drawn++ >= visible) break;
             if (g.face >= faces.Count) continue;
             var lf = FontFor(faces[g.face].path);
             if (!lf.loaded) continue;
             var col = g.color is { } c ? new Color(c.r, c.g, c.b, c.a * baseColor.a) : baseColor;
             RL.DrawTextCodepoint(lf.font, g.codepoint, origin + g.position * scale, faces[g.face].BackendSize(size), ToRl(col));
         }
+        // A line still being typed shows its strike-throughs once every letter is there.
+        if (visible < layout.glyphs.Count) return;
         foreach (var s in layout.strikes)
         {
             var col = s.color is { } c ? new Color(c.r, c.g, c.b, c.a * baseColor.a) : baseColor;

@@ -41,29 +41,30 @@ public sealed class Font
     /// <summary>The parsed faces of <see cref="Chain"/>; files that cannot be read are left out.
     /// When this font's own file is unusable (missing, damaged, refused by <see cref="FontCheck"/>)
     /// the default font's faces stand in first, with a log line, so its text still shows.</summary>
-    public IReadOnlyList<FontFace> Faces
+    public IReadOnlyList<FontFace> Faces => _faces ?? ReadFaces();
+
+    // Apart from the getter: the stand-in's filter below captures the list, and a captured local
+    // makes its closure on entry to the block that declares it, so in the getter every call (one
+    // per letter laid out) paid for one.
+    private List<FontFace> ReadFaces()
     {
-        get
+        var faces = new List<FontFace>();
+        foreach (var p in Chain)
         {
-            if (_faces != null) return _faces;
-            var faces = new List<FontFace>();
-            foreach (var p in Chain)
-            {
-                var f = FontLibrary.GetFace(p);
-                if (f != null) faces.Add(f);
-            }
-            if (FontLibrary.GetFace(path) == null && File.Exists(FontLibrary.FullPath(path)))
-            {
-                var standIn = FontLibrary.Default;
-                if (!ReferenceEquals(standIn, this) && standIn.path != path)
-                {
-                    Log.Error($"Font {path} cannot be used; the default font {standIn.path} stands in");
-                    var first = standIn.Faces.Where(f => !faces.Contains(f)).ToList();
-                    faces.InsertRange(0, first);
-                }
-            }
-            return _faces = faces;
+            var f = FontLibrary.GetFace(p);
+            if (f != null) faces.Add(f);
         }
+        if (FontLibrary.GetFace(path) == null && File.Exists(FontLibrary.FullPath(path)))
+        {
+            var standIn = FontLibrary.Default;
+            if (!ReferenceEquals(standIn, this) && standIn.path != path)
+            {
+                Log.Error($"Font {path} cannot be used; the default font {standIn.path} stands in");
+                var first = standIn.Faces.Where(f => !faces.Contains(f)).ToList();
+                faces.InsertRange(0, first);
+            }
+        }
+        return _faces = faces;
     }
     private List<FontFace>? _faces;
 

@@ -12,6 +12,13 @@ public readonly record struct TextRun(string text, Color? color, bool strike, bo
 /// <c>&lt;/color&gt;</c>, nesting. Anything else in angle brackets is shown as written, as are
 /// carriage returns and other control characters left out.
 /// </summary>
+/// <summary>What <see cref="RichText.Scan{TSink}"/> hands each character and line break to.</summary>
+internal interface IRichTextSink
+{
+    void Char(int codepoint, Color? color, bool strike);
+    void Break(Color? color);
+}
+
 public static class RichText
 {
     public static List<TextRun> Parse(string? text, bool richText = true)
@@ -62,6 +69,46 @@ public static class RichText
         return runs;
     }
 
+    /// <summary>Calls the sink for every character drawn and every line break, with the colour and
+    /// strike-through in force: what <see cref="Parse"/> returns as runs, without making them
+    /// (text layout uses it so a label's new text costs no garbage). <paramref name="colors"/> is
+    /// scratch space, cleared first.</summary>
+    internal static void Scan<TSink>(string? text, bool richText, Stack<Color> colors, ref TSink sink) where TSink : struct, IRichTextSink
+    {
+        colors.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        var strike = 0;
+        var i = 0;
+        while (i < text.Length)
+        {
+            var c = text[i];
+            Color? colour = colors.Count > 0 ? colors.Peek() : null;
+            if (c == '\n') { sink.Break(colour); i++; continue; }
+            if (c == '\t') { for (var k = 0; k < 4; k++) sink.Char(' ', colour, strike > 0); i++; continue; }
+            if (char.IsControl(c)) { i++; continue; }
+            if (c == '<' && richText)
+            {
+                var close = text.IndexOf('>', i + 1);
+                if (close > i)
+                {
+                    var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+                    if (TryApplyTag(tag, colors, ref strike, out var isBreak, NoFlush))
+                    {
+                        if (isBreak) sink.Break(colors.Count > 0 ? colors.Peek() : null);
+                        i = close + 1;
+                        continue;
+                    }
+                }
+            }
+            int cp = c;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { cp = char.ConvertToUtf32(c, text[i + 1]); i++; }
+            sink.Char(cp, colour, strike > 0);
+            i++;
+        }
+    }
+
+    private static readonly Action NoFlush = static () => { };
+
     private static bool TryApplyTag(ReadOnlySpan<char> tag, Stack<Color> colors, ref int strike, out bool isBreak, Action flush)
     {
         isBreak = false;
@@ -84,7 +131,7 @@ public static class RichText
         if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
             var value = tag[6..].Trim().Trim('"').Trim('\'');
-            if (!TryParseColor(value.ToString(), out var col)) return false;
+            if (!TryParseColor(value, out var col)) return false;
             flush();
             colors.Push(col);
             return true;
@@ -102,22 +149,23 @@ public static class RichText
 
     private static bool Is(ReadOnlySpan<char> tag, string name) => tag.Equals(name, StringComparison.OrdinalIgnoreCase);
 
-    public static bool TryParseColor(string value, out Color color)
+    public static bool TryParseColor(string value, out Color color) => TryParseColor(value.AsSpan(), out color);
+
+    public static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
         if (Color.TryParseHtml(value, out color)) return true;
-        switch (value.ToLowerInvariant())
-        {
-            case "white": color = Color.white; return true;
-            case "black": color = Color.black; return true;
-            case "red": color = Color.red; return true;
-            case "green": color = Color.green; return true;
-            case "blue": color = Color.blue; return true;
-            case "yellow": color = Color.yellow; return true;
-            case "grey": case "gray": color = Color.gray; return true;
-            case "orange": color = new Color(1f, 0.5f, 0f); return true;
-            case "purple": color = new Color(0.63f, 0.13f, 0.94f); return true;
-            default: color = default; return false;
-        }
+        static bool Named(ReadOnlySpan<char> v, string name) => v.Equals(name, StringComparison.OrdinalIgnoreCase);
+        if (Named(value, "white")) color = Color.white;
+        else if (Named(value, "black")) color = Color.black;
+        else if (Named(value, "red")) color = Color.red;
+        else if (Named(value, "green")) color = Color.green;
+        else if (Named(value, "blue")) color = Color.blue;
+        else if (Named(value, "yellow")) color = Color.yellow;
+        else if (Named(value, "grey") || Named(value, "gray")) color = Color.gray;
+        else if (Named(value, "orange")) color = new Color(1f, 0.5f, 0f);
+        else if (Named(value, "purple")) color = new Color(0.63f, 0.13f, 0.94f);
+        else { color = default; return false; }
+        return true;
     }
 
     /// <summary>The text with all markup removed and breaks as line feeds: what a player reads.</summary>

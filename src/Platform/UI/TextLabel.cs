@@ -25,6 +25,9 @@ public sealed class TextLabel : Graphic
     public bool enableWordWrapping { get; set; } = true;
     public TextOverflow overflowMode { get; set; } = TextOverflow.Overflow;
     public bool richText { get; set; } = true;
+    /// <summary>How many of the laid-out letters are drawn, counted from the first (spaces take no
+    /// letter); negative draws them all. Typed dialogue reveals its line this way, laid out once.</summary>
+    public int maxVisibleCharacters { get; set; } = -1;
     public float lineSpacing { get; set; } = 1f;
     /// <summary>Shrinks (or grows) the font between <see cref="fontSizeMin"/> and
     /// <see cref="fontSizeMax"/> to the largest size whose text fits the box.</summary>
@@ -53,7 +56,8 @@ public sealed class TextLabel : Graphic
         if (_layout != null && key.Equals(_key)) return _layout;
         _key = key;
         LayoutVersion++;
-        _layout = enableAutoSizing ? AutoSize(box) : Make(_fontSize, box);
+        // The label lays out into the same layout each time, so new text costs no garbage.
+        _layout = enableAutoSizing ? AutoSize(box, _layout) : Make(_fontSize, box, _layout);
         if (_layout.missing.Count > 0) ReportMissing(_layout);
         return _layout;
     }
@@ -61,27 +65,29 @@ public sealed class TextLabel : Graphic
     /// <summary>The font size the label is drawn at (differs from <see cref="fontSize"/> with auto-sizing).</summary>
     public float DrawnFontSize => GetLayout().fontSize;
 
-    private TextLayout Make(float size, Vector2 box) =>
-        TextLayoutEngine.Layout(_text, EffectiveFont, size, box, alignment, enableWordWrapping, overflowMode, richText, lineSpacing);
+    // Trial layouts (auto-sizing, preferred sizes) go here and are thrown away.
+    [ThreadStatic] private static TextLayout? _probe;
 
-    private TextLayout AutoSize(Vector2 box)
+    private TextLayout Make(float size, Vector2 box, TextLayout? into) =>
+        TextLayoutEngine.Layout(_text, EffectiveFont, size, box, alignment, enableWordWrapping, overflowMode, richText, lineSpacing, into);
+
+    private TextLayout AutoSize(Vector2 box, TextLayout? into)
     {
+        var probe = _probe ??= new TextLayout();
         var lo = Math.Max(1f, Math.Min(fontSizeMin, fontSizeMax));
         var hi = Math.Max(lo, fontSizeMax);
         bool Fits(TextLayout l) => l.size.Y <= box.Y + 0.01f && l.size.X <= box.X + 0.01f;
-        var best = Make(lo, box);
-        if (!Fits(best)) return best;
-        var top = Make(hi, box);
-        if (Fits(top)) return top;
+        var best = lo;
+        if (!Fits(Make(lo, box, probe))) return Make(lo, box, into);
+        if (Fits(Make(hi, box, probe))) return Make(hi, box, into);
         // Whole font sizes are enough; eight halvings cover any sensible range.
         for (var step = 0; step < 8 && hi - lo > 0.5f; step++)
         {
             var mid = MathF.Round((lo + hi) * 0.5f);
             if (mid <= lo || mid >= hi) break;
-            var l = Make(mid, box);
-            if (Fits(l)) { lo = mid; best = l; } else hi = mid;
+            if (Fits(Make(mid, box, probe))) { lo = mid; best = mid; } else hi = mid;
         }
-        return best;
+        return Make(best, box, into);
     }
 
     private HashSet<int> _reported = new();
@@ -103,7 +109,7 @@ public sealed class TextLabel : Graphic
     public Vector2 GetPreferredSize(float maxWidth = float.PositiveInfinity)
     {
         var wrap = enableWordWrapping && float.IsFinite(maxWidth);
-        var l = TextLayoutEngine.Layout(_text, EffectiveFont, _fontSize, new Vector2(wrap ? maxWidth : 0, 0), TextAlignment.TopLeft, wrap, TextOverflow.Overflow, richText, lineSpacing);
+        var l = TextLayoutEngine.Layout(_text, EffectiveFont, _fontSize, new Vector2(wrap ? maxWidth : 0, 0), TextAlignment.TopLeft, wrap, TextOverflow.Overflow, richText, lineSpacing, _probe ??= new TextLayout());
         return l.size;
     }
 

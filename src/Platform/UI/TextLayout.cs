@@ -19,8 +19,8 @@ public readonly record struct StrikeLine(float x0, float x1, float y, float thic
 /// font, size, box or options change.</summary>
 public sealed class TextLayout
 {
-    public Font font { get; init; } = null!;
-    public float fontSize { get; init; }
+    public Font font { get; internal set; } = null!;
+    public float fontSize { get; internal set; }
     public List<PlacedGlyph> glyphs { get; } = new();
     public List<StrikeLine> strikes { get; } = new();
     public int lineCount { get; internal set; }
@@ -47,6 +47,19 @@ public sealed class TextLayout
         }
         return float.IsFinite(min.X) ? (min, max) : null;
     }
+
+    /// <summary>Empties the layout for laying out again into the same lists.</summary>
+    internal void Reset(Font font, float fontSize)
+    {
+        this.font = font;
+        this.fontSize = fontSize;
+        glyphs.Clear();
+        strikes.Clear();
+        missing.Clear();
+        lineCount = 0;
+        size = default;
+        glyphsPrepared = false;
+    }
 }
 
 /// <summary>Lays rich text out into lines: word wrapping at spaces, between CJK characters and
@@ -66,41 +79,62 @@ public static class TextLayoutEngine
         public bool hardBreak;
     }
 
-    public static TextLayout Layout(string? text, Font font, float fontSize, Vector2 box, TextAlignment alignment,
-        bool wrap, TextOverflow overflow, bool richText = true, float lineSpacing = 1f)
+    /// <summary>Turns the characters of the text into items with their advances and marks.</summary>
+    private struct ItemSink : IRichTextSink
     {
-        var result = new TextLayout { font = font, fontSize = fontSize };
+        public List<Item> items;
+        public TextLayout result;
+        public Font font;
+        public float fontSize;
+
+        public void Break(Color? color) => items.Add(new Item { hardBreak = true, cp = '\n', face = 0 });
+
+        public void Char(int cp, Color? color, bool strike)
+        {
+            var faces = font.Faces;
+            var primary = faces.Count > 0 ? faces[0] : null;
+            var fi = font.FaceFor(cp);
+            float adv;
+            if (fi < 0)
+            {
+                if (faces.Count > 0 && !result.missing.Contains(cp)) result.missing.Add(cp);
+                adv = primary == null ? fontSize * 0.55f : (cp == ' ' ? fontSize * 0.25f : 0f);
+                fi = 0;
+            }
+            else adv = faces[fi].Advance(cp, fontSize);
+            var shift = 0f;
+            if (IsCombining(cp) && adv > 0) { shift = -adv; adv = 0; }
+            var raise = faces.Count > 0 ? ThaiToneRaise(items, cp, fi, faces[fi], fontSize) : 0f;
+            if (IsThaiUpperMark(cp) && items.Count > 0 && IsThaiTallConsonant(BaseOf(items))) shift -= fontSize * 0.15f;
+            items.Add(new Item { cp = cp, face = fi, advance = adv, drawShift = shift, raise = raise, color = color, strike = strike });
+        }
+    }
+
+    // Scratch lists of the layout in progress, kept so laying out makes no garbage. Layout runs
+    // on the thread that draws; each thread gets its own.
+    [ThreadStatic] private static List<Item>? _items;
+    [ThreadStatic] private static List<(int start, int end)>? _lines;
+    [ThreadStatic] private static Stack<Color>? _colors;
+
+    /// <summary>Lays the text out into <paramref name="into"/> (emptied first; a new layout when
+    /// null) and returns it. With a layout to reuse, nothing is allocated once its lists have grown
+    /// to the text.</summary>
+    public static TextLayout Layout(string? text, Font font, float fontSize, Vector2 box, TextAlignment alignment,
+        bool wrap, TextOverflow overflow, bool richText = true, float lineSpacing = 1f, TextLayout? into = null)
+    {
+        var result = into ?? new TextLayout();
+        result.Reset(font, fontSize);
         if (!(fontSize > 0) || !float.IsFinite(fontSize)) return result;
         var faces = font.Faces;
         var primary = faces.Count > 0 ? faces[0] : null;
-        var items = new List<Item>();
-        foreach (var run in RichText.Parse(text, richText))
-        {
-            if (run.lineBreak) { items.Add(new Item { hardBreak = true, cp = '\n', face = 0 }); continue; }
-            var s = run.text;
-            for (var i = 0; i < s.Length; i++)
-            {
-                int cp = s[i];
-                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { cp = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
-                var fi = font.FaceFor(cp);
-                float adv;
-                if (fi < 0)
-                {
-                    if (faces.Count > 0 && !result.missing.Contains(cp)) result.missing.Add(cp);
-                    adv = primary == null ? fontSize * 0.55f : (cp == ' ' ? fontSize * 0.25f : 0f);
-                    fi = 0;
-                }
-                else adv = faces[fi].Advance(cp, fontSize);
-                var shift = 0f;
-                if (IsCombining(cp) && adv > 0) { shift = -adv; adv = 0; }
-                var raise = faces.Count > 0 ? ThaiToneRaise(items, cp, fi, faces[fi], fontSize) : 0f;
-                if (IsThaiUpperMark(cp) && items.Count > 0 && IsThaiTallConsonant(BaseOf(items))) shift -= fontSize * 0.15f;
-                items.Add(new Item { cp = cp, face = fi, advance = adv, drawShift = shift, raise = raise, color = run.color, strike = run.strike });
-            }
-        }
+        var items = _items ??= new List<Item>();
+        items.Clear();
+        var sink = new ItemSink { items = items, result = result, font = font, fontSize = fontSize };
+        RichText.Scan(text, richText, _colors ??= new Stack<Color>(), ref sink);
 
         // Break into lines of item index ranges.
-        var lines = new List<(int start, int end)>();
+        var lines = _lines ??= new List<(int start, int end)>();
+        lines.Clear();
         var maxWidth = wrap && box.X > 0 ? box.X : float.PositiveInfinity;
         var lineStart = 0;
         var width = 0f;

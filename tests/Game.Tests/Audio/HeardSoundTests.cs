@@ -20,7 +20,7 @@ public sealed class NeedsSoundServerFactAttribute : FactAttribute
 
 /// <summary>
 /// Plays the sound-check room in a real window and records what reaches a null sound sink:
-/// footsteps while the player walks, the door's creak and the classmate's call at their moments
+/// footsteps while the player walks, the door he opens and the classmate's greeting at their moments
 /// with quiet in between, and nothing at all when the settings have the volumes at 0. Each run
 /// gets a null sink of its own (the game is pointed at it through PULSE_SINK), so other sound
 /// on the machine does not leak in; the two runs play side by side.
@@ -45,8 +45,8 @@ public sealed class HeardSoundTests
         var described = $"sounds heard (start–end s): {string.Join(", ", bursts.Select(b => $"{b.start:0.00}–{b.end:0.00}"))}\n{heard.output}";
         Assert.True(bursts.Count > 0, "nothing was heard from the game\n" + described);
 
-        // Everything is timed from the first footstep: the player sets off 2 s in, the door
-        // creaks at 4.7 s and the classmate calls at 5.9 s, each of them 0.1 s or so later than the
+        // Everything is timed from the first footstep: the player sets off 2 s in, opens the
+        // door at 4.7 s and the classmate greets him at 5.9 s, each of them 0.1 s or so later than the
         // event that starts it; nothing else makes a sound.
         var t0 = bursts[0].start;
         List<(double start, double end)> Between(double from, double to) => bursts.Where(b => b.start - t0 >= from && b.start - t0 < to).ToList();
@@ -57,12 +57,12 @@ public sealed class HeardSoundTests
 
         var door = Between(2.35, 2.95);
         Assert.True(door.Count == 1 && door[0].end - door[0].start is > 0.5 and < 1.3,
-            $"the door should creak once, for about 0.9 s, 2.7 s after the first step\n{described}");
+            $"the door should sound once, for about 0.9 s, 2.7 s after the first step\n{described}");
         Assert.True(Between(2.95, 3.55).Count == 0, $"the room should be quiet between the door and the voice\n{described}");
 
         var voice = Between(3.55, 7);
         Assert.True(voice.Count >= 2 && voice[0].start - t0 < 4.1 && voice[^1].end - voice[0].start is > 1.4 and < 2.8,
-            $"the classmate's call (three cries, 2.3 s) should start 3.9 s after the first step\n{described}");
+            $"the classmate's greeting (2.2 s, words with gaps between) should start 3.9 s after the first step\n{described}");
 
         // Muted: the game still plays into the sink (samples arrive), but every one is silent.
         Assert.True(muted.samples.Length > 3 * Rate, $"the muted run recorded only {muted.samples.Length / (double)Rate:0.0} s\n{muted.output}");

@@ -47,17 +47,27 @@ public sealed class GlobalManagerTests : EngineTestBase
         return h;
     }
 
+    /// <summary>What the player reads of a label that is being typed: its first letters.</summary>
+    private static string Shown(TextLabel label)
+    {
+        if (label.maxVisibleCharacters < 0) return label.text;
+        var letters = 0;
+        for (var i = 0; i < label.text.Length; i++)
+            if (!char.IsWhiteSpace(label.text[i]) && ++letters > label.maxVisibleCharacters) return label.text[..i];
+        return label.text;
+    }
+
     [Fact]
     public void Dialogue_types_at_a_tenth_of_a_second_without_a_pause_and_stays_007_s_per_character()
     {
         var h = MakeHub();
         h.gm.playDialoguePublic("0123456789", 0f);
         Assert.True(h.panel.activeSelf);
-        Assert.Equal("0", h.dialogue.text);
+        Assert.Equal("0", Shown(h.dialogue));
         StepSeconds(0.55f);
-        Assert.Equal("012345", h.dialogue.text);
+        Assert.Equal("012345", Shown(h.dialogue));
         StepSeconds(0.5f); // all ten typed at 1.0 s
-        Assert.Equal("0123456789", h.dialogue.text);
+        Assert.Equal("0123456789", Shown(h.dialogue));
         StepSeconds(0.6f);
         Assert.True(h.panel.activeSelf);
         StepSeconds(0.15f);
@@ -72,10 +82,10 @@ public sealed class GlobalManagerTests : EngineTestBase
         h.gm.playDialoguePublic("first line", 0.05f);
         StepSeconds(0.12f);
         h.gm.playDialoguePublic("new", 0.05f);
-        Assert.Equal("n", h.dialogue.text);
+        Assert.Equal("n", Shown(h.dialogue));
         h.gm.stopDialoguePublic();
         StepSeconds(1f);
-        Assert.Equal("n", h.dialogue.text);
+        Assert.Equal("n", Shown(h.dialogue));
         Assert.True(h.panel.activeSelf);
     }
 

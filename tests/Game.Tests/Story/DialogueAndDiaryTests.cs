@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuietHalls.Platform;
+using QuietHalls.Platform.UI;
 using Xunit;
 
 namespace QuietHalls.Game.Tests.Story;
@@ -18,6 +19,16 @@ public sealed class DialogueAndDiaryTests : StoryFixture
         return d;
     }
 
+    /// <summary>What the player reads of a label that is being typed: its first letters.</summary>
+    private static string Shown(TextLabel label)
+    {
+        if (label.maxVisibleCharacters < 0) return label.text;
+        var letters = 0;
+        for (var i = 0; i < label.text.Length; i++)
+            if (!char.IsWhiteSpace(label.text[i]) && ++letters > label.maxVisibleCharacters) return label.text[..i];
+        return label.text;
+    }
+
     [Fact]
     public void A_dialogue_is_typed_completed_by_a_click_moved_on_and_closed_after_the_last_line()
     {
@@ -30,18 +41,18 @@ public sealed class DialogueAndDiaryTests : StoryFixture
         Assert.True(DialoguePanel.activeSelf);
         Assert.False(Look.status);
         Assert.True(Movement.stopMove);
-        Assert.True(DialogueText.text.Length is > 0 and < 4);
+        Assert.True(Shown(DialogueText).Length is > 0 and < 4);
 
         Click();
-        Assert.Equal("Hello there.", DialogueText.text);
+        Assert.Equal("Hello there.", Shown(DialogueText));
         Click();
         Assert.Equal(1, talker.Index);
-        Assert.True(DialogueText.text.Length < 3);
+        Assert.True(Shown(DialogueText).Length < 3);
         // A press of E while talking starts nothing new.
         Tap(Key.E);
         Assert.Equal(1, talker.Index);
         StepSeconds(0.5f);
-        Assert.Equal("Bye!", DialogueText.text);
+        Assert.Equal("Bye!", Shown(DialogueText));
         Click();
         Assert.False(DialoguePanel.activeSelf);
         Assert.False(talker.enabled);
