@@ -132,7 +132,7 @@ def main():
         "Button:\n" + " " * (i + 8) + "onClick:\n" + " " * (i + 10) + "- { target: ., call: SceneObject.SetActive, args: [false] }"],
         [lambda o2, i2: obj(o2, i2, "Label", ["UiRect: { anchorMin: [0, 0], anchorMax: [1, 1], sizeDelta: [0, 0] }",
                                               'TextLabel: { fontSize: 44, color: "#E8ECF2FF", alignment: Center, enableAutoSizing: true, fontSizeMin: 22, fontSizeMax: 44, enableWordWrapping: false }',
-                                              "StaticLanguageChanger: { numberOfRow: 6, numberOfFont: 0 }"])]))
+                                              "StaticLanguageChanger: { numberOfRow: 7, numberOfFont: 0 }"])]))
 
     out = ["# The settings menu's page of comfort, accessibility and difficulty, made by",
            "# tools/ui/comfort_page.py. Every control is stored under its own name; the settings menus",

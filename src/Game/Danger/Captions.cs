@@ -18,13 +18,15 @@ public enum CaptionKind
 
 /// <summary>
 /// Captions for the sounds that matter, with the side they come from: a catcher's steps, doors,
-/// the heartbeat. Shown at the bottom of the main canvas while the captions setting is on, in the
+/// the heartbeat. Shown at the top of the main canvas while the captions setting is on, in the
 /// size and with the background the settings ask for; each line stays a few seconds after its
 /// sound, and a sound that goes on keeps its line. The hub carries one of these.
 /// </summary>
 public sealed class Captions : Component
 {
     public const int MaxLines = 3;
+    /// <summary>Over the fear overlay (20), under the menus (30).</summary>
+    public const int CaptionsSortingOrder = 24;
     public const float LineSeconds = 2.5f;
     public const float BaseFontSize = 34f;
     /// <summary>Rows of the language table: the kinds in their order, then ahead, behind, left, right.</summary>
@@ -131,7 +133,8 @@ public sealed class Captions : Component
             if (l.timeLeft <= 0f) { l = default; _dirty = true; continue; }
             count++;
         }
-        var on = ComfortSettings.Captions && count > 0;
+        // The catch replay is the catcher's view alone.
+        var on = ComfortSettings.Captions && count > 0 && !(_hub?.CatchReplay?.IsPlaying ?? false);
         if (_panel == null && on) Build();
         if (_panel == null) return;
         if (_panel.activeSelf != on) _panel.SetActive(on);
@@ -175,11 +178,26 @@ public sealed class Captions : Component
     {
         var canvas = _hub?.MainCanvas;
         if (canvas == null) return;
+        // A canvas of its own, laid out like the main canvas and drawn over the fear overlay, so
+        // the words keep their colour while the screen reddens.
         _panel = new SceneObject("Captions");
         _panel.layer = canvas.layer;
-        _panel.SetParent(canvas, false);
+        var own = _panel.AddComponent<Canvas>();
+        own.sortingOrder = CaptionsSortingOrder;
+        if (canvas.GetComponent<Canvas>() is { } main)
+        {
+            own.referenceResolution = main.referenceResolution;
+            own.matchWidthOrHeight = main.matchWidthOrHeight;
+        }
+        _panel.AddComponent<UiRect>().Stretch();
+        var root = _panel;
+        _panel = new SceneObject("Panel");
+        _panel.layer = canvas.layer;
+        _panel.SetParent(root, false);
+
         _panelRect = _panel.AddComponent<UiRect>();
-        _panelRect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(900f, 60f), new Vector2(0.5f, 0f));
+        // At the top of the screen, clear of the prompt, the quick inventory and the danger marks.
+        _panelRect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(900f, 60f), new Vector2(0.5f, 1f));
         _background = _panel.AddComponent<Image>();
         _background.cornerRadius = 12f;
         _background.raycastTarget = false;

@@ -138,6 +138,14 @@ public sealed class CatchReplay : Component
 
         _playing = true;
         _skip = false;
+        // The replay runs on the hub, so a catcher switched off half-way cannot leave the player
+        // frozen in it; the catch only waits for its end.
+        StartRoutine(Playback(catcher, i, first, count));
+        while (_playing) yield return null;
+    }
+
+    private IEnumerator Playback(Component catcher, int i, int first, int count)
+    {
         var control = _hub?.PlayerControl;
         control?.Take(this, PlayerControlParts.Freeze | PlayerControlParts.Interact | PlayerControlParts.Crouch);
         // The replay is the catcher's view alone: the player's screen (fear, marks, prompts) and the

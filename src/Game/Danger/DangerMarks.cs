@@ -32,6 +32,7 @@ public sealed class DangerMarks : Component
     private readonly Mark[] _marks = new Mark[Capacity];
     private readonly SceneObject?[] _objects = new SceneObject?[Capacity];
     private readonly Image?[] _images = new Image?[Capacity];
+    private readonly Image?[] _borders = new Image?[Capacity];
     private readonly UiRect?[] _rects = new UiRect?[Capacity];
     private GlobalManager? _hub;
     private bool _built;
@@ -139,6 +140,7 @@ public sealed class DangerMarks : Component
             if (!show) continue;
             _rects[i]!.anchoredPosition = Place(m.position);
             _images[i]!.color = colour.WithAlpha(m.alpha);
+            _borders[i]!.color = new Color(1f, 1f, 1f, 0.9f * m.alpha);
         }
     }
 
@@ -178,14 +180,22 @@ public sealed class DangerMarks : Component
             o.layer = canvas.layer;
             o.SetParent(root, false);
             var rect = o.AddComponent<UiRect>();
-            rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MarkSize, MarkSize));
-            var image = o.AddComponent<Image>();
+            rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MarkSize + 8f, MarkSize + 8f));
+            // A light rim keeps the mark readable on the red of the fear overlay.
+            var border = o.AddComponent<Image>();
+            border.cornerRadius = (MarkSize + 8f) * 0.5f;
+            border.raycastTarget = false;
+            var fill = new SceneObject("Fill");
+            fill.layer = canvas.layer;
+            fill.SetParent(o, false);
+            fill.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MarkSize, MarkSize));
+            var image = fill.AddComponent<Image>();
             image.cornerRadius = MarkSize * 0.5f;
             image.raycastTarget = false;
-            // A dark ring keeps the mark readable on a light wall.
+            // A dark centre keeps it readable on a light wall.
             var ring = new SceneObject("Ring");
             ring.layer = canvas.layer;
-            ring.SetParent(o, false);
+            ring.SetParent(fill, false);
             var ringRect = ring.AddComponent<UiRect>();
             ringRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MarkSize * 0.45f, MarkSize * 0.45f));
             var dot = ring.AddComponent<Image>();
@@ -195,6 +205,7 @@ public sealed class DangerMarks : Component
             o.SetActive(false);
             _objects[i] = o;
             _images[i] = image;
+            _borders[i] = border;
             _rects[i] = rect;
         }
     }

@@ -86,6 +86,18 @@ public sealed class CatchReplayTests : CatchSceneFixture
     }
 
     [Fact]
+    public void A_guard_switched_off_during_the_replay_does_not_leave_the_player_frozen_in_it()
+    {
+        BeCaught();
+        Assert.True(StepUntil(() => Replay.IsPlaying, 8f));
+        Step(5);
+        Guard.sceneObject.SetActive(false);
+        Assert.True(StepUntil(() => !Replay.IsPlaying, CatchReplay.ReplaySeconds + 0.5f));
+        Assert.True(Hub.mainCanvas!.activeSelf);
+        Assert.False(Hub.PlayerControl.IsTaken(PlayerControlParts.Look));
+    }
+
+    [Fact]
     public void The_ring_keeps_the_last_four_seconds_of_every_catcher()
     {
         Assert.Equal(0, Replay.RecordedFrames(Monster));

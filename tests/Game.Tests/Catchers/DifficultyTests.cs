@@ -89,3 +89,30 @@ public sealed class DifficultyTests : CatchSceneFixture
         Assert.True(StepUntil(() => Hub.IsHunting, 2.5f));
     }
 }
+
+/// <summary>The label the ending screen carries: the difficulty in play, in the current language.</summary>
+public sealed class DifficultyLabelTests : CatchSceneFixture
+{
+    public DifficultyLabelTests() : base(withGuard: false) { }
+
+    [Fact]
+    public void The_label_names_the_difficulty_in_play_each_time_it_is_shown()
+    {
+        var o = Make("EndingDifficulty");
+        o.SetActive(false);
+        var text = o.AddComponent<QuietHalls.Platform.UI.TextLabel>();
+        o.AddComponent<DifficultyLabel>();
+        o.SetActive(true);
+        Step();
+        var classic = LanguageSetting.GETRowData(DifficultyLabel.Row, new[] { LanguageSetting.GETRowData(Difficulty.Classic.rowOfName, null) });
+        Assert.Equal(classic, text.text);
+        Assert.Contains(LanguageSetting.GETRowData(243, null), text.text);
+
+        o.SetActive(false);
+        Difficulty.Set(0);
+        o.SetActive(true);
+        Step();
+        Assert.Contains(LanguageSetting.GETRowData(Difficulty.Gentle.rowOfName, null), text.text);
+        Assert.DoesNotContain("{0}", text.text);
+    }
+}
