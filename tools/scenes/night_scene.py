@@ -1266,6 +1266,13 @@ def endings(w):
           components:
             - UiRect: {{ anchorMin: [0.5, 0.5], anchorMax: [0.5, 0.5], anchoredPosition: [0, 80], sizeDelta: [1500, 420] }}
             - TextLabel: {{ fontSize: 50, alignment: Center, color: "#F2E6C8FF" }}
+        # The difficulty the night was played at.
+        - name: Difficulty
+          layer: UI
+          components:
+            - UiRect: {{ anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 250], sizeDelta: [900, 56] }}
+            - TextLabel: {{ fontSize: 30, alignment: Center, color: "#B8C4D8FF" }}
+            - DifficultyLabel: {{ numberOfFont: 1 }}
         - name: GoToMainMenu
           layer: UI
           components:
