@@ -8,6 +8,8 @@ editing the scene by hand. Units are the player's: he is 3.4 tall, his eyes 2.9 
 """
 import os
 
+from scenewriter import Writer, box, fmt, localised, mesh, room_shell, vec, world_text
+
 REPO = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(REPO, "assets", "scenes", "ExamCanteenTest.yaml")
 
@@ -30,123 +32,6 @@ QUESTIONS = [
 ]
 PAGES = [(0, 4), (4, 8), (8, 10)]   # questions on each sheet: the classmates turn after 4 and 8
 LETTERS = "ABCDEFGHIJ"
-
-
-def fmt(v):
-    if isinstance(v, float):
-        s = f"{v:.3f}".rstrip("0").rstrip(".")
-        return "0" if s in ("-0", "") else s
-    return str(v)
-
-
-def vec(*v):
-    return "[" + ", ".join(fmt(float(x)) for x in v) + "]"
-
-
-class Writer:
-    def __init__(self):
-        self.lines = []
-
-    def add(self, depth, text):
-        self.lines.append("  " * depth + text)
-
-    def obj(self, depth, name, pos=None, rot=None, scale=None, tag=None, layer=None, active=None,
-            components=(), children=None, prefab=None, comment=None):
-        """One scene object; components are ready-made lines ("MeshRenderer: {...}")."""
-        if comment:
-            self.add(depth, "# " + comment)
-        first = f"- prefab: {prefab}" if prefab else f"- name: {name}"
-        self.add(depth, first)
-        if prefab:
-            self.add(depth + 1, f"name: {name}")
-        if tag:
-            self.add(depth + 1, f"tag: {tag}")
-        if layer:
-            self.add(depth + 1, f"layer: {layer}")
-        if active is not None:
-            self.add(depth + 1, f"active: {'true' if active else 'false'}")
-        if pos is not None:
-            self.add(depth + 1, f"position: {vec(*pos)}")
-        if rot is not None:
-            self.add(depth + 1, f"rotation: {vec(*rot)}")
-        if scale is not None:
-            self.add(depth + 1, f"scale: {vec(*scale)}")
-        if components:
-            self.add(depth + 1, "components:")
-            for c in components:
-                if isinstance(c, str):
-                    self.add(depth + 2, "- " + c)
-                else:  # (head, [lines]) for a component written as a block
-                    head, body = c
-                    self.add(depth + 2, f"- {head}:")
-                    for line in body:
-                        self.add(depth + 4, line)
-        if children is not None:
-            self.add(depth + 1, "children:")
-            children(depth + 2)
-
-    def text(self):
-        return "\n".join(self.lines) + "\n"
-
-
-def box(material, collider=True, trigger=False):
-    comps = [f"MeshRenderer: {{ primitive: Box, sharedMaterial: materials/{material}.yaml }}"]
-    if collider:
-        comps.append("BoxCollider: { isTrigger: true }" if trigger else "BoxCollider")
-    return comps
-
-
-def mesh(primitive, material):
-    return f"MeshRenderer: {{ primitive: {primitive}, sharedMaterial: materials/{material}.yaml }}"
-
-
-def world_text(size, color="#1E2238FF", align=None, face=False, text=None):
-    parts = [f"characterSize: {fmt(size)}", f"color: \"{color}\""]
-    if not face:
-        parts.append("faceCamera: false")
-    if align:
-        parts.append(f"alignment: {align}")
-    if text is not None:
-        parts.append(f"text: \"{text}\"")
-    return "WorldText: { " + ", ".join(parts) + " }"
-
-
-def localised(row, font=1):
-    return f"StaticLanguageChanger: {{ numberOfRow: {row}, numberOfFont: {font} }}"
-
-
-def room_shell(w, d, name, x0, z0, x1, z1, height, floor_mat, floor_tag, wall_mat, doors, skip=""):
-    """Floor, ceiling and four walls of a room; doors are (side, centre, width) gaps 4.6 high."""
-    cx, cz = (x0 + x1) / 2, (z0 + z1) / 2
-
-    def kids(dd):
-        w.obj(dd, "Floor", pos=(cx, -0.1, cz), scale=(x1 - x0, 0.2, z1 - z0), tag=floor_tag, components=box(floor_mat))
-        w.obj(dd, "Ceiling", pos=(cx, height + 0.1, cz), scale=(x1 - x0, 0.2, z1 - z0), components=box("ceiling"))
-        for side, a0, a1, fixed in (("S", x0, x1, z0), ("N", x0, x1, z1), ("W", z0, z1, x0), ("E", z0, z1, x1)):
-            if side in skip:
-                continue  # the neighbour's wall stands there
-            gaps = sorted((c - wd / 2, c + wd / 2) for s, c, wd in doors if s == side)
-            cuts, start = [], a0
-            for g0, g1 in gaps:
-                cuts.append((start, g0))
-                cuts.append(("lintel", g0, g1))
-                start = g1
-            cuts.append((start, a1))
-            for i, cut in enumerate(cuts):
-                if cut[0] == "lintel":
-                    _, g0, g1 = cut
-                    m, length, y, h = (g0 + g1) / 2, g1 - g0, (4.6 + height) / 2, height - 4.6
-                else:
-                    g0, g1 = cut
-                    if g1 - g0 < 0.01:
-                        continue
-                    m, length, y, h = (g0 + g1) / 2, g1 - g0, height / 2, height
-                if side in ("S", "N"):
-                    pos, scale = (m, y, fixed), (length, h, 0.2)
-                else:
-                    pos, scale = (fixed, y, m), (0.2, h, length)
-                w.obj(dd, f"Wall{side}{i}", pos=pos, scale=scale, components=box(wall_mat))
-    w.obj(1, name, children=kids)
 
 
 # ---------------------------------------------------------------------------------------------
@@ -438,8 +323,10 @@ def sheet(w, d, name, x, z, player, extra=None):
     w.obj(d, name, pos=(x, y, z), children=pages)
 
 
-def classroom(w):
-    room_shell(w, 0, "Classroom", -24, 0, 0, 20, 8, "floor_wood", "SimpleFloor", "paint_yellow", doors=[], skip="S")
+def classroom(w, gameplay_only=False):
+    """The classroom; with gameplay_only only what the exam uses (the home has its own room and desks)."""
+    if not gameplay_only:
+        room_shell(w, 0, "Classroom", -24, 0, 0, 20, 8, "floor_wood", "SimpleFloor", "paint_yellow", doors=[], skip="S")
 
     def furniture(d):
         # The blackboard with today's warning.
@@ -467,10 +354,11 @@ def classroom(w):
                 w.obj(d, f"Desk{tag}", pos=(x, 0.8, z), scale=(3.0, 1.6, 1.7), components=box("wood") + ["NavObstacle"])
                 w.obj(d, f"Chair{tag}", pos=(x, 0.5, z - 1.5), scale=(1.3, 1.0, 1.2), components=box("paint_green"))
                 w.obj(d, f"ChairBack{tag}", pos=(x, 1.6, z - 2.05), scale=(1.3, 1.4, 0.12), components=box("paint_green"))
-    w.add(1, "- name: ClassroomFurniture")
-    w.add(2, "children:")
-    furniture(3)
-    w.lines.append("")
+    if not gameplay_only:
+        w.add(1, "- name: ClassroomFurniture")
+        w.add(2, "children:")
+        furniture(3)
+        w.lines.append("")
 
     # The exam itself: the trigger at the free desk, the player's sheet, page buttons, the grade.
     px, pz = -12.0, 10.0
@@ -564,8 +452,16 @@ def dish_body(w, d, name):
         w.obj(d, "Food", pos=(0, 0.12, 0), scale=(0.42, 0.14, 0.26), components=[mesh("Box", "bread")])
 
 
-def canteen(w):
-    room_shell(w, 0, "Canteen", 0, 0, 24, 20, 8, "floor_tiles", "SimpleFloor", "paint_mint", doors=[], skip="SNW")
+def canteen_camera(w, d):
+    """The camera that watches the tables while the player eats."""
+    w.obj(d, "CanteenCamera", active=False, pos=(19.5, 6.8, 2.5), rot=(34, -38, 0),
+          components=["Camera: { fieldOfView: 60, depth: 1 }", "BadTVEffect", "ScanlinesEffect"])
+
+
+def canteen(w, gameplay_only=False):
+    """The canteen; with gameplay_only only the hatch, bell, tray, dishes, places and the camera."""
+    if not gameplay_only:
+        room_shell(w, 0, "Canteen", 0, 0, 24, 20, 8, "floor_tiles", "SimpleFloor", "paint_mint", doors=[], skip="SNW")
 
     def furniture(d):
         # The counter along the kitchen wall, the hatch above it and the kitchen seen through it.
@@ -588,12 +484,13 @@ def canteen(w):
         w.obj(d, "KitchenWall", pos=(12, 4, 24), scale=(24, 8, 0.2), components=box("wall", collider=False))
         w.obj(d, "KitchenFloor", pos=(12, -0.1, 22), scale=(24, 0.2, 4), components=box("floor_tiles", collider=False))
         w.obj(d, "KitchenLight", pos=(12, 6, 22), components=["Light: { type: Point, color: [1, 0.85, 0.6, 1], intensity: 0.7, range: 9 }"])
-        # The camera that watches the tables while the player eats.
-        w.obj(d, "CanteenCamera", active=False, pos=(19.5, 6.8, 2.5), rot=(34, -38, 0),
-              components=["Camera: { fieldOfView: 60, depth: 1 }", "BadTVEffect", "ScanlinesEffect"])
+        canteen_camera(w, d)
     w.add(1, "- name: CanteenFurniture")
     w.add(2, "children:")
-    furniture(3)
+    if gameplay_only:
+        canteen_camera(w, 3)
+    else:
+        furniture(3)
     w.lines.append("")
 
     # The kitchen wall with the serving hatch cut into it over the counter.
@@ -610,30 +507,35 @@ def canteen(w):
         "          CallVoidOnTriggerEnter:",
         "            - { target: Hatch, call: OpenFood.lookAtDoor }",
         "    children:",
-        "      - name: WallLeft",
-        "        position: [-7.5, 4, 0]",
-        "        scale: [9, 8, 0.2]",
-        "        components:",
-        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
-        "          - BoxCollider",
-        "      - name: WallRight",
-        "        position: [7.5, 4, 0]",
-        "        scale: [9, 8, 0.2]",
-        "        components:",
-        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
-        "          - BoxCollider",
-        "      - name: WallBelow",
-        "        position: [0, 0.95, 0]",
-        "        scale: [6, 1.9, 0.2]",
-        "        components:",
-        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
-        "          - BoxCollider",
-        "      - name: WallAbove",
-        "        position: [0, 6.1, 0]",
-        "        scale: [6, 3.8, 0.2]",
-        "        components:",
-        "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
-        "          - BoxCollider",
+    ]
+    if not gameplay_only:  # the home has the kitchen wall with the hatch cut into it
+        w.lines += [
+            "      - name: WallLeft",
+            "        position: [-7.5, 4, 0]",
+            "        scale: [9, 8, 0.2]",
+            "        components:",
+            "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
+            "          - BoxCollider",
+            "      - name: WallRight",
+            "        position: [7.5, 4, 0]",
+            "        scale: [9, 8, 0.2]",
+            "        components:",
+            "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
+            "          - BoxCollider",
+            "      - name: WallBelow",
+            "        position: [0, 0.95, 0]",
+            "        scale: [6, 1.9, 0.2]",
+            "        components:",
+            "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
+            "          - BoxCollider",
+            "      - name: WallAbove",
+            "        position: [0, 6.1, 0]",
+            "        scale: [6, 3.8, 0.2]",
+            "        components:",
+            "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/paint_mint.yaml }",
+            "          - BoxCollider",
+        ]
+    w.lines += [
         "      - name: Shutter",
         "        position: [0, 3.05, 0.2]",
         "        components:",
@@ -802,16 +704,17 @@ def classmate_parts(w, d, name):
 TEACHER_POINTS = [(-13.8, 18.6, 180), (-21.5, 15.0, 90), (-21.0, 3.0, 45), (-3.0, 3.0, -45), (-14.6, 9.6, 90)]
 
 
-def teacher(w):
+def teacher(w, walkable=True):
     def points(d):
         for i, (x, z, facing) in enumerate(TEACHER_POINTS):
             w.obj(d, f"Point{i}", pos=(x, 0, z), components=["BoxCollider: { isTrigger: true, center: [0, 1.5, 0], size: [1.2, 3, 1.2] }",
                                                            "isPointFree: { typeOfPoint: Stay }"],
                   children=lambda d2, facing=facing: w.obj(d2, "RotateToAngle", pos=(0, 0, 0.3), rot=(0, facing, 0)))
     # The classroom floor for walking, with the furniture cut out of it; before the people who
-    # stand on it, so they find it as they wake.
-    w.obj(1, "ClassroomWalkable", pos=(-12, -0.5, 10), components=["NavSurface: { size: [24, 1, 20] }"])
-    w.lines.append("")
+    # stand on it, so they find it as they wake. (The home has its own floors.)
+    if walkable:
+        w.obj(1, "ClassroomWalkable", pos=(-12, -0.5, 10), components=["NavSurface: { size: [24, 1, 20] }"])
+        w.lines.append("")
     w.add(1, "# The teacher walks between her places; her fifth is at the player's desk.")
     w.add(1, "- name: TeacherPoints")
     w.add(2, "children:")

@@ -6,7 +6,7 @@ namespace QuietHalls.Game;
 public sealed class MainMenu : Component
 {
     /// <summary>The scene the Play button opens.</summary>
-    public string sceneToPlay = "PlayerTest";
+    public string sceneToPlay = "SampleScene";
     public QuietHalls.Platform.UI.TextLabel? versionLabel;
 
     protected override void OnStart()

@@ -337,7 +337,12 @@ public sealed class RaylibUiRenderer : IDisposable
             if (radius > 0.5f && shortest > 0)
                 RL.DrawRectangleRounded(ToRaylib(part), Math.Min(1f, 2f * radius / shortest), 12, ToRl(color));
             else if (turn != 0f)
-                RL.DrawRectanglePro(Centred(part), new Vector2(part.width * 0.5f, part.height * 0.5f), -turn, ToRl(color));
+            {
+                // Turned about the rectangle's pivot: a clock hand turns about its foot.
+                var rl = ToRaylib(part);
+                var pivot = new Vector2(img.rectTransform.pivot.X * rl.Width, (1f - img.rectTransform.pivot.Y) * rl.Height);
+                RL.DrawRectanglePro(new Rectangle(rl.X + pivot.X, rl.Y + pivot.Y, rl.Width, rl.Height), pivot, -turn, ToRl(color));
+            }
             else RL.DrawRectangleRec(ToRaylib(part), ToRl(color));
             return;
         }

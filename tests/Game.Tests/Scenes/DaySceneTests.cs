@@ -1,0 +1,88 @@
+using System.Numerics;
+using QuietHalls.Game.Tests.Player;
+using QuietHalls.Platform;
+using Xunit;
+
+namespace QuietHalls.Game.Tests.Scenes;
+
+/// <summary>The day as scene data: its task list, its children, the bed before and after the
+/// sleep task, and the end of the day into the night or the EndBed screen.</summary>
+public sealed class DaySceneTests : PlayerSceneFixture
+{
+    public DaySceneTests() : base("SampleScene") { }
+
+    private static SceneObject Obj(string path) =>
+        SceneObject.Find(path, includeInactive: true) ?? throw new InvalidOperationException($"no {path}");
+
+    private TasksAtUI Tasks => Hub.TasksAtUI!;
+
+    /// <summary>The ten finishing events of the day, as the exam, lunch, the vitamins and seven
+    /// children met after the third would give them.</summary>
+    private void FinishTheDay()
+    {
+        Tasks.EditTaskUIText("Edit_S", "Exam", "", -1);
+        Tasks.EditTaskUIText("Edit_S", "Eat", "", -1);
+        Tasks.EditTaskUIText("Edit_S", "Pills", "", -1);
+        for (var i = 0; i < 10; i++) Hub.KidsMeetPlus(1);
+        Step();
+    }
+
+    /// <summary>Waits, with the machine's time, for the next scene to come through the transition.</summary>
+    private bool WaitForScene(string name, float gameSeconds)
+    {
+        for (var i = 0; i < gameSeconds * 60 && SceneManager.activeSceneName != name; i++)
+        {
+            Step();
+            Thread.Sleep(1); // the next scene is read in the background, in the machine's time
+        }
+        return SceneManager.activeSceneName == name;
+    }
+
+    [Fact]
+    public void The_day_starts_with_its_four_tasks_twelve_children_to_meet_and_a_bed_that_is_only_a_bed()
+    {
+        foreach (var t in new[] { "Eat", "Exam", "Kids", "Pills" }) Assert.True(Tasks.IsOpen(t), t);
+        var kids = SceneObject.FindObjectsOfType<ChildTalk>().Where(k => k.countsAsMeeting).ToList();
+        Assert.True(kids.Count >= 12);
+        Assert.All(kids, k => Assert.All(k.GetComponent<Dialogue>()!.lines, l => Assert.False(string.IsNullOrWhiteSpace(l))));
+        Assert.False(Obj("Sleep/SleepTrigger").activeSelf);
+        // Walking onto the bed before the sleep task lays nobody down.
+        PlaceAt(-40.5f, 19f, 0f, 8.2f + 1.6f);
+        Step(30);
+        Assert.False(Movement.stopMove);
+        Assert.Equal("SampleScene", SceneManager.activeSceneName);
+        Assert.True(Obj("Sleep/MyBed").activeSelf);
+    }
+
+    [Fact]
+    public void The_tenth_task_event_opens_the_sleep_task_and_the_bed_takes_the_player_into_the_night()
+    {
+        FinishTheDay();
+        Assert.True(Tasks.IsOpen("Sleep"));
+        Assert.True(Obj("Sleep/SleepTrigger").activeSelf);
+        Assert.False(Obj("Sleep/MyBed").activeSelf);
+        PlaceAt(-40.5f, 18f, 0f, 8.2f + 1.6f);
+        Step(5);
+        Assert.True(Movement.stopMove);
+        Assert.False(Look.status);
+        Assert.False(Obj("Sleep/SleepTrigger").activeSelf);
+        Assert.True(WaitForScene("SampleSceneNight", 30f), $"still in {SceneManager.activeSceneName}");
+        Assert.False(Prefs.HasKey("EndBed"));
+    }
+
+    [Fact]
+    public void After_the_vitamins_the_bed_ends_the_day_on_the_EndBed_screen_and_stores_the_ending()
+    {
+        Hub.NextSceneName = "ToBeContinued"; // what swallowing the vitamins leaves behind
+        FinishTheDay();
+        PlaceAt(-40.5f, 18f, 0f, 8.2f + 1.6f);
+        StepSeconds(7f);
+        Assert.Equal("SampleScene", SceneManager.activeSceneName);
+        Assert.True(Obj("EndScreen").activeSelf);
+        Assert.False(Obj("MainCanvas").activeSelf);
+        Assert.Equal(1, Prefs.GetInt("EndBed", 0));
+        StepSeconds(20f);
+        var text = Obj("EndScreen/ToBeContinuedText").GetComponent<Platform.UI.TextLabel>()!.text;
+        Assert.Equal(LanguageSetting.GETRowData(180, null).Replace("$", "<br>"), text);
+    }
+}

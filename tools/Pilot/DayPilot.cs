@@ -1,0 +1,655 @@
+using System.Collections;
+using System.Numerics;
+using QuietHalls.Game;
+using QuietHalls.Platform;
+using QuietHalls.Platform.UI;
+
+namespace QuietHalls.Pilot;
+
+/// <summary>What the pilot plays for.</summary>
+public enum PilotGoal
+{
+    /// <summary>The whole day (ten task events and going to bed) to the loading of the night.</summary>
+    Night,
+    /// <summary>The day with the vitamins swallowed, to the EndBed screen.</summary>
+    EndBed,
+}
+
+/// <summary>Runs the pilot at the start of every frame, before the input is read.</summary>
+public sealed class PilotModule : EngineModule
+{
+    public override int Order => 50;
+    public DayPilot? Pilot { get; set; }
+    protected override void EarlyUpdate() => Pilot?.Tick();
+}
+
+/// <summary>
+/// A player made of code: it plays the day only through the player's input, as a keyboard and a
+/// mouse would give it (keys held and tapped, mouse moves and clicks), finds its way with its own
+/// path queries on the walkable floor, turns to look at what it wants to use and reads the screen
+/// (the prompt, the dialogue panel, the task list) to know how it went. It reads the scene only
+/// to know where things are, as a person who has learnt the home would.
+/// </summary>
+public sealed class DayPilot
+{
+    public const int KidsToMeet = 10;
+
+    private readonly Engine _engine;
+    private readonly PilotGoal _goal;
+    private readonly Stack<IEnumerator> _plan = new();
+    private readonly NavMeshPath _path = new();
+    private readonly HashSet<string> _met = new();
+    private bool _holdingW;
+    private bool _holdingMouse;
+    private float _gainX = MouseLook.lookFrameTime * 1000f, _gainY = MouseLook.lookFrameTime * 1000f;
+
+    public string? Failure { get; private set; }
+    public bool Finished { get; private set; }
+    public bool Succeeded => Finished && Failure == null;
+    /// <summary>What the pilot did, in order, for the report of a run.</summary>
+    public List<string> Journal { get; } = new();
+    /// <summary>The children the pilot went up to (met or not).</summary>
+    public int KidsTried => _met.Count;
+    /// <summary>Writes every stall into the journal.</summary>
+    public bool Verbose { get; set; } = Environment.GetEnvironmentVariable("PILOT_VERBOSE") == "1";
+
+    public DayPilot(Engine engine, PilotGoal goal)
+    {
+        _engine = engine;
+        _goal = goal;
+        _plan.Push(Play());
+    }
+
+    private ScriptedInput Keys => _engine.Module<InputSystem>().Scripted;
+    private static GlobalManager? Hub => SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
+    private static SceneObject Obj(string path) =>
+        SceneObject.Find(path, includeInactive: true) ?? throw new PilotFailed($"there is no {path} in the scene");
+
+    private sealed class PilotFailed(string why) : Exception(why);
+
+    public void Tick()
+    {
+        if (Finished) return;
+        if (_releaseNext is { } key) { Keys.Release(key); _releaseNext = null; }
+        try
+        {
+            // Steps the plan to its next frame: a step that is itself a plan runs inside it.
+            while (_plan.Count > 0)
+            {
+                var top = _plan.Peek();
+                if (!top.MoveNext()) { _plan.Pop(); continue; }
+                if (top.Current is IEnumerator inner) { _plan.Push(inner); continue; }
+                break;
+            }
+            if (_plan.Count == 0) Finished = true;
+        }
+        catch (PilotFailed f)
+        {
+            Failure = f.Message;
+            Finished = true;
+        }
+        if (Finished) ReleaseAll();
+    }
+
+    private void Note(string what)
+    {
+        Journal.Add($"{Time.time,7:0.0}s {what}");
+        if (Verbose) Console.WriteLine(Journal[^1]);
+    }
+
+    private void ReleaseAll()
+    {
+        if (_holdingW) Keys.Release(Key.W);
+        if (_holdingMouse) Keys.Release("<Mouse>/LeftButton");
+        _holdingW = _holdingMouse = false;
+    }
+
+    // ---- the day ------------------------------------------------------------------------------
+
+    private IEnumerator Play()
+    {
+        yield return FromTheMenu();
+        yield return Wait(1.5f);
+        yield return Calibrate();
+        yield return MeetChildren();
+        yield return Vitamins();
+        yield return Exam();
+        yield return Lunch();
+        yield return GoToBed();
+    }
+
+    private IEnumerator FromTheMenu()
+    {
+        if (SceneManager.activeSceneName == "MainMenuScene")
+        {
+            yield return Wait(0.5f);
+            // The first start asks about data: the pilot says no, as a careful person might.
+            var decline = SceneObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.sceneObject.name == "Decline" && b.isActiveAndEnabled);
+            if (decline != null)
+            {
+                Keys.Value("<Mouse>/Position", decline.GetComponent<UiRect>()!.screenRect.center);
+                yield return Wait(0.1f);
+                yield return Click();
+                yield return Wait(0.3f);
+                Note("declined the data question");
+            }
+            var play = Obj("Menu/Play").GetComponent<UiRect>()!;
+            Keys.Value("<Mouse>/Position", play.screenRect.center);
+            yield return Wait(0.1f);
+            yield return Click();
+            Note("clicked Play");
+        }
+        // The day loads in the background: that takes the machine's time, not the game's.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (SceneManager.activeSceneName != "SampleScene" || Hub == null)
+        {
+            Thread.Sleep(5); // let the loader work rather than run empty frames
+            if (clock.Elapsed.TotalSeconds > 60) throw new PilotFailed($"the day never opened after Play (the scene is {SceneManager.activeSceneName}, loading: {SceneTransition.instance?.LoadingSceneOperation?.progress})");
+            yield return null;
+        }
+        Note("the day has begun");
+    }
+
+    /// <summary>Learns how far a mouse move turns the view, as a person gets used to a mouse:
+    /// moves it a little right and up and watches the view turn.</summary>
+    private IEnumerator Calibrate()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var cam = ActiveEye();
+            var (yaw0, pitch0) = Angles(cam.forward);
+            Keys.Value("<Mouse>/Delta", new Vector2(2f, 0f));
+            yield return null;
+            Keys.Value("<Mouse>/Delta", Vector2.Zero);
+            yield return null;
+            var (yaw1, _) = Angles(ActiveEye().forward);
+            Keys.Value("<Mouse>/Delta", new Vector2(0f, 2f));
+            yield return null;
+            Keys.Value("<Mouse>/Delta", Vector2.Zero);
+            yield return null;
+            var (_, pitch1) = Angles(ActiveEye().forward);
+            var gx = Wrap(yaw1 - yaw0) / 2f;
+            var gy = -(pitch1 - pitch0) / 2f;
+            if (MathF.Abs(gx) > 1e-3f) _gainX = gx;
+            if (MathF.Abs(gy) > 1e-3f) _gainY = gy;
+            // Back to where the eyes were.
+            Keys.Value("<Mouse>/Delta", new Vector2(-2f, -2f));
+            yield return null;
+            Keys.Value("<Mouse>/Delta", Vector2.Zero);
+            yield return null;
+        }
+        Note($"a mouse step turns the view {_gainX:0.###} degrees across and {_gainY:0.###} up");
+    }
+
+    private static (float yaw, float pitch) Angles(Vector3 f) =>
+        (MathF.Atan2(f.X, f.Z) * 180f / MathF.PI, -MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * 180f / MathF.PI);
+
+    // ---- moving ---------------------------------------------------------------------------------
+
+    private Vector3 Feet
+    {
+        get
+        {
+            var p = Hub!.fpp!.transform.position;
+            return NavMesh.SamplePosition(p, out var hit, 4f, -1) ? hit.position : p - new Vector3(0, 1.5f, 0);
+        }
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    /// <summary>Walks along its own path to within <paramref name="within"/> of the goal (on the floor's plan).</summary>
+    private IEnumerator WalkTo(Vector3 goal, float within = 0.8f, string? what = null, bool openDoors = true)
+    {
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            if (!NavMesh.SamplePosition(goal, out var g, 6f, -1)) throw new PilotFailed($"no floor to walk to near {goal}");
+            if (!NavMesh.CalculatePath(Feet, g.position, -1, _path) || _path.corners.Length == 0)
+                throw new PilotFailed($"no way from {Feet} to {what ?? goal.ToString()}");
+            if (_path.status != NavPathStatus.Complete && Flat(_path.corners[^1], goal) > within + 0.5f)
+            {
+                // A closed door stands in the way: go up to the door of the room and open it.
+                var door = DoorTowards(goal, Hub!.fpp!.transform.position);
+                if (openDoors && door != null && attempt < 6)
+                {
+                    var at = CentreOf(door);
+                    var here0 = Hub!.fpp!.transform.position;
+                    var front = new Vector3(at.X, here0.Y, at.Z + (here0.Z < at.Z ? -2.2f : 2.2f));
+                    if (Flat(here0, front) > 0.6f) yield return WalkTo(front, 0.5f, door.Path, openDoors: false);
+                    yield return LookAt(at, 2f, 2f);
+                    yield return Press(Key.E);
+                    yield return Wait(1.4f);
+                    if (Verbose) Note($"opened {door.Path} on the way to {what}");
+                    continue;
+                }
+            }
+            var corners = KeepClear(_path.corners);
+            var stalledSince = Time.time;
+            var best = float.MaxValue;
+            var stuck = false;
+            for (var i = 1; i < corners.Length && !stuck; i++)
+            {
+                var last = i == corners.Length - 1;
+                var target = corners[i];
+                while (true)
+                {
+                    var here = Hub!.fpp!.transform.position;
+                    var left = Flat(here, target);
+                    if (left < (last ? within : 0.35f)) break;
+                    if (last && Flat(here, goal) < within) break;
+                    if (Hub.playerMovement!.stopMove)
+                    {
+                        // Something took the player (a child's talk started by the use key): read it through.
+                        Walk(false);
+                        yield return Wait(0.3f);
+                        yield return Click();
+                        stalledSince = Time.time;
+                        continue;
+                    }
+                    yield return SteerTowards(target);
+                    var toGoal = Flat(here, target);
+                    if (toGoal < best - 0.05f) { best = toGoal; stalledSince = Time.time; }
+                    else if (Time.time - stalledSince > 1.2f)
+                    {
+                        // Blocked: a closed door in view is opened as a person would, with the use
+                        // key; anything else (a corner, a chair, somebody in the way) is walked round.
+                        if (Verbose) Note($"stalled at {here} going to {target} ({UseText.Trim()}) stop={Hub.playerMovement!.stopMove} look={Hub.mouseLook!.status} yaw={Hub.fpp.transform.eulerAngles.Y:0} W={_holdingW}");
+                        var door = DoorNear(here, target);
+                        if (door != null)
+                        {
+                            Walk(false);
+                            yield return LookAt(CentreOf(door), 2f, 2f);
+                            yield return Press(Key.E);
+                            yield return Wait(1.2f);
+                            if (Verbose) Note($"opened {door.Path}");
+                        }
+                        else { stuck = true; break; }
+                        stalledSince = Time.time;
+                        if (++_stalls % 3 == 0) { stuck = true; break; }
+                    }
+                }
+                best = float.MaxValue;
+            }
+            Walk(false);
+            if (!stuck) yield break;
+            Note($"stuck on the way to {what ?? goal.ToString()}, finding another way");
+            yield return Back();
+        }
+        throw new PilotFailed($"could not get to {what ?? goal.ToString()}, stuck at {Hub!.fpp!.transform.position}");
+    }
+
+    private int _stalls;
+
+    /// <summary>The path's corners hug what they turn round; the pilot is broader than the path
+    /// finder's walker, so each turn is taken a little wide of the corner.</summary>
+    private static Vector3[] KeepClear(Vector3[] c)
+    {
+        var r = (Vector3[])c.Clone();
+        for (var i = 1; i < c.Length - 1; i++)
+        {
+            var a = Vector3.Normalize(new Vector3(c[i].X - c[i - 1].X, 0, c[i].Z - c[i - 1].Z));
+            var b = Vector3.Normalize(new Vector3(c[i + 1].X - c[i].X, 0, c[i + 1].Z - c[i].Z));
+            var outward = a - b;
+            if (!float.IsFinite(outward.X) || outward.LengthSquared() < 1e-4f) continue;
+            r[i] = c[i] + Vector3.Normalize(outward) * 0.55f;
+        }
+        return r;
+    }
+
+    private IEnumerator Back()
+    {
+        Walk(false);
+        Keys.Press(Key.S);
+        yield return Wait(0.35f);
+        Keys.Release(Key.S);
+        var side = (_sidestep++ & 1) == 0 ? Key.A : Key.D;
+        Keys.Press(side);
+        yield return Wait(0.45f);
+        Keys.Release(side);
+        yield return null;
+    }
+
+    private int _sidestep;
+
+    /// <summary>The closed door nearest to where the pilot wants to be.</summary>
+    private static SceneObject? DoorTowards(Vector3 goal, Vector3 here)
+    {
+        SceneObject? best = null;
+        // Only a door nearer the goal than the pilot is, and not across the building.
+        var bestD = MathF.Min(Flat(here, goal), 16f);
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
+        {
+            if (d.Door is { DoorOpen: true } || d.Door is { openKey: false }) continue;
+            var c = CentreOf(d.sceneObject);
+            var dist = Flat(c, goal) + MathF.Abs(c.Y - goal.Y) * 4f;
+            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
+        }
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
+        {
+            if (d.DoorOpen) continue;
+            var c = CentreOf(d.sceneObject);
+            var dist = Flat(c, goal) + MathF.Abs(c.Y - goal.Y) * 4f;
+            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
+        }
+        return best;
+    }
+
+    /// <summary>A closed door the pilot can see between it and where it is going.</summary>
+    private static SceneObject? DoorNear(Vector3 here, Vector3 towards)
+    {
+        SceneObject? best = null;
+        var bestD = 4.5f;
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
+        {
+            if (d.Door is { DoorOpen: true }) continue;
+            var dist = Vector3.Distance(CentreOf(d.sceneObject), here);
+            if (dist < bestD && Vector3.Dot(towards - here, CentreOf(d.sceneObject) - here) > 0) { best = d.sceneObject; bestD = dist; }
+        }
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
+        {
+            var dist = Vector3.Distance(CentreOf(d.sceneObject), here);
+            if (dist < bestD && Vector3.Dot(towards - here, CentreOf(d.sceneObject) - here) > 0) { best = d.sceneObject; bestD = dist; }
+        }
+        return best;
+    }
+
+    private bool LookingAtDoor
+    {
+        get
+        {
+            var hit = Hub?.Interactive?.Hit.sceneObject;
+            var first = hit != null && hit.Components.Count > 0 ? hit.Components[0] : null;
+            return first is OpenDoor4_extra or OpenDoor3 or OpenDoor4 or OpenDoor2 or OpenDoor;
+        }
+    }
+
+    /// <summary>One frame of turning towards a point and walking there when facing it.</summary>
+    private object? SteerTowards(Vector3 target)
+    {
+        var player = Hub!.fpp!.transform;
+        var d = target - player.position;
+        var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        var err = Wrap(yaw - player.eulerAngles.Y);
+        var look = Hub.mouseLook!;
+        // Eyes on the way ahead, a little down.
+        var pitchErr = 8f - look.xRotation;
+        Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(err / _gainX, -600f, 600f) * 0.5f, -Math.Clamp(pitchErr / _gainY, -300f, 300f) * 0.3f));
+        Walk(MathF.Abs(err) < 35f);
+        return null;
+    }
+
+    private void Walk(bool on)
+    {
+        if (on == _holdingW) return;
+        if (on) Keys.Press(Key.W); else Keys.Release(Key.W);
+        _holdingW = on;
+    }
+
+    private static float Wrap(float a)
+    {
+        a %= 360f;
+        if (a > 180f) a -= 360f;
+        if (a < -180f) a += 360f;
+        return a;
+    }
+
+    // ---- looking and using ------------------------------------------------------------------------
+
+    /// <summary>Turns the eyes (the main camera, or the second one when it is the one in use) until
+    /// their centre is on the point.</summary>
+    private IEnumerator LookAt(Vector3 point, float tolerance = 1.2f, float seconds = 4f)
+    {
+        Walk(false);
+        var until = Time.time + seconds;
+        while (Time.time < until)
+        {
+            var cam = ActiveEye();
+            var d = point - cam.position;
+            var wantYaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+            var wantPitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
+            var f = cam.forward;
+            var yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+            var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * 180f / MathF.PI;
+            var ex = Wrap(wantYaw - yaw);
+            var ey = wantPitch - pitch;
+            if (MathF.Abs(ex) < tolerance && MathF.Abs(ey) < tolerance) yield break;
+            Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(ex / _gainX, -800f, 800f) * 0.6f, -Math.Clamp(ey / _gainY, -800f, 800f) * 0.6f));
+            yield return null;
+        }
+    }
+
+    private Transform ActiveEye()
+    {
+        var hub = Hub!;
+        if (hub.secondCamera is { activeInHierarchy: true }) return hub.secondCamera.transform;
+        return hub.mainCamera!.transform;
+    }
+
+    private void Tap(Key key)
+    {
+        Keys.Press(key);
+        _releaseNext = key;
+    }
+
+    private Key? _releaseNext;
+
+    private IEnumerator Press(Key key)
+    {
+        Keys.Press(key);
+        yield return null;
+        Keys.Release(key);
+        yield return null;
+        yield return null;
+    }
+
+    private IEnumerator Click()
+    {
+        Keys.Press("<Mouse>/LeftButton");
+        yield return null;
+        Keys.Release("<Mouse>/LeftButton");
+        yield return null;
+    }
+
+    private static IEnumerator Wait(float seconds)
+    {
+        var until = Time.time + seconds;
+        while (Time.time < until) yield return null;
+    }
+
+    private static IEnumerator WaitFor(Func<bool> done, float seconds, string what)
+    {
+        var until = Time.time + seconds;
+        while (!done())
+        {
+            if (Time.time > until) throw new PilotFailed($"waited {seconds:0} s for {what}");
+            yield return null;
+        }
+    }
+
+    private static Vector3 CentreOf(SceneObject o)
+    {
+        var c = o.GetComponent<Collider>();
+        if (c != null) return c.bounds.center;
+        var r = o.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        return r != null ? r.bounds.center : o.transform.position;
+    }
+
+    private static string UseText => SceneObject.Find("MainCanvas/UseUI")?.GetComponent<TextLabel>()?.text ?? "";
+
+    // ---- the children -----------------------------------------------------------------------------
+
+    private IEnumerator MeetChildren()
+    {
+        var tries = 0;
+        while ((Hub?.KidsMeet ?? 0) < KidsToMeet)
+        {
+            var kids = SceneObject.FindObjectsOfType<ChildTalk>().Where(k => k.countsAsMeeting && !k.IsMet && !_met.Contains(k.sceneObject.Path)).ToList();
+            if (kids.Count == 0) throw new PilotFailed($"met only {Hub?.KidsMeet} children; no more to try");
+            var here = Hub!.fpp!.transform.position;
+            var kid = kids.OrderBy(k => Vector3.Distance(k.transform.position, here) + MathF.Abs(k.transform.position.Y - here.Y) * 6f).First();
+            if (++tries > 30) throw new PilotFailed("could not meet the children");
+            yield return TalkTo(kid);
+        }
+        Note($"met {Hub?.KidsMeet} children");
+    }
+
+    private IEnumerator TalkTo(ChildTalk kid)
+    {
+        var dialogue = kid.GetComponent<Dialogue>()!;
+        for (var attempt = 0; attempt < 4 && !dialogue.IsTalking; attempt++)
+        {
+            yield return WalkTo(kid.transform.position, 3.2f, kid.sceneObject.Path);
+            yield return LookAt(CentreOf(kid.sceneObject));
+            yield return Press(Key.E);
+        }
+        if (!dialogue.IsTalking)
+        {
+            _met.Add(kid.sceneObject.Path); // tried: somebody else's turn; the pilot does not wait for ever
+            Note($"could not talk to {kid.sceneObject.Path}");
+            yield break;
+        }
+        while (dialogue.IsTalking)
+        {
+            yield return Wait(0.25f);
+            yield return Click();
+        }
+        _met.Add(kid.sceneObject.Path);
+        Note($"talked to {kid.sceneObject.parent?.name}");
+    }
+
+    // ---- the vitamins ------------------------------------------------------------------------------
+
+    private IEnumerator Vitamins()
+    {
+        var vitamins = Obj("Vitamins");
+        yield return WalkTo(vitamins.transform.position + new Vector3(0, 0, 2.6f), 0.7f, "the nurse's table");
+        yield return LookAt(CentreOf(vitamins));
+        yield return Press(Key.E);
+        yield return WaitFor(() => Hub!.fastInventory?.ReturnGameObject()?.name == "Vitamins" || Hub.Interactive?.HeldObject?.name == "Vitamins", 3f, "the vitamins in hand");
+        Note("took the vitamins");
+        if (_goal == PilotGoal.EndBed)
+        {
+            yield return Press(Key.F);
+            yield return WaitFor(() => Hub!.NextSceneName == "ToBeContinued", 3f, "the vitamins swallowed");
+            Note("swallowed the vitamins");
+            yield break;
+        }
+        var toilet = Obj("Washroom/Toilet1");
+        yield return WalkTo(toilet.transform.position + new Vector3(0, 0, 2.4f), 0.6f, "the toilet");
+        yield return LookAt(CentreOf(toilet.FindChild("Bowl")!));
+        yield return Press(Key.E);
+        yield return WaitFor(() => Hub!.TasksAtUI!.IsFinished("Pills"), 3f, "the vitamins flushed");
+        Note("flushed the vitamins");
+    }
+
+    // ---- the exam -----------------------------------------------------------------------------------
+
+    private IEnumerator Exam()
+    {
+        var exam = Obj("ExamTrigger").GetComponent<ExamInClassrom>()!;
+        var seat = Obj("ExamTrigger").transform.position;
+        // Up the aisle beside the free desk: stepping up to it seats the pilot.
+        var aisle = seat + new Vector3(3f, 0, -1.5f);
+        yield return WalkTo(aisle, 0.6f, "the classroom's aisle");
+        var until = Time.time + 6f;
+        while (!exam.IsSeated)
+        {
+            if (Time.time > until) throw new PilotFailed("walking up to the free desk did not seat the pilot");
+            yield return SteerTowards(aisle + new Vector3(0, 0, 3f));
+        }
+        Walk(false);
+        Note("sat down for the test");
+        yield return Wait(1.5f);
+        var page = 0;
+        foreach (var answer in exam.ListOfTrueAnswers)
+        {
+            var q = "ABCDEFGHIJ".IndexOf(answer[0]);
+            var wantPage = q < 4 ? 0 : q < 8 ? 1 : 2;
+            while (page < wantPage)
+            {
+                yield return LookAt(CentreOf(Obj("ExamButtons/GoNext")), 0.8f);
+                yield return Press(Key.E);
+                yield return Wait(0.6f);
+                page = exam.ActualPageNumber;
+            }
+            yield return LookAt(CentreOf(Obj($"ExamSheet/Page{page}/{answer}")), 0.5f);
+            yield return Press(Key.E);
+            yield return Wait(0.2f);
+        }
+        yield return LookAt(CentreOf(Obj("ExamButtons/FinishExam")), 0.8f);
+        yield return Press(Key.E);
+        yield return WaitFor(() => exam.IsExamFinished, 4f, "the test handed in");
+        yield return WaitFor(() => Hub!.mainCamera!.activeInHierarchy, 6f, "standing up after the test");
+        Note($"handed the test in: {exam.PlayerRating} right");
+    }
+
+    // ---- lunch ---------------------------------------------------------------------------------------
+
+    private IEnumerator Lunch()
+    {
+        var tray = Obj("CanteenTray").GetComponent<TrayTake>()!;
+        var bell = Obj("Bell");
+        yield return WalkTo(bell.transform.position + new Vector3(0, 0, -2.6f), 0.6f, "the bell");
+        yield return LookAt(CentreOf(bell));
+        yield return Press(Key.E);
+        yield return Wait(1.5f);
+        foreach (var dish in new[] { "Dish_Soup", "Dish_Porridge", "Dish_FruitDrink" })
+        {
+            var d = Obj(dish);
+            yield return WalkTo(d.transform.position + new Vector3(0, 0, -2.6f), 0.6f, dish);
+            yield return LookAt(CentreOf(d));
+            yield return Press(Key.E);
+            yield return Wait(0.4f);
+        }
+        yield return WaitFor(() => tray.FoodInTrayCount == 3, 10f, "three dishes on the tray");
+        yield return WalkTo(tray.transform.position + new Vector3(0, 0, -2.6f), 0.6f, "the tray");
+        yield return LookAt(CentreOf(tray.sceneObject));
+        yield return Press(Key.E);
+        yield return WaitFor(() => tray.IsTrayInHands, 2f, "the tray in hand");
+        Note("carrying the tray");
+        var place = Obj("EatPlaces/Table0Place0").transform.position;
+        yield return WalkTo(new Vector3(place.X, 0, place.Z - 2.1f), 0.5f, "a table");
+        // Face the table and set the tray down.
+        var until = Time.time + 2f;
+        while (Time.time < until && MathF.Abs(Wrap(0f - Hub!.fpp!.transform.eulerAngles.Y)) > 3f)
+        {
+            Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(Wrap(0f - Hub.fpp.transform.eulerAngles.Y) / _gainX, -600f, 600f) * 0.6f, 0f));
+            yield return null;
+        }
+        yield return Press(Key.E);
+        yield return WaitFor(() => tray.IsReadyToEat, 3f, "the tray set down at the table");
+        yield return LookAt(CentreOf(tray.sceneObject));
+        yield return Press(Key.E);
+        yield return WaitFor(() => Hub!.TasksAtUI!.IsFinished("Eat"), 15f, "lunch eaten");
+        yield return WaitFor(() => Hub!.mainCamera!.activeInHierarchy, 5f, "getting up from the table");
+        Note("ate lunch");
+    }
+
+    // ---- bed -----------------------------------------------------------------------------------------
+
+    private IEnumerator GoToBed()
+    {
+        yield return WaitFor(() => Hub!.TasksAtUI!.IsOpen("Sleep"), 5f, $"the sleep task (tasks done: {Hub?.TasksAtUI?.finishedTasks})");
+        Note("the task list says: go to bed");
+        var bed = Obj("Sleep/MyBed").transform.position;
+        yield return WalkTo(new Vector3(bed.X, bed.Y - 1.45f, bed.Z - 4.5f), 0.8f, "the bed");
+        var until = Time.time + 4f;
+        while (Hub!.playerMovement!.stopMove == false && Time.time < until) yield return SteerTowards(bed);
+        Walk(false);
+        Note("lying down");
+        if (_goal == PilotGoal.EndBed)
+        {
+            yield return WaitFor(() => Obj("EndScreen").activeInHierarchy, 20f, "the EndBed screen");
+            Note("the EndBed screen");
+            yield break;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (SceneManager.activeSceneName != "SampleSceneNight")
+        {
+            Thread.Sleep(5); // let the loader work rather than run empty frames
+            Thread.Sleep(5);
+            if (clock.Elapsed.TotalSeconds > 60) throw new PilotFailed("the night never loaded");
+            yield return null;
+        }
+        Note("the night has come");
+    }
+}

@@ -1,0 +1,92 @@
+using QuietHalls.Platform;
+using QuietHalls.Platform.Data;
+
+namespace QuietHalls.Pilot;
+
+/// <summary>
+/// The test pilot's program: plays the day from the main menu's Play through the player's input
+/// only. <c>--goal night</c> (the default) plays to the loading of the night, <c>--goal EndBed</c>
+/// swallows the vitamins and goes to bed to the EndBed screen. Headless at a fixed frame time;
+/// exits 0 when the goal was reached and 1 with the reason when it was not.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var goal = PilotGoal.Night;
+        var maxMinutes = 30f;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--goal" when i + 1 < args.Length:
+                    var g = args[++i];
+                    if (g.Equals("night", StringComparison.OrdinalIgnoreCase)) goal = PilotGoal.Night;
+                    else if (g.Equals("EndBed", StringComparison.OrdinalIgnoreCase)) goal = PilotGoal.EndBed;
+                    else return Usage($"unknown goal {g}");
+                    break;
+                case "--headless":
+                    break;
+                case "--minutes" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0:
+                    maxMinutes = m;
+                    i++;
+                    break;
+                case "--help":
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed] [--headless] [--minutes N]");
+                    return 0;
+                default:
+                    return Usage($"unknown option {args[i]}");
+            }
+        }
+        var run = PilotRun.Play(goal, maxMinutes * 60f);
+        if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
+        if (run.Pilot.Succeeded)
+        {
+            Console.WriteLine($"reached {goal} after {run.GameSeconds:0} s of game time");
+            return 0;
+        }
+        Console.Error.WriteLine($"did not reach {goal}: {run.Pilot.Failure ?? "out of time"}");
+        return 1;
+    }
+
+    private static int Usage(string why)
+    {
+        Console.Error.WriteLine(why);
+        return 2;
+    }
+}
+
+/// <summary>One headless run of the pilot on a fresh engine from the main menu.</summary>
+public sealed class PilotRun
+{
+    public const float FrameTime = 1f / 60f;
+
+    public required Engine Engine { get; init; }
+    public required DayPilot Pilot { get; init; }
+    public double GameSeconds { get; set; }
+
+    /// <summary>Plays until the goal, a failure or the time limit (game seconds); the engine stays
+    /// current for the caller to look at.</summary>
+    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null)
+    {
+        if (engine == null)
+        {
+            Layers.ResetToDefaults();
+            LayerFile.Apply(Assets.Root);
+            engine = new Engine(7);
+            ComponentTypes.IncludeAssembly(QuietHalls.Game.GameAssembly.Assembly);
+            engine.SceneSource = new YamlSceneSource(Assets.Root);
+        }
+        engine.Clock.FixedFrameTime = FrameTime;
+        // The screen the pilot clicks on: the window's size.
+        engine.Module<QuietHalls.Platform.UI.UiSystem>().screenSize = new System.Numerics.Vector2(1280, 720);
+        var pilot = new DayPilot(engine, goal);
+        engine.Module<PilotModule>().Pilot = pilot;
+        if (engine.ActiveScene.name != "MainMenuScene") engine.LoadSceneImmediately("MainMenuScene");
+        var run = new PilotRun { Engine = engine, Pilot = pilot };
+        var frames = (int)(maxSeconds / FrameTime);
+        for (var i = 0; i < frames && !pilot.Finished; i++) engine.Step(FrameTime);
+        run.GameSeconds = engine.Clock.GameTime;
+        return run;
+    }
+}
