@@ -43,6 +43,7 @@ internal static class Budgets
                     $"{scene,-18} {game.views,3} views  game {game.fps,6:0.0} fps  bare {bareFps,6:0.0} fps  ratio {ratio:0.00} {(ratio >= 0.85 ? "ok" : "UNDER")}  " +
                     $"simulation {game.simMean:0.000} ms mean, {game.simMax:0.000} max {(game.simMean <= 1 ? "ok" : "OVER")}  " +
                     $"allocated (second lap) {game.allocMean:0.0} B/frame mean, {game.allocMax} max, {game.allocFrames} of {game.steadyFrames} frames {(game.allocMax == 0 ? "ok" : "OVER")}  " +
+                    $"frame with a sign's text changed {(double.IsNaN(game.signBytes) ? "(no sign)" : game.signBytes.ToString("0", Repo.Inv) + " B")}  " +
                     $"{game.characters} characters, {game.objects} objects"));
             }
             finally { if (File.Exists(geometry)) File.Delete(geometry); }
@@ -53,7 +54,7 @@ internal static class Budgets
     }
 
     private readonly record struct TourFigures(int views, int frames, double fps, double simMean, double simMax, double allocMean, long allocMax,
-        int allocFrames, int steadyFrames, int characters, int objects);
+        int allocFrames, int steadyFrames, double signBytes, int characters, int objects);
 
     /// <summary>Plays the scene in a window of this process along the tour and writes the
     /// geometry file for the bare program.</summary>
@@ -108,12 +109,27 @@ internal static class Budgets
                 if (allocated > 0) allocFrames++;
             }
         }
+        // A sign of the scene changing its text every frame: the second half of the frames counts.
+        double signBytes = double.NaN;
+        if (SceneObject.FindObjectsOfType<WorldText>().FirstOrDefault(t => t.fontPath != null) is { } sign)
+        {
+            string[] texts = [sign.text, sign.text + " 12:30"];
+            long signSum = 0;
+            for (var n = 0; n < 60; n++)
+            {
+                sign.text = texts[n & 1];
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Frame(engine, backend, views[0]);
+                if (n >= 30) signSum += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            signBytes = signSum / 30.0;
+        }
         var characters = SceneObject.FindObjectsOfType<QuietHalls.Game.AINavMesh>().Count;
         ui?.Dispose();
         // The next scene starts from a clean run, as a new program would.
         QuietHalls.Game.GameStatics.ResetAll();
         return new TourFigures(views.Count, frames, frames / wall.Elapsed.TotalSeconds, sim.Elapsed.TotalMilliseconds / frames, simMax,
-            (double)allocSum / steadyFrames, allocMax, allocFrames, steadyFrames, characters, engine.ObjectCount);
+            (double)allocSum / steadyFrames, allocMax, allocFrames, steadyFrames, signBytes, characters, engine.ObjectCount);
     }
 
     /// <summary>One frame as the program plays it, with the camera put at the view before drawing;

@@ -504,6 +504,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Stats.DrawCalls++;
     }
 
+    private readonly List<int> _signCodepoints = new(128);
+    private int[] _signCodepointArray = new int[128];
+    private readonly Dictionary<string, string> _fontExtensions = new();
+    // Where each sign's font file is, looked up once (the look-up builds paths and asks the disk).
+    private readonly Dictionary<string, string?> _resolvedFonts = new();
+
     // Font files read and checked once each; null for one that was refused.
     private readonly Dictionary<string, byte[]?> _checkedFonts = new();
 
@@ -517,11 +523,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// just the letters it needs, so any language works), else in raylib's built-in letters.</summary>
     private Image RenderLetters(WorldText text, string letters)
     {
-        var path = text.fontPath == null ? null : _gpu.Resolve(text.fontPath);
+        string? path = null;
+        if (text.fontPath != null && !_resolvedFonts.TryGetValue(text.fontPath, out path)) _resolvedFonts[text.fontPath] = path = _gpu.Resolve(text.fontPath);
         if (text.fontPath != null && path == null && _missingFonts.Add(text.fontPath))
             Log.Warning($"Font file not found: {text.fontPath}; {text} uses the built-in letters");
         if (path == null) return RL.ImageText(letters, text.fontSize, RlColor.White);
-        var codepoints = new List<int>();
+        // The letters asked for: kept lists, so a sign whose text changes costs no garbage.
+        var codepoints = _signCodepoints;
+        codepoints.Clear();
         for (var i = 0; i < letters.Length; i++)
         {
             var cp = char.IsSurrogatePair(letters, i) ? char.ConvertToUtf32(letters[i], letters[++i]) : letters[i];
@@ -544,8 +553,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (bytes == null) return RL.ImageText(letters, text.fontSize, RlColor.White);
             path = standIn!;
         }
-        var font = RL.LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes, text.fontSize, codepoints.ToArray(), codepoints.Count);
-        try { return RL.ImageTextEx(font, letters, text.fontSize, text.fontSize / 10f, RlColor.White); }
+        if (_signCodepointArray.Length < codepoints.Count) _signCodepointArray = new int[Math.Max(codepoints.Count, _signCodepointArray.Length * 2)];
+        codepoints.CopyTo(_signCodepointArray);
+        if (!_fontExtensions.TryGetValue(path, out var extension)) _fontExtensions[path] = extension = Path.GetExtension(path).ToLowerInvariant();
+        // The texts go to raylib as UTF-8 on the stack (the library's string overloads allocate).
+        Span<byte> ext = stackalloc byte[16];
+        ext[System.Text.Encoding.UTF8.GetBytes(extension.AsSpan(0, Math.Min(extension.Length, 15)), ext)] = 0;
+        var size = System.Text.Encoding.UTF8.GetMaxByteCount(letters.Length) + 1;
+        var utf8 = size <= 1024 ? stackalloc byte[size] : new byte[size];
+        utf8[System.Text.Encoding.UTF8.GetBytes(letters, utf8)] = 0;
+        Raylib_cs.Font font;
+        fixed (byte* e = ext)
+        fixed (byte* data = bytes)
+        fixed (int* cps = _signCodepointArray)
+            font = RL.LoadFontFromMemory((sbyte*)e, data, bytes.Length, text.fontSize, cps, codepoints.Count);
+        try { fixed (byte* l = utf8) return RL.ImageTextEx(font, (sbyte*)l, text.fontSize, text.fontSize / 10f, RlColor.White); }
         finally { RL.UnloadFont(font); }
     }
 
