@@ -15,8 +15,8 @@ sox "$tmp/g1.wav" "$tmp/gap.wav" "$tmp/g2.wav" -b 16 "$out/gulp.wav" lowpass 900
 
 # Chewing: two soft, muffled bites of brown noise each, every one a little different.
 i=1
-for spec in "0.07 0.11 700" "0.09 0.08 600" "0.06 0.12 800" "0.08 0.10 650"; do
-  set -- $spec
+for tone in "0.07 0.11 700" "0.09 0.08 600" "0.06 0.12 800" "0.08 0.10 650"; do
+  set -- $tone
   sox -n -r 22050 -c 1 "$tmp/b1.wav" synth "$1" brownnoise fade q 0.01 "$1" 0.03 vol 0.5
   sox -n -r 22050 -c 1 "$tmp/b2.wav" synth "$2" brownnoise fade q 0.01 "$2" 0.04 vol 0.4
   sox -n -r 22050 -c 1 "$tmp/bg.wav" trim 0 0.12

@@ -13,8 +13,8 @@ sox -n "${fmt[@]}" "$exam/tick.wav" synth 0.07 pinknoise highpass 1800 fade 0.00
 
 # Three page turns: a swish of noise swept through a band, different in length and colour.
 i=1
-for spec in "0.32 1200 2600" "0.26 900 2200" "0.38 1500 3200"; do
-  set -- $spec
+for tone in "0.32 1200 2600" "0.26 900 2200" "0.38 1500 3200"; do
+  set -- $tone
   sox -n "${fmt[@]}" "$exam/page_$i.wav" synth "$1" whitenoise sinc "$2"-"$3" \
     fade q 0.04 "$1" 0.14 tremolo 9 40 gain -10
   i=$((i + 1))

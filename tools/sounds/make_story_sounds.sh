@@ -51,8 +51,8 @@ done
 
 # Diary: five page turns of different lengths and colours.
 i=0
-for spec in "0.35 2500" "0.42 2000" "0.3 3000" "0.5 1800" "0.38 2600"; do
-  set -- $spec
+for tone in "0.35 2500" "0.42 2000" "0.3 3000" "0.5 1800" "0.38 2600"; do
+  set -- $tone
   sox -n -r 22050 -c 1 "$TMP/p.wav" synth "$1" pinknoise bandpass "$2" 1800 fade q 0.06 "$1" 0.2 tremolo 9 40 gain -n -8
   ogg "$TMP/p.wav" "$OUT/page_turn_$i.ogg"; i=$((i + 1))
 done

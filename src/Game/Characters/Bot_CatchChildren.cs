@@ -562,20 +562,7 @@ public sealed class Bot_CatchChildren : Component
 
     private Vector3 PlayerPosition => _globalManager?.Fpp?.transform.position ?? transform.position;
 
-    /// <summary>The player's head; without one the guard looks at the player's body.</summary>
-    private Vector3 Head
-    {
-        get
-        {
-            if (headOfFpp != null && !headOfFpp.isDestroyed) return headOfFpp.transform.position;
-            if (!_warnedNoHead)
-            {
-                _warnedNoHead = true;
-                Log.Warning($"{sceneObject.Path}: no head of the player to look at; the guard looks at the player's body");
-            }
-            return PlayerPosition;
-        }
-    }
+    private Vector3 Head => CatchSupport.HeadOrBody(headOfFpp, PlayerPosition, ref _warnedNoHead, this);
 
     private void Look()
     {

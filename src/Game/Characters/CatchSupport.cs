@@ -1,3 +1,4 @@
+using System.Numerics;
 using QuietHalls.Platform;
 
 namespace QuietHalls.Game;
@@ -72,6 +73,19 @@ public static class CatchSupport
         }
         second.SetActive(true);
         controller.StandUpAfterCatch();
+    }
+
+    /// <summary>Where a catcher looks for the player: his head, or without one (a scene that gave
+    /// none, or it went) his body, which the catcher says once.</summary>
+    public static Vector3 HeadOrBody(SceneObject? head, Vector3 body, ref bool warned, Component catcher)
+    {
+        if (head != null && !head.isDestroyed) return head.transform.position;
+        if (!warned)
+        {
+            warned = true;
+            Log.Warning($"{catcher.sceneObject.Path}: no head of the player to look at; it looks at the player's body");
+        }
+        return body;
     }
 
     // ---- the advertisement offer --------------------------------------------------------------

@@ -426,19 +426,7 @@ public abstract class LightCatcher : Component
 
     private Vector3 PlayerPosition => _globalManager?.Fpp?.transform.position ?? transform.position;
 
-    private Vector3 Head
-    {
-        get
-        {
-            if (headOfFpp != null && !headOfFpp.isDestroyed) return headOfFpp.transform.position;
-            if (!_warnedNoHead)
-            {
-                _warnedNoHead = true;
-                Log.Warning($"{sceneObject.Path}: no head of the player to look at; it looks at the player's body");
-            }
-            return PlayerPosition;
-        }
-    }
+    private Vector3 Head => CatchSupport.HeadOrBody(headOfFpp, PlayerPosition, ref _warnedNoHead, this);
 
     private void Look()
     {
