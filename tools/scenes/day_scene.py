@@ -105,11 +105,12 @@ CANVAS_EXTRA = """      # What people say, typed into a panel at the bottom of t
               - UiRect: { anchorMin: [0, 0], anchorMax: [1, 1], offsetMin: [34, 18], offsetMax: [-34, -18] }
               - TextLabel: { fontSize: 32, color: "#F4F1E8FF", alignment: Left }
               - StaticFontChanger: { numberOfFont: 1 }
-      # The clock at the top right: the day goes by while the player does his tasks.
+      # The clock at the top right, clear of the phone's pause button: the day goes by while the
+      # player does his tasks.
       - name: Clock
         layer: UI
         components:
-          - UiRect: { anchorMin: [1, 1], anchorMax: [1, 1], pivot: [1, 1], anchoredPosition: [-30, -30], sizeDelta: [120, 120] }
+          - UiRect: { anchorMin: [1, 1], anchorMax: [1, 1], pivot: [1, 1], anchoredPosition: [-170, -30], sizeDelta: [120, 120] }
           - Image: { color: [0.98, 0.95, 0.86, 0.92], cornerRadius: 60 }
           - WorldTime: { hourImage: MainCanvas/Clock/Hour, minuteImage: MainCanvas/Clock/Minute }
         children:
@@ -156,12 +157,12 @@ def canvases(w, night=False):
     text = "\n".join(w.lines[start:])
     extra = CANVAS_EXTRA.replace("TICKS", clock_ticks())
     text = text.replace("      - name: Crosshair\n", extra + "\n      - name: Crosshair\n", 1)
-    # The day's four tasks on the list (the givers and the end of the day add theirs).
-    text = text.replace("\"{0}<br></s class='Eat'>{1}</s><br></s class='Exam'>{2}</s>\"", '"' + TASKS_TEXT + '"', 1)
-    text = text.replace('arrayNumbersOfRowsToReplace: "143;144;145"', 'arrayNumbersOfRowsToReplace: "143;144;145;146;147"', 1)
-    text = text.replace("anchoredPosition: [30, -30], sizeDelta: [560, 190]", "anchoredPosition: [30, -30], sizeDelta: [620, 252]", 1)
+    # The day's four tasks on the lists of both builds (the givers and the end of the day add theirs).
+    text = text.replace("\"{0}<br></s class='Eat'>{1}</s><br></s class='Exam'>{2}</s>\"", '"' + TASKS_TEXT + '"')
+    text = text.replace('arrayNumbersOfRowsToReplace: "143;144;145"', 'arrayNumbersOfRowsToReplace: "143;144;145;146;147"')
+    text = text.replace("anchoredPosition: [30, -30], sizeDelta: [560, 190]", "anchoredPosition: [30, -30], sizeDelta: [620, 252]")
     if night:  # at night the list holds only the way out, written by the night's own events
-        text = text.replace('"' + TASKS_TEXT + '"', '"{0}"', 1).replace('"143;144;145;146;147"', '"143"', 1)
+        text = text.replace('"' + TASKS_TEXT + '"', '"{0}"').replace('"143;144;145;146;147"', '"143"')
     w.lines[start:] = text.split("\n")
     w.lines += [
         "  # Ads, crash reporting and analytics; the overlay that scene changes pass behind.",

@@ -69,14 +69,14 @@ def header(w):
         "    inputController: PlayerInput",
         "    _interactive: Player",
         "    tasksAtUI: MainCanvas/TaskList",
-        "    tasksAtUIMobile: MainCanvas/TaskList",
+        "    tasksAtUIMobile: MainCanvas/TaskListPhone",
         "    menuSettings: SettingsMenu",
         "    menuSettingsMobile: SettingsMenuMobile",
         "    _joystick: MobileControls/MoveJoystick",
         "    _joystickTouchField: MobileControls/LookField",
         "    _joystickTouchFieldFullScreen: MobileControls/LookFieldFullScreen",
         "- ActivateForBuild:",
-        "    mobileOnly: [MobileControls]",
+        "    mobileOnly: [MobileControls, MainCanvas/TaskListPhone]",
         "    desktopOnly: [DesktopControls]",
     ]:
         w.add(3, line)
@@ -112,7 +112,7 @@ def header(w):
 
 
 def canvases(w):
-    w.lines += """  - name: MainCanvas
+    w.lines += _task_list_for_both_builds("""  - name: MainCanvas
     tag: MainCanvas
     layer: UI
     components:
@@ -255,7 +255,17 @@ def canvases(w):
   - prefab: prefabs/ui/settings_menu_mobile.yaml
     name: SettingsMenuMobile
     active: false
-""".split("\n")
+""").split("\n")
+
+
+def _task_list_for_both_builds(text):
+    """The phone build hides the desktop's task list and shows its own: the same page again,
+    named TaskListPhone, switched on only in the phone build."""
+    start = text.index("      # Today's tasks, as a page of the diary.")
+    end = text.index("      # The exam's mark", start)
+    phone = text[start:end].replace("MainCanvas/TaskList/Text", "MainCanvas/TaskListPhone/Text")
+    phone = phone.replace("- name: TaskList\n", "- name: TaskListPhone\n").replace("as a page of the diary.", "on the phone.")
+    return text[:end] + phone + text[end:]
 
 
 def corridor(w):

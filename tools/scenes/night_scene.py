@@ -302,7 +302,7 @@ def canvases(w):
     - name: Clock
       layer: UI
       components:
-        - UiRect: {{ anchorMin: [1, 1], anchorMax: [1, 1], pivot: [1, 1], anchoredPosition: [-36, -36], sizeDelta: [150, 150] }}
+        - UiRect: {{ anchorMin: [1, 1], anchorMax: [1, 1], pivot: [1, 1], anchoredPosition: [-170, -36], sizeDelta: [150, 150] }}
         - Image: {{ color: "#E9E4D6E6", cornerRadius: 75, raycastTarget: false }}
         - WorldTime: {{ hourImage: MainCanvas/Clock/Hour, minuteImage: MainCanvas/Clock/Minute }}
       children:
