@@ -595,13 +595,7 @@ public sealed class Bot_CatchChildren : Component
         if (_navMeshAgent != null && _navMeshAgent.enabled != on) _navMeshAgent.enabled = on;
     }
 
-    private void TeleportPlayer()
-    {
-        var fpp = _globalManager?.Fpp;
-        if (fpp == null || pointToTeleportFpp == null) return;
-        fpp.transform.position = pointToTeleportFpp.transform.position;
-        Physics.SyncTransforms();
-    }
+    private void TeleportPlayer() => CatchSupport.PutPlayerAt(_globalManager, pointToTeleportFpp);
 
     private void StopHidingSequence()
     {

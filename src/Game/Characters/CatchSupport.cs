@@ -75,6 +75,15 @@ public static class CatchSupport
         controller.StandUpAfterCatch();
     }
 
+    /// <summary>Puts the player at the catch's return point (nothing without one).</summary>
+    public static void PutPlayerAt(GlobalManager? hub, SceneObject? point)
+    {
+        var fpp = hub?.Fpp;
+        if (fpp == null || point == null) return;
+        fpp.transform.position = point.transform.position;
+        Physics.SyncTransforms();
+    }
+
     /// <summary>Where a catcher looks for the player: his head, or without one (a scene that gave
     /// none, or it went) his body, which the catcher says once.</summary>
     public static Vector3 HeadOrBody(SceneObject? head, Vector3 body, ref bool warned, Component catcher)
