@@ -13,6 +13,12 @@ public enum PilotGoal
     Night,
     /// <summary>The day with the vitamins swallowed, to the EndBed screen.</summary>
     EndBed,
+    /// <summary>The day, then the night out through the ducts and the roof vent.</summary>
+    EndVentilation,
+    /// <summary>The day, then the night out through the bunker and the basement's coal door.</summary>
+    EndBasement,
+    /// <summary>The day, then the night out through the director's safe and the front door.</summary>
+    EndNight,
 }
 
 /// <summary>Runs the pilot at the start of every frame, before the input is read.</summary>
@@ -30,7 +36,7 @@ public sealed class PilotModule : EngineModule
 /// (the prompt, the dialogue panel, the task list) to know how it went. It reads the scene only
 /// to know where things are, as a person who has learnt the home would.
 /// </summary>
-public sealed class DayPilot
+public sealed partial class DayPilot
 {
     public const int KidsToMeet = 10;
 
@@ -198,17 +204,26 @@ public sealed class DayPilot
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     /// <summary>Walks along its own path to within <paramref name="within"/> of the goal (on the floor's plan).</summary>
-    private IEnumerator WalkTo(Vector3 goal, float within = 0.8f, string? what = null, bool openDoors = true)
+    private IEnumerator WalkTo(Vector3 goal, float within = 0.8f, string? what = null, bool openDoors = true) =>
+        WalkTo(() => goal, within, what, openDoors);
+
+    /// <summary>Walks to a goal that may move (somebody walking his rounds): the way is found
+    /// again whenever the goal has gone a step away from where the way was planned to.</summary>
+    private IEnumerator WalkTo(Func<Vector3> goalNow, float within, string? what, bool openDoors = true)
     {
+        var replans = 0;
         for (var attempt = 0; attempt < 8; attempt++)
         {
+            var goal = goalNow();
             if (!NavMesh.SamplePosition(goal, out var g, 6f, -1)) throw new PilotFailed($"no floor to walk to near {goal}");
             if (!NavMesh.CalculatePath(Feet, g.position, -1, _path) || _path.corners.Length == 0)
                 throw new PilotFailed($"no way from {Feet} to {what ?? goal.ToString()}");
             if (_path.status != NavPathStatus.Complete && Flat(_path.corners[^1], goal) > within + 0.5f)
             {
                 // A closed door stands in the way: go up to the door of the room and open it.
-                var door = DoorTowards(goal, Hub!.fpp!.transform.position);
+                // The way found ends where the closed door stands; failing that, the door
+                // towards the goal.
+                var door = ClosedDoorAt(_path.corners[^1]) ?? DoorTowards(goal, Hub!.fpp!.transform.position);
                 if (openDoors && door != null && attempt < 6)
                 {
                     var at = CentreOf(door);
@@ -226,7 +241,8 @@ public sealed class DayPilot
             var stalledSince = Time.time;
             var best = float.MaxValue;
             var stuck = false;
-            for (var i = 1; i < corners.Length && !stuck; i++)
+            var moved = false;
+            for (var i = 1; i < corners.Length && !stuck && !moved; i++)
             {
                 var last = i == corners.Length - 1;
                 var target = corners[i];
@@ -236,6 +252,7 @@ public sealed class DayPilot
                     var left = Flat(here, target);
                     if (left < (last ? within : 0.35f)) break;
                     if (last && Flat(here, goal) < within) break;
+                    if (Flat(goalNow(), goal) > 1.5f && replans < 40) { replans++; moved = true; break; }
                     if (Hub.playerMovement!.stopMove)
                     {
                         // Something took the player (a child's talk started by the use key): read it through.
@@ -269,12 +286,19 @@ public sealed class DayPilot
                 }
                 best = float.MaxValue;
             }
+            if (moved) { attempt--; continue; }
             Walk(false);
+            if (Verbose && Flat(Hub!.fpp!.transform.position, goal) > within + 0.5f)
+            {
+                Note($"walk to {what} ended {Flat(Hub.fpp.transform.position, goal):0.0} m short (path {_path.status}, {corners.Length} corners, ends {Flat(corners[^1], goal):0.0} m from the goal at {corners[^1]}, stuck={stuck})");
+                foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
+                    if (Flat(CentreOf(d.sceneObject), corners[^1]) < 8f) Note($"   door {d.sceneObject.Path} at {CentreOf(d.sceneObject)} open={d.Door?.DoorOpen} key={d.Door?.openKey}");
+            }
             if (!stuck) yield break;
             Note($"stuck on the way to {what ?? goal.ToString()}, finding another way");
             yield return Back();
         }
-        throw new PilotFailed($"could not get to {what ?? goal.ToString()}, stuck at {Hub!.fpp!.transform.position}");
+        throw new PilotFailed($"could not get to {what ?? goalNow().ToString()}, stuck at {Hub!.fpp!.transform.position}");
     }
 
     private int _stalls;
@@ -309,6 +333,28 @@ public sealed class DayPilot
     }
 
     private int _sidestep;
+
+    /// <summary>The closed door beside a point (where a way found stops short).</summary>
+    private static SceneObject? ClosedDoorAt(Vector3 p)
+    {
+        SceneObject? best = null;
+        var bestD = 3.5f;
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
+        {
+            if (d.Door is { DoorOpen: true } || d.Door is { openKey: false }) continue;
+            var c = CentreOf(d.sceneObject);
+            var dist = Flat(c, p) + MathF.Abs(c.Y - 1.5f - p.Y) * 2f;
+            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
+        }
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
+        {
+            if (d.DoorOpen) continue;
+            var c = CentreOf(d.sceneObject);
+            var dist = Flat(c, p) + MathF.Abs(c.Y - 1.5f - p.Y) * 2f;
+            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
+        }
+        return best;
+    }
 
     /// <summary>The closed door nearest to where the pilot wants to be.</summary>
     private static SceneObject? DoorTowards(Vector3 goal, Vector3 here)
@@ -497,14 +543,14 @@ public sealed class DayPilot
         var dialogue = kid.GetComponent<Dialogue>()!;
         for (var attempt = 0; attempt < 4 && !dialogue.IsTalking; attempt++)
         {
-            yield return WalkTo(kid.transform.position, 3.2f, kid.sceneObject.Path);
+            yield return WalkTo(() => kid.transform.position, 2.4f, kid.sceneObject.Path);
             yield return LookAt(CentreOf(kid.sceneObject));
             yield return Press(Key.E);
         }
         if (!dialogue.IsTalking)
         {
             _met.Add(kid.sceneObject.Path); // tried: somebody else's turn; the pilot does not wait for ever
-            Note($"could not talk to {kid.sceneObject.Path}");
+            Note($"could not talk to {kid.sceneObject.Path} (looking at {Hub?.Interactive?.Hit.sceneObject?.Path ?? "nothing"}, prompt '{UseText.Trim()}', {Vector3.Distance(Hub!.fpp!.transform.position, kid.transform.position):0.0} m away)");
             yield break;
         }
         while (dialogue.IsTalking)
@@ -651,5 +697,6 @@ public sealed class DayPilot
             yield return null;
         }
         Note("the night has come");
+        if (_goal is PilotGoal.EndVentilation or PilotGoal.EndBasement or PilotGoal.EndNight) yield return TheNight();
     }
 }

@@ -22,8 +22,8 @@ public static class Program
                 case "--goal" when i + 1 < args.Length:
                     var g = args[++i];
                     if (g.Equals("night", StringComparison.OrdinalIgnoreCase)) goal = PilotGoal.Night;
-                    else if (g.Equals("EndBed", StringComparison.OrdinalIgnoreCase)) goal = PilotGoal.EndBed;
-                    else return Usage($"unknown goal {g}");
+                    else if (Enum.TryParse<PilotGoal>(g, ignoreCase: true, out var named) && Enum.IsDefined(named)) goal = named;
+                    else return Usage($"unknown goal {g} (night, EndBed, EndVentilation, EndBasement or EndNight)");
                     break;
                 case "--headless":
                     break;
@@ -32,7 +32,7 @@ public static class Program
                     i++;
                     break;
                 case "--help":
-                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed] [--headless] [--minutes N]");
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--headless] [--minutes N]");
                     return 0;
                 default:
                     return Usage($"unknown option {args[i]}");

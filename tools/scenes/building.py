@@ -19,6 +19,7 @@ Layout, x east, z north:
     north over dormitory B ending in the loose panel, and the shaft to the roof vent at x 52.
   basement (y -8.2): boiler room, storage, the monster's den and the old coal door at the west end.
 """
+import math
 import os
 import sys
 
@@ -44,6 +45,7 @@ DOOR_KINDS = {
 def door_sets(prefab, turn):
     return [(key, f"[0, {fmt((base + turn) % 360)}, 0]") for key, base in DOOR_KINDS[prefab][1]]
 WIN_W, WIN_LO, WIN_HI = 2.6, 2.0, 4.4
+STAIR_X1, STAIR_TOP_Z = 6.0, -22.5    # the stairwell up: x 0..6, its landing south of z -22.5
 
 
 class B:
@@ -197,6 +199,16 @@ def rooms_row(b, d, rooms, side, floor_y, height, doors, openings, windows=True)
             if name == "BasementStairs" and floor_y == GF:
                 # Only a landing inside the door: the stairs go down through the rest.
                 b.slab(dd, "Floor", x0, -6.5, x1, hi, floor_y, floor_mat, tag=floor_tag)
+            elif name == "Landing" and floor_y == FF:
+                # The stairwell (x 0..6) stays open: the stairs come up through it to their own
+                # landing at the south wall; a railing keeps anybody from stepping into it.
+                b.slab(dd, "Floor", STAIR_X1, lo, x1, hi, floor_y, floor_mat, tag=floor_tag)
+                b.piece(dd, "StairRailSide", (STAIR_X1, floor_y + 0.55, (STAIR_TOP_Z + z_in) / 2), (0.14, 1.1, z_in - STAIR_TOP_Z),
+                        "dark_wood", extra=["NavObstacle"])
+                b.piece(dd, "StairRailFront", ((2 + STAIR_X1) / 2, floor_y + 0.55, z_in - 0.1), (STAIR_X1 - 2, 1.1, 0.14),
+                        "dark_wood", extra=["NavObstacle"])
+                b.piece(dd, "StairRailTop", (STAIR_X1, floor_y + 1.12, (STAIR_TOP_Z + z_in) / 2), (0.24, 0.06, z_in - STAIR_TOP_Z),
+                        "dark_wood", collider=False)
             else:
                 b.slab(dd, "Floor", x0, lo, x1, hi, floor_y, floor_mat, tag=floor_tag)
             wins = []
@@ -278,19 +290,25 @@ def stairs(b, d):
     def fill(dd):
         steps = 20
         rise, run = FF / steps, 16.0 / steps
-        for i in range(steps):
+        # The top step is the landing's edge, so the walkable slope meets the landing edge to edge.
+        for i in range(steps - 1):
             top = rise * (i + 1)
             b.piece(dd, b.name("StepUp"), (3, top / 2, -6.5 - run * (i + 0.5)), (5.8, top, run), "floor_stone", tag="BetonFloor")
-        b.slab(dd, "LandingUp", 0, -25, 6, -22.5, FF, "floor_stone", tag="BetonFloor")
-        b.piece(dd, "RampUp", (3, FF / 2, -14.5), (5.8, 0.1, 16.0 * 1.12), "floor_stone", collider=False,
-                extra=[])
-        b.w.obj(dd, "RampUpWalk", pos=(3, FF / 2, -14.5), rot=(-27.1, 0, 0), components=["NavSurface: { size: [5.8, 0.4, 18] }"])
+        b.slab(dd, "LandingUp", 0, -25, 6, -6.5 - run * (steps - 1), FF, "floor_stone", tag="BetonFloor")
+        # The walkable slope lies on the steps' noses, from the corridor's floor (z -5.7) to the
+        # top step (z -21.7), so no step stands above it: a turn about x lifts its south (-z) end.
+        slope = math.atan2(FF, 16.0)
+        z_mid, y_top = -6.5 + run - 8.0, FF / 2
+        centre = (3, y_top - 0.2 * math.cos(slope), z_mid - 0.2 * math.sin(slope))
+        b.w.obj(dd, "RampUpWalk", pos=centre, rot=(math.degrees(slope), 0, 0), components=["NavSurface: { size: [5.8, 0.4, 18] }"])
         b.piece(dd, "Banister", (6.05, FF / 2 + 1.4, -14.5), (0.12, 2.4, 16), "dark_wood")
         down = abs(BF) / steps
         for i in range(steps):
             bottom = -down * (i + 1)
             b.piece(dd, b.name("StepDown"), (16, bottom - 0.1, -6.5 - run * (i + 0.5)), (5.8, 0.2, run), "floor_concrete", tag="BetonFloor")
-        b.w.obj(dd, "RampDownWalk", pos=(16, BF / 2, -14.5), rot=(27.1, 0, 0), components=["NavSurface: { size: [5.8, 0.4, 18] }"])
+        # Its top face runs through the steps' edges, from the landing's floor to the basement's.
+        down_centre = (16, BF / 2 - 0.2 * math.cos(slope), -14.5 + 0.2 * math.sin(slope))
+        b.w.obj(dd, "RampDownWalk", pos=down_centre, rot=(-math.degrees(slope), 0, 0), components=["NavSurface: { size: [5.8, 0.4, 18] }"])
     b.group(d, "Stairways", fill)
 
 
