@@ -68,6 +68,7 @@ def header(w, night=False):
     text = re.sub(r"# The exam and the canteen:.*?\nobjects:", "# " + ("The night in the home: the player wakes in his bed in the dark." if night else
                   "The day in the home: tasks, lessons, lunch, vitamins, the other children, then bed.") + "\nobjects:", text, flags=re.S)
     extra = [
+        "    fastInventory: Player",
         "    dialogueTMP: MainCanvas/DialoguePanel/DialogueText",
         "    listOfAudioClips: [sounds/gulp.wav]",
         f"    nextSceneName: {'MainMenuScene' if night else 'SampleSceneNight'}",
@@ -88,7 +89,58 @@ def header(w, night=False):
     text = text.replace("  - prefab: prefabs/player.yaml\n    name: Player\n    position: [-12, 1.5, -4.5]",
                         "  - prefab: prefabs/player.yaml\n    name: Player\n    position: " + vec(*start) +
                         ("\n    rotation: [0, 180, 0]" if night else ""), 1)
+    # His pockets: four slots at the bottom of the screen (the vitamins, the duck, the cars, the
+    # screwdriver); the screwdriver is what the guard takes back.
+    text = text.replace("""          _maxDistanceRay: 4.5
+""", """          _maxDistanceRay: 4.5
+      - FastInventory:
+          useFromInventoryHint: MainCanvas/InventoryHint
+          dropPlace: Player/MainCamera/ObjectsInHand
+          defaultSpriteForImages: prefabs/items/icons/Empty.png
+          _images: [MainCanvas/Inventory/Slot0/Icon, MainCanvas/Inventory/Slot1/Icon, MainCanvas/Inventory/Slot2/Icon, MainCanvas/Inventory/Slot3/Icon]
+          _backgroundImages: [MainCanvas/Inventory/Slot0, MainCanvas/Inventory/Slot1, MainCanvas/Inventory/Slot2, MainCanvas/Inventory/Slot3]
+          _prohibitedItems: [Screwdriver]
+          _gameObjectInventory: MainCanvas/Inventory
+""", 1)
     w.lines = text.split("\n")
+
+
+def inventory_ui():
+    """The four pockets at the bottom of the screen and the line that says how to use what is in hand."""
+    out = [
+        "      - name: Inventory",
+        "        layer: UI",
+        "        components:",
+        "          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], sizeDelta: [0, 0] }",
+        "        children:",
+        "          - name: Frame",
+        "            layer: UI",
+        "            components:",
+        "              - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 10], sizeDelta: [500, 128] }",
+        '              - Image: { color: "#14181FB3", cornerRadius: 16, raycastTarget: false }',
+    ]
+    for i, x in enumerate((-180, -60, 60, 180)):
+        out += [
+            f"          - name: Slot{i}",
+            "            layer: UI",
+            "            components:",
+            f"              - UiRect: {{ anchorMin: [0.5, 0], anchorMax: [0.5, 0], anchoredPosition: [{x}, 74], sizeDelta: [108, 108] }}",
+            '              - Image: { color: "#47474700", cornerRadius: 12, raycastTarget: false }',
+            "            children:",
+            "              - name: Icon",
+            "                layer: UI",
+            "                components:",
+            "                  - UiRect: { sizeDelta: [88, 88] }",
+            "                  - Image: { sprite: prefabs/items/icons/Empty.png, raycastTarget: false }",
+        ]
+    out += [
+        "      - name: InventoryHint",
+        "        layer: UI",
+        "        components:",
+        "          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 146], sizeDelta: [900, 84] }",
+        '          - TextLabel: { fontSize: 28, alignment: Bottom, color: "#E8E8E8FF" }',
+    ]
+    return "\n".join(out)
 
 
 CANVAS_EXTRA = """      # What people say, typed into a panel at the bottom of the screen.
@@ -155,7 +207,7 @@ def canvases(w, night=False):
     start = len(w.lines)
     ec.canvases(w)
     text = "\n".join(w.lines[start:])
-    extra = CANVAS_EXTRA.replace("TICKS", clock_ticks())
+    extra = CANVAS_EXTRA.replace("TICKS", clock_ticks()) + ("" if night else "\n" + inventory_ui())
     text = text.replace("      - name: Crosshair\n", extra + "\n      - name: Crosshair\n", 1)
     # The day's four tasks on the lists of both builds (the givers and the end of the day add theirs).
     text = text.replace("\"{0}<br></s class='Eat'>{1}</s><br></s class='Exam'>{2}</s>\"", '"' + TASKS_TEXT + '"')
