@@ -89,6 +89,12 @@ def header(w, night=False):
     text = text.replace("  - prefab: prefabs/player.yaml\n    name: Player\n    position: [-12, 1.5, -4.5]",
                         "  - prefab: prefabs/player.yaml\n    name: Player\n    position: " + vec(*start) +
                         ("\n    rotation: [0, 180, 0]" if night else ""), 1)
+    # Only the walkable floor is a safe place to be put back to, and a fall below the basement
+    # brings him back at once.
+    text = text.replace("  - prefab: prefabs/player.yaml\n    name: Player\n    position: " + vec(*start) + "\n",
+                        "  - prefab: prefabs/player.yaml\n    name: Player\n    position: " + vec(*start) + "\n"
+                        "    set:\n      PlayerMovement.safeOnlyOnWalkableFloor: true\n      PlayerMovement.fallLimitY: -14\n"
+                        "      PlayerMovement.playAreaMin: [-60.5, -12, -25.5]\n      PlayerMovement.playAreaMax: [60.5, 20, 25.5]\n", 1)
     # His pockets: four slots at the bottom of the screen (the vitamins, the duck, the cars, the
     # screwdriver); the screwdriver is what the guard takes back.
     text = text.replace("""          _maxDistanceRay: 4.5
@@ -103,6 +109,22 @@ def header(w, night=False):
           _gameObjectInventory: MainCanvas/Inventory
 """, 1)
     w.lines = text.split("\n")
+
+
+KIDS_COUNTER = """          - name: KidsCounter
+            layer: UI
+            components:
+              - UiRect: { anchorMin: [0, 0], anchorMax: [1, 0], pivot: [0.5, 1], anchoredPosition: [0, -8], sizeDelta: [0, 46] }
+              - Image: { color: [0.98, 0.95, 0.86, 0.9], cornerRadius: 12 }
+            children:
+              - name: Text
+                layer: UI
+                components:
+                  - UiRect: { anchorMin: [0, 0], anchorMax: [1, 1], offsetMin: [22, 4], offsetMax: [-18, -4] }
+                  - TextLabel: { fontSize: 26, color: "#2A2F45FF", alignment: Left }
+                  - StaticFontChanger: { numberOfFont: 1 }
+                  - KidsMetCounter: { row: 690, needed: 10 }
+"""
 
 
 def inventory_ui():
@@ -215,6 +237,10 @@ def canvases(w, night=False):
     text = text.replace("anchoredPosition: [30, -30], sizeDelta: [560, 190]", "anchoredPosition: [30, -30], sizeDelta: [620, 252]")
     if night:  # at night the list holds only the way out, written by the night's own events
         text = text.replace('"' + TASKS_TEXT + '"', '"{0}"').replace('"143;144;145;146;147"', '"143"')
+    else:
+        # Under each list, how many children he has met of the ten the day needs.
+        changer = '              - StaticLanguageChanger2: { numberOfFont: 1, arrayNumbersOfRowsToReplace: "143;144;145;146;147" }\n'
+        text = text.replace(changer, changer + KIDS_COUNTER)
     w.lines[start:] = text.split("\n")
     w.lines += [
         "  # Ads, crash reporting and analytics; the overlay that scene changes pass behind.",
@@ -668,8 +694,17 @@ def help_hints(w):
 
 
 def building(w):
-    w.lines += ["  # The home: both floors, the stairs, the ducts and the basement, shared with the night.",
-                "  - prefab: prefabs/building/building.yaml", "    name: Building", ""]
+    w.lines += ["  # The home: both floors, the stairs, the ducts and the basement, shared with the night;",
+                "  # drawn as a few merged batches (a door that swings leaves its batch). By day the front",
+                "  # door stays locked: the guard's post is beside it and the children stay in.",
+                "  - prefab: prefabs/building/building.yaml", "    name: Building",
+                "    components:", "      - StaticGeometry",
+                "    set:",
+                "      GroundFloor/FrontDoor/LeftDoor/OpenDoor4.openKey: false",
+                "      GroundFloor/FrontDoor/LeftDoor/OpenDoor4.tagsToOpenDoor: [Security]",
+                "      GroundFloor/FrontDoor/RightDoor/OpenDoor4.openKey: false",
+                "      GroundFloor/FrontDoor/RightDoor/OpenDoor4.tagsToOpenDoor: [Security]",
+                ""]
 
 
 def write_day():

@@ -30,6 +30,14 @@ public sealed class PlayerMovement : Component
     /// <summary>Below this height the player has fallen out of the building and is put back
     /// where it last stood.</summary>
     public float fallLimitY = -60f;
+    /// <summary>Only a place over the walkable floor is a safe place to be put back to (a window
+    /// sill or a ledge outside the building is not), in scenes that have a walkable floor.</summary>
+    public bool safeOnlyOnWalkableFloor;
+    /// <summary>The building's plan (x and z, with y the lowest and highest place to be): a player
+    /// pushed, jumped or glitched outside it is put back where he last stood safely. Unused while
+    /// the maximum is not above the minimum.</summary>
+    public Vector3 playAreaMin;
+    public Vector3 playAreaMax;
 
     public bool isGrounded;
     public bool isSpeedUp;
@@ -303,15 +311,33 @@ public sealed class PlayerMovement : Component
     private void KeepInsideWorld()
     {
         var p = transform.position;
-        if (!Mathf.IsFinite(p) || p.Y < fallLimitY)
+        if (!Mathf.IsFinite(p) || p.Y < fallLimitY || OutsidePlayArea(p))
         {
             var back = _hasSafePosition ? _lastSafePosition : Vector3.Zero;
-            Log.Warning($"{sceneObject.Path}: the player fell out of the world at {p}; put back at {back}");
+            Log.Warning(OutsidePlayArea(p) && p.Y >= fallLimitY
+                ? $"{sceneObject.Path}: the player left the building at {p}; put back at {back}"
+                : $"{sceneObject.Path}: the player fell out of the world at {p}; put back at {back}");
             transform.position = back;
             velocity = Vector3.Zero;
             return;
         }
-        if (isGrounded) { _lastSafePosition = p; _hasSafePosition = true; }
+        if (!isGrounded) return;
+        if (safeOnlyOnWalkableFloor && !OverWalkableFloor(p)) return;
+        _lastSafePosition = p;
+        _hasSafePosition = true;
+    }
+
+    private bool OutsidePlayArea(Vector3 p) =>
+        playAreaMax.X > playAreaMin.X && playAreaMax.Z > playAreaMin.Z &&
+        (p.X < playAreaMin.X || p.X > playAreaMax.X || p.Z < playAreaMin.Z || p.Z > playAreaMax.Z ||
+         (playAreaMax.Y > playAreaMin.Y && (p.Y < playAreaMin.Y || p.Y > playAreaMax.Y)));
+
+    private static bool OverWalkableFloor(Vector3 p)
+    {
+        if (!NavMesh.SamplePosition(p, out var hit, 2.5f, NavMesh.AllAreas)) return false;
+        var dx = hit.position.X - p.X;
+        var dz = hit.position.Z - p.Z;
+        return dx * dx + dz * dz < 0.8f * 0.8f && hit.position.Y < p.Y + 0.5f;
     }
 
     /// <summary>Where the player last stood on the ground (the way back after a fall out of the world).</summary>
