@@ -94,7 +94,7 @@ def header(w, night=False):
     text = text.replace("  - prefab: prefabs/player.yaml\n    name: Player\n    position: " + vec(*start) + "\n",
                         "  - prefab: prefabs/player.yaml\n    name: Player\n    position: " + vec(*start) + "\n"
                         "    set:\n      PlayerMovement.safeOnlyOnWalkableFloor: true\n      PlayerMovement.fallLimitY: -14\n"
-                        "      PlayerMovement.playAreaMin: [-60.5, -12, -25.5]\n      PlayerMovement.playAreaMax: [60.5, 20, 25.5]\n", 1)
+                        "      PlayerMovement.playArea: [[-60.5, -1.5, -25.5], [60.5, 20, 25.5], [-40.5, -14, -45.5], [40.5, -1.5, -5]]\n", 1)
     # His pockets: four slots at the bottom of the screen (the vitamins, the duck, the cars, the
     # screwdriver); the screwdriver is what the guard takes back.
     text = text.replace("""          _maxDistanceRay: 4.5
@@ -159,8 +159,8 @@ def inventory_ui():
         "      - name: InventoryHint",
         "        layer: UI",
         "        components:",
-        "          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 146], sizeDelta: [900, 84] }",
-        '          - TextLabel: { fontSize: 28, alignment: Bottom, color: "#E8E8E8FF" }',
+        "          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0, 0], anchoredPosition: [266, 10], sizeDelta: [560, 128] }",
+        '          - TextLabel: { fontSize: 26, alignment: Left, color: "#F2F2F2FF" }',
     ]
     return "\n".join(out)
 
@@ -170,7 +170,7 @@ CANVAS_EXTRA = """      # What people say, typed into a panel at the bottom of t
         layer: UI
         active: false
         components:
-          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 40], sizeDelta: [1400, 150] }
+          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 150], sizeDelta: [1400, 150] }
           - Image: { color: [0.08, 0.09, 0.14, 0.82], cornerRadius: 18 }
         children:
           - name: DialogueText

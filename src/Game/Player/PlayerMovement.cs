@@ -33,11 +33,10 @@ public sealed class PlayerMovement : Component
     /// <summary>Only a place over the walkable floor is a safe place to be put back to (a window
     /// sill or a ledge outside the building is not), in scenes that have a walkable floor.</summary>
     public bool safeOnlyOnWalkableFloor;
-    /// <summary>The building's plan (x and z, with y the lowest and highest place to be): a player
-    /// pushed, jumped or glitched outside it is put back where he last stood safely. Unused while
-    /// the maximum is not above the minimum.</summary>
-    public Vector3 playAreaMin;
-    public Vector3 playAreaMax;
+    /// <summary>Where the player may be, as boxes given by pairs of corners (lowest, highest):
+    /// the building above ground, the basement under the yard. A player pushed, jumped or
+    /// glitched outside all of them is put back where he last stood safely. Empty: anywhere.</summary>
+    public Vector3[] playArea = Array.Empty<Vector3>();
 
     public bool isGrounded;
     public bool isSpeedUp;
@@ -327,10 +326,17 @@ public sealed class PlayerMovement : Component
         _hasSafePosition = true;
     }
 
-    private bool OutsidePlayArea(Vector3 p) =>
-        playAreaMax.X > playAreaMin.X && playAreaMax.Z > playAreaMin.Z &&
-        (p.X < playAreaMin.X || p.X > playAreaMax.X || p.Z < playAreaMin.Z || p.Z > playAreaMax.Z ||
-         (playAreaMax.Y > playAreaMin.Y && (p.Y < playAreaMin.Y || p.Y > playAreaMax.Y)));
+    private bool OutsidePlayArea(Vector3 p)
+    {
+        if (playArea.Length < 2) return false;
+        for (var i = 0; i + 1 < playArea.Length; i += 2)
+        {
+            var lo = playArea[i];
+            var hi = playArea[i + 1];
+            if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y && p.Z >= lo.Z && p.Z <= hi.Z) return false;
+        }
+        return true;
+    }
 
     private static bool OverWalkableFloor(Vector3 p)
     {

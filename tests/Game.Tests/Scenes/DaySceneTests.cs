@@ -105,6 +105,14 @@ public sealed class DaySceneTests : PlayerSceneFixture
     }
 
     [Fact]
+    public void The_basement_under_the_yard_is_inside_the_home()
+    {
+        PlaceAt(16f, -26f, -90f, -6.7f);
+        Step(60);
+        Assert.True(Vector3.Distance(Position, new Vector3(16f, -6.74f, -26f)) < 0.5f, $"he was moved to {Position}");
+    }
+
+    [Fact]
     public void By_day_the_front_door_stays_shut()
     {
         var door = Obj("Building/GroundFloor/FrontDoor/LeftDoor").GetComponent<OpenDoor4>()!;
