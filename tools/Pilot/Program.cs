@@ -15,6 +15,8 @@ public static class Program
     {
         var goal = PilotGoal.Night;
         var maxMinutes = 30f;
+        var caught = false;
+        var seed = 7;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,18 +29,25 @@ public static class Program
                     break;
                 case "--headless":
                     break;
+                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], out var sd):
+                    seed = sd;
+                    i++;
+                    break;
+                case "--caught":
+                    caught = true;
+                    break;
                 case "--minutes" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0:
                     maxMinutes = m;
                     i++;
                     break;
                 case "--help":
-                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--headless] [--minutes N]");
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--caught] [--seed N] [--headless] [--minutes N]");
                     return 0;
                 default:
                     return Usage($"unknown option {args[i]}");
             }
         }
-        var run = PilotRun.Play(goal, maxMinutes * 60f);
+        var run = PilotRun.Play(goal, maxMinutes * 60f, caught: caught, seed: seed);
         if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
         if (run.Pilot.Succeeded)
         {
@@ -67,13 +76,13 @@ public sealed class PilotRun
 
     /// <summary>Plays until the goal, a failure or the time limit (game seconds); the engine stays
     /// current for the caller to look at.</summary>
-    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null)
+    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool caught = false, int seed = 7)
     {
         if (engine == null)
         {
             Layers.ResetToDefaults();
             LayerFile.Apply(Assets.Root);
-            engine = new Engine(7);
+            engine = new Engine(seed);
             ComponentTypes.IncludeAssembly(QuietHalls.Game.GameAssembly.Assembly);
             engine.SceneSource = new YamlSceneSource(Assets.Root);
         }
@@ -81,7 +90,7 @@ public sealed class PilotRun
         if (Environment.GetEnvironmentVariable("PILOT_LOG") == "1") { Log.Enabled = true; Log.WriteToConsole = true; }
         // The screen the pilot clicks on: the window's size.
         engine.Module<QuietHalls.Platform.UI.UiSystem>().screenSize = new System.Numerics.Vector2(1280, 720);
-        var pilot = new DayPilot(engine, goal);
+        var pilot = new DayPilot(engine, goal) { GetCaught = caught };
         engine.Module<PilotModule>().Pilot = pilot;
         if (engine.ActiveScene.name != "MainMenuScene") engine.LoadSceneImmediately("MainMenuScene");
         var run = new PilotRun { Engine = engine, Pilot = pilot };

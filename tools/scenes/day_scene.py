@@ -520,8 +520,9 @@ def things(w):
         "  - prefab: prefabs/items/screwdriver.yaml",
         "    name: Screwdriver",
         "    active: false",
-        f"    position: {vec(58.3, FF + 3.02, -14)}",
-        "    rotation: [0, 90, 0]",
+        # Left out on the play rug beside Dima, where a child can see it and pick it up.
+        f"    position: {vec(38.6, FF + 0.08, -13.6)}",
+        "    rotation: [0, 70, 0]",
         "  - name: Washroom",
         "    children:",
         "      - prefab: prefabs/world/toilet.yaml",
