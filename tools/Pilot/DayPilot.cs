@@ -272,6 +272,8 @@ public sealed partial class DayPilot
                         // Something took the player: a child's talk started by the use key is read
                         // through; anything else (the bed, a catch) ends the walk here.
                         if (!SceneObject.FindObjectsOfType<Dialogue>().Any(t => t.IsTalking)) yield break;
+                        if (Time.time - stalledSince > 60f)
+                            throw new PilotFailed($"held by {string.Join(", ", SceneObject.FindObjectsOfType<Dialogue>().Where(t => t.IsTalking).Select(t => t.sceneObject.Path))} talking for a minute on the way to {what}");
                         yield return Wait(0.3f);
                         yield return Click();
                         stalledSince = Time.time;
@@ -752,8 +754,10 @@ public sealed partial class DayPilot
             Note($"could not talk to {kid.sceneObject.Path} (looking at {Hub?.Interactive?.Hit.sceneObject?.Path ?? "nothing"}, prompt '{UseText.Trim()}', {Vector3.Distance(Hub!.fpp!.transform.position, kid.transform.position):0.0} m away)");
             yield break;
         }
+        var until = Time.time + 60f;
         while (dialogue.IsTalking)
         {
+            if (Time.time > until) throw new PilotFailed($"{kid.sceneObject.Path} talked for a minute and would not stop (line {dialogue.name})");
             yield return Wait(0.25f);
             yield return Click();
         }
@@ -862,8 +866,7 @@ public sealed partial class DayPilot
         }
         yield return Press(Key.E);
         yield return WaitFor(() => tray.IsReadyToEat, 3f, "the tray set down at the table");
-        yield return LookAt(CentreOf(tray.sceneObject));
-        yield return Press(Key.E);
+        yield return Use(tray.sceneObject, () => tray.IsEndEating, "sitting down to eat");
         yield return WaitFor(() => Hub!.TasksAtUI!.IsFinished("Eat"), 15f, "lunch eaten");
         yield return WaitFor(() => Hub!.mainCamera!.activeInHierarchy, 5f, "getting up from the table");
         Note("ate lunch");

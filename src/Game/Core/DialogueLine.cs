@@ -19,6 +19,22 @@ public sealed class DialogueLine : Component
     public void Play()
     {
         if (_globalManager == null) { Log.Error($"{sceneObject.Path}: no hub to type the dialogue line into"); return; }
+        // Somebody talking to the player has the panel: the line waits for the talk to end.
+        if (SomebodyTalking()) { StartRoutine(PlayAfterTheTalk()); return; }
         _globalManager.playDialoguePublic(LanguageSetting.GETRowData(numberOfRow, null), pauseBeforeNextChar);
+    }
+
+    private static bool SomebodyTalking()
+    {
+        foreach (var d in SceneObject.FindObjectsOfType<Dialogue>()) if (d.IsTalking) return true;
+        return false;
+    }
+
+    private System.Collections.IEnumerator PlayAfterTheTalk()
+    {
+        var wait = new WaitForSeconds(0.25f);
+        while (SomebodyTalking()) yield return wait;
+        yield return new WaitForSeconds(0.5f);
+        _globalManager?.playDialoguePublic(LanguageSetting.GETRowData(numberOfRow, null), pauseBeforeNextChar);
     }
 }
