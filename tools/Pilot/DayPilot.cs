@@ -101,7 +101,11 @@ public sealed partial class DayPilot
     {
         Journal.Add($"{Time.time,7:0.0}s {what}");
         if (Verbose) Console.WriteLine(Journal[^1]);
+        Noted?.Invoke(what);
     }
+
+    /// <summary>Each line of the journal as it is written (the window run takes its pictures then).</summary>
+    public event Action<string>? Noted;
 
     private void ReleaseAll()
     {

@@ -17,6 +17,8 @@ public static class Program
         var maxMinutes = 30f;
         var caught = false;
         var seed = 7;
+        var window = false;
+        string? screenshot = null, shots = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -28,6 +30,16 @@ public static class Program
                     else return Usage($"unknown goal {g} (night, EndBed, EndVentilation, EndBasement or EndNight)");
                     break;
                 case "--headless":
+                    window = false;
+                    break;
+                case "--window":
+                    window = true;
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
+                    break;
+                case "--shots" when i + 1 < args.Length:
+                    shots = args[++i];
                     break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], out var sd):
                     seed = sd;
@@ -41,13 +53,17 @@ public static class Program
                     i++;
                     break;
                 case "--help":
-                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--caught] [--seed N] [--headless] [--minutes N]");
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--caught] [--seed N] [--headless | --window [--screenshot end.png] [--shots DIR]] [--minutes N]");
                     return 0;
                 default:
                     return Usage($"unknown option {args[i]}");
             }
         }
-        var run = PilotRun.Play(goal, maxMinutes * 60f, caught: caught, seed: seed);
+        if (window && !GameHost.HasDisplay())
+            return Usage("--window needs a display (for example: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project tools/Pilot -- --window)");
+        var run = window
+            ? PilotRun.PlayInWindow(goal, maxMinutes * 60f, caught, seed, screenshot, shots)
+            : PilotRun.Play(goal, maxMinutes * 60f, caught: caught, seed: seed);
         if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
         if (run.Pilot.Succeeded)
         {
@@ -73,6 +89,64 @@ public sealed class PilotRun
     public required Engine Engine { get; init; }
     public required DayPilot Pilot { get; init; }
     public double GameSeconds { get; set; }
+
+    /// <summary>Plays in the game's window at the game's own pace (a fixed frame time, sixty frames
+    /// a second), so that a person can watch the pilot play; the window closes at the end, after
+    /// the screenshot if one was asked for.</summary>
+    public static PilotRun PlayInWindow(PilotGoal goal, float maxSeconds, bool caught, int seed, string? screenshot, string? shots = null)
+    {
+        Layers.ResetToDefaults();
+        LayerFile.Apply(Assets.Root);
+        var engine = new Engine(seed);
+        ComponentTypes.IncludeAssembly(QuietHalls.Game.GameAssembly.Assembly);
+        engine.SceneSource = new YamlSceneSource(Assets.Root);
+        engine.Clock.FixedFrameTime = FrameTime;
+        var backend = new QuietHalls.Platform.Raylib.RaylibBackend();
+        QuietHalls.Platform.Raylib.UI.RaylibUiRenderer? ui = null;
+        backend.DrawOverlay = () => (ui ??= new QuietHalls.Platform.Raylib.UI.RaylibUiRenderer(Engine.Current, backend.Resources)).Draw();
+        backend.Open(engine, new WindowOptions { Width = 1280, Height = 720, Title = $"Quiet Halls — the test pilot plays for {goal}", VSync = false });
+        try
+        {
+            var pilot = new DayPilot(engine, goal) { GetCaught = caught };
+            engine.Module<PilotModule>().Pilot = pilot;
+            // --shots: a picture of the screen a moment after each step of the journal.
+            var shotIn = -1;
+            var shotName = "";
+            var shotCount = 0;
+            if (shots != null)
+            {
+                Directory.CreateDirectory(shots);
+                pilot.Noted += what =>
+                {
+                    shotIn = 20;
+                    var name = new string(what.Take(48).Select(c => char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-').ToArray()).Trim('-');
+                    shotName = Path.Combine(shots, $"{++shotCount:00}-{name}.png");
+                };
+            }
+            engine.LoadSceneImmediately("MainMenuScene");
+            var run = new PilotRun { Engine = engine, Pilot = pilot };
+            var frames = (int)(maxSeconds / FrameTime);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var next = 0.0;
+            for (var i = 0; i < frames && !pilot.Finished && !backend.CloseRequested; i++)
+            {
+                backend.PollDevices();
+                engine.Step(FrameTime);
+                backend.Render();
+                if (shotIn >= 0 && shotIn-- == 0) backend.SaveScreenshot(shotName);
+                next += FrameTime;
+                var wait = next - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                else if (wait < -0.25) next = clock.Elapsed.TotalSeconds;
+            }
+            // A last look at where it ended.
+            for (var i = 0; i < 30 && !backend.CloseRequested; i++) { backend.PollDevices(); engine.Step(FrameTime); backend.Render(); }
+            if (screenshot != null && !backend.SaveScreenshot(screenshot)) Console.Error.WriteLine($"no screenshot was written to {screenshot}");
+            run.GameSeconds = engine.Clock.GameTime;
+            return run;
+        }
+        finally { backend.Dispose(); }
+    }
 
     /// <summary>Plays until the goal, a failure or the time limit (game seconds); the engine stays
     /// current for the caller to look at.</summary>
