@@ -65,6 +65,8 @@ public static class Program
             ? PilotRun.PlayInWindow(goal, maxMinutes * 60f, caught, seed, screenshot, shots)
             : PilotRun.Play(goal, maxMinutes * 60f, caught: caught, seed: seed);
         if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
+        // What a second run with the same seed must end in, frame for frame.
+        Console.WriteLine($"state {StateHash.Of(run.Engine):x16} after {run.Engine.FrameCount} frames");
         if (run.Pilot.Succeeded)
         {
             Console.WriteLine($"reached {goal} after {run.GameSeconds:0} s of game time");
@@ -101,6 +103,7 @@ public sealed class PilotRun
         ComponentTypes.IncludeAssembly(QuietHalls.Game.GameAssembly.Assembly);
         engine.SceneSource = new YamlSceneSource(Assets.Root);
         engine.Clock.FixedFrameTime = FrameTime;
+        engine.WaitForSceneLoads = true;
         var backend = new QuietHalls.Platform.Raylib.RaylibBackend();
         QuietHalls.Platform.Raylib.UI.RaylibUiRenderer? ui = null;
         backend.DrawOverlay = () => (ui ??= new QuietHalls.Platform.Raylib.UI.RaylibUiRenderer(Engine.Current, backend.Resources)).Draw();
@@ -161,6 +164,7 @@ public sealed class PilotRun
             engine.SceneSource = new YamlSceneSource(Assets.Root);
         }
         engine.Clock.FixedFrameTime = FrameTime;
+        engine.WaitForSceneLoads = true;
         if (Environment.GetEnvironmentVariable("PILOT_LOG") == "1") { Log.Enabled = true; Log.WriteToConsole = true; }
         // The screen the pilot clicks on: the window's size.
         engine.Module<QuietHalls.Platform.UI.UiSystem>().screenSize = new System.Numerics.Vector2(1280, 720);
