@@ -148,7 +148,7 @@ internal static class LongRun
                 }
                 gameSeconds += length;
                 if (Environment.GetEnvironmentVariable("QH_LONGRUN_TRACE") == "1")
-                    Console.WriteLine(string.Create(Repo.Inv, $"  {scene} {Path.GetFileName(replay)}: time scale {Time.timeScale}, game time {Time.time:0}, {wall.Elapsed.TotalSeconds:0.0} s"));
+                    Console.WriteLine(string.Create(Repo.Inv, $"  {scene} {Path.GetFileName(replay)}: time scale {Time.timeScale}, game time {Time.time:0}, frame {engine.FrameCount}, state {StateHash.Of(engine):x16}, {wall.Elapsed.TotalSeconds:0.0} s"));
                 // Between visits: the next language and other settings, as a player would pick them.
                 language = (language + 1) % 15;
                 Prefs.SetInt(LanguageSetting.LanguageNumberKey, language);

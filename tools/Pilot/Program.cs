@@ -173,7 +173,17 @@ public sealed class PilotRun
         if (engine.ActiveScene.name != "MainMenuScene") engine.LoadSceneImmediately("MainMenuScene");
         var run = new PilotRun { Engine = engine, Pilot = pilot };
         var frames = (int)(maxSeconds / FrameTime);
-        for (var i = 0; i < frames && !pilot.Finished; i++) engine.Step(FrameTime);
+        // PILOT_TRACE=N: the state every N frames, and every object's place at the frames listed
+        // in PILOT_DUMP, for finding where two runs with one seed part.
+        var trace = int.TryParse(Environment.GetEnvironmentVariable("PILOT_TRACE"), out var every) && every > 0 ? every : 0;
+        var dumps = (Environment.GetEnvironmentVariable("PILOT_DUMP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToHashSet();
+        for (var i = 0; i < frames && !pilot.Finished; i++)
+        {
+            engine.Step(FrameTime);
+            if (trace > 0 && engine.FrameCount % trace == 0) Console.WriteLine($"frame {engine.FrameCount} state {StateHash.Of(engine):x16}");
+            if (dumps.Contains(engine.FrameCount))
+                foreach (var o in engine.AllObjects()) Console.WriteLine($"dump {engine.FrameCount} {o.Path} {o.activeSelf} {o.transform.position.X:R} {o.transform.position.Y:R} {o.transform.position.Z:R} {o.transform.rotation}");
+        }
         run.GameSeconds = engine.Clock.GameTime;
         return run;
     }
