@@ -159,6 +159,7 @@ public sealed partial class DayPilot
             yield return null;
         }
         Note("the day has begun");
+        if (Verbose) Note($"on-screen controls {(SceneObject.Find("MobileControls", includeInactive: true)?.activeSelf == true ? "shown" : "hidden")}, hub phone build {Hub?.isMobileVersion}, switch {string.Join(",", Hub?.GetComponent<ActivateForBuild>()?.mobileOnly.Select(o => o == null ? "null" : o.Path + (o.isDestroyed ? "(destroyed)" : "")) ?? [])}");
         if (Environment.GetEnvironmentVariable("PILOT_PROBE") is { Length: > 0 } probe)
         {
             var v = probe.Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();

@@ -30,6 +30,8 @@ public sealed class PilotTests : EngineTestBase
         foreach (var step in new[] { "clicked Play", "met 10 children", "flushed the vitamins", "handed the test in", "ate lunch", "the task list says: go to bed", "lying down" })
             Assert.Contains(run.Pilot.Journal, l => l.Contains(step));
         Assert.NotEqual(1, Prefs.GetInt("EndBed", 0));
+        // A whole day played through: nothing of the game failed on the way.
+        lock (Logged) Assert.Empty(Logged.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
     }
 
     [Fact]
