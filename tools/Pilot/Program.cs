@@ -176,11 +176,15 @@ public sealed class PilotRun
         // PILOT_TRACE=N: the state every N frames, and every object's place at the frames listed
         // in PILOT_DUMP, for finding where two runs with one seed part.
         var trace = int.TryParse(Environment.GetEnvironmentVariable("PILOT_TRACE"), out var every) && every > 0 ? every : 0;
-        var dumps = (Environment.GetEnvironmentVariable("PILOT_DUMP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToHashSet();
+        var dumps = (Environment.GetEnvironmentVariable("PILOT_DUMP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Where(d => d.All(char.IsDigit)).Select(int.Parse).ToHashSet();
         for (var i = 0; i < frames && !pilot.Finished; i++)
         {
             engine.Step(FrameTime);
             if (trace > 0 && engine.FrameCount % trace == 0) Console.WriteLine($"frame {engine.FrameCount} state {StateHash.Of(engine):x16}");
+            if (trace > 0 && engine.FrameCount % trace == 0 && Environment.GetEnvironmentVariable("PILOT_DUMP") == "people")
+                foreach (var o in engine.AllObjects())
+                    if (o.parent?.name == "People" || o.name == "Player")
+                        Console.WriteLine($"dump {engine.FrameCount} {o.Path} {o.activeSelf} {o.transform.position.X:R} {o.transform.position.Y:R} {o.transform.position.Z:R}");
             if (dumps.Contains(engine.FrameCount))
                 foreach (var o in engine.AllObjects()) Console.WriteLine($"dump {engine.FrameCount} {o.Path} {o.activeSelf} {o.transform.position.X:R} {o.transform.position.Y:R} {o.transform.position.Z:R} {o.transform.rotation}");
         }
