@@ -6,7 +6,10 @@ namespace QuietHalls.Pilot;
 /// <summary>
 /// The test pilot's program: plays the day from the main menu's Play through the player's input
 /// only. <c>--goal night</c> (the default) plays to the loading of the night, <c>--goal EndBed</c>
-/// swallows the vitamins and goes to bed to the EndBed screen. Headless at a fixed frame time;
+/// swallows the vitamins and goes to bed to the EndBed screen; <c>--goal EndVentilation</c>,
+/// <c>EndBasement</c> or <c>EndNight</c> play the day and then the night out by that way.
+/// <c>--start night</c> is a developer's shortcut: from the main menu it opens the night straight
+/// away (no day played first), for working on the night's plan. Headless at a fixed frame time;
 /// exits 0 when the goal was reached and 1 with the reason when it was not.
 /// </summary>
 public static class Program
@@ -15,6 +18,7 @@ public static class Program
     {
         var goal = PilotGoal.Night;
         var maxMinutes = 30f;
+        var atNight = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,18 +31,26 @@ public static class Program
                     break;
                 case "--headless":
                     break;
+                case "--start" when i + 1 < args.Length:
+                    var start = args[++i];
+                    if (start.Equals("night", StringComparison.OrdinalIgnoreCase)) atNight = true;
+                    else if (!start.Equals("day", StringComparison.OrdinalIgnoreCase)) return Usage($"unknown start {start} (day or night)");
+                    break;
                 case "--minutes" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0:
                     maxMinutes = m;
                     i++;
                     break;
                 case "--help":
-                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--headless] [--minutes N]");
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--start day|night] [--headless] [--minutes N]");
+                    Console.WriteLine("  --start night  developer's shortcut: open the night from the main menu without playing the day");
                     return 0;
                 default:
                     return Usage($"unknown option {args[i]}");
             }
         }
-        var run = PilotRun.Play(goal, maxMinutes * 60f);
+        if (atNight && goal is not (PilotGoal.EndVentilation or PilotGoal.EndBasement or PilotGoal.EndNight))
+            return Usage($"--start night plays the night: the goal must be EndVentilation, EndBasement or EndNight, not {goal}");
+        var run = PilotRun.Play(goal, maxMinutes * 60f, atNight: atNight);
         if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
         if (run.Pilot.Succeeded)
         {
@@ -66,8 +78,9 @@ public sealed class PilotRun
     public double GameSeconds { get; set; }
 
     /// <summary>Plays until the goal, a failure or the time limit (game seconds); the engine stays
-    /// current for the caller to look at.</summary>
-    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null)
+    /// current for the caller to look at. <paramref name="atNight"/> opens the night straight from the
+    /// main menu (the developer's shortcut) instead of playing the day.</summary>
+    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool atNight = false)
     {
         if (engine == null)
         {
@@ -80,7 +93,7 @@ public sealed class PilotRun
         engine.Clock.FixedFrameTime = FrameTime;
         // The screen the pilot clicks on: the window's size.
         engine.Module<QuietHalls.Platform.UI.UiSystem>().screenSize = new System.Numerics.Vector2(1280, 720);
-        var pilot = new DayPilot(engine, goal);
+        var pilot = atNight ? DayPilot.AtNight(engine, goal) : new DayPilot(engine, goal);
         engine.Module<PilotModule>().Pilot = pilot;
         if (engine.ActiveScene.name != "MainMenuScene") engine.LoadSceneImmediately("MainMenuScene");
         var run = new PilotRun { Engine = engine, Pilot = pilot };
