@@ -176,6 +176,8 @@ public sealed partial class DayPilot
 
     private Vector3 Me => Hub!.fpp!.transform.position;
 
+    private string LookedAt => Hub?.Interactive is { IsHit: true } i ? i.Hit.sceneObject.Path : "nothing";
+
     // ---- getting about --------------------------------------------------------------------------
 
     /// <summary>Walks there and makes sure it got there: a way that ends short is tried again
@@ -600,8 +602,13 @@ public sealed partial class DayPilot
         }
         var key = Obj("FrontDoorKey");
         yield return Go(new Vector3(20f, FirstFloor, 21.2f), 0.5f, "in front of the open safe");
-        yield return LookAt(CentreOf(key), 1f);
-        yield return Press(Key.E);
+        for (var tries = 0; tries < 3 && key.activeSelf; tries++)
+        {
+            yield return LookAt(CentreOf(key), 0.6f);
+            if (Verbose) Note($"looking at {LookedAt} for the key at {CentreOf(key)} from {ActiveEye().position}");
+            yield return Press(Key.E);
+            yield return Wait(0.3f);
+        }
         yield return WaitFor(() => !key.activeSelf, 2f, "the front-door key in hand");
         Note("took the front-door key from the safe");
     }
@@ -616,10 +623,11 @@ public sealed partial class DayPilot
             yield return Go(new Vector3(3f, 0f, -5.5f), 1f, "the foot of the stairs");
         }
         var leaf = Obj("Building/GroundFloor/FrontDoor/LeftDoor").GetComponent<OpenDoor4>()!;
-        yield return Go(new Vector3(-10.8f, 0f, -20.5f), 0.6f, "the front door");
+        yield return Go(new Vector3(-10.8f, 0f, -22f), 0.5f, "the front door");
         for (var i = 0; i < 4 && !leaf.DoorOpen; i++)
         {
-            yield return LookAt(new Vector3(-10.8f, 2.4f, -25f), 1.5f);
+            yield return LookAt(CentreOf(leaf.DoorActive ?? leaf.sceneObject), 1.5f);
+            if (Verbose) Note($"at the front door {Me}: looking at {LookedAt}, in hand {Hub!.fastInventory?.ReturnGameObject()?.name ?? "nothing"}, prompt '{UseText.Trim()}'");
             yield return Press(Key.E);
             yield return Wait(0.6f);
         }
