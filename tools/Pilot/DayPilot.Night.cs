@@ -176,6 +176,15 @@ public sealed partial class DayPilot
 
     private Vector3 Me => Hub!.fpp!.transform.position;
 
+    /// <summary>The top of a thing lying on something: what the eye sees of it from above.</summary>
+    private static Vector3 TopOf(SceneObject o)
+    {
+        var c = o.GetComponent<Collider>();
+        if (c == null) return CentreOf(o);
+        var b = c.bounds;
+        return new Vector3(b.center.X, b.center.Y + b.extents.Y * 0.8f, b.center.Z);
+    }
+
     private string LookedAt => Hub?.Interactive is { IsHit: true } i ? i.Hit.sceneObject.Path : "nothing";
 
     // ---- getting about --------------------------------------------------------------------------
@@ -344,8 +353,13 @@ public sealed partial class DayPilot
         var screwdriver = Obj("Screwdriver");
         if (Me.Z > -5f) yield return ThroughDoor("FirstFloor/Linen/Door");
         yield return Go(new Vector3(-44f, FirstFloor, -19.6f), 0.6f, "the linen room's shelf");
-        yield return LookAt(CentreOf(screwdriver));
-        yield return Press(Key.E);
+        for (var tries = 0; tries < 3 && screwdriver.activeSelf; tries++)
+        {
+            yield return LookAt(TopOf(screwdriver), 0.5f);
+            if (Verbose) Note($"looking at {LookedAt} for the screwdriver at {CentreOf(screwdriver)} from {ActiveEye().position}");
+            yield return Press(Key.E);
+            yield return Wait(0.3f);
+        }
         yield return WaitFor(() => Holding("Screwdriver") || !screwdriver.activeSelf, 3f, "the screwdriver in hand");
         Note("took the screwdriver from the linen room");
     }
@@ -405,19 +419,24 @@ public sealed partial class DayPilot
             yield return WaitUntilClear(() => TeacherClear(Me, CorridorWestEnd), "the night teacher between the pilot and the grille");
             yield return Go(new Vector3(-57.5f, FirstFloor, 0f), 0.5f, "the duct's mouth");
             yield return LookAt(new Vector3(-70f, FirstFloor + 1f, 0f), 3f);
+            // Crouched through the low mouth, standing up the ladder, and at its top crouched
+            // and turned east into the duct, the forward key held all the way.
             Crouch(true);
             Walk(true);
-            var until = Time.time + 12f;
-            while (Me.Y < DuctFloor + 0.9f)
+            var until = Time.time + 15f;
+            while (Me.Y < DuctFloor + 0.9f || Me.X < -61.2f)
             {
-                if (Time.time > until) throw new PilotFailed($"could not climb into the ducts, at {Me}");
-                // Keep facing west into the mouth and up the ladder.
-                var err = Wrap(-90f - Hub!.fpp!.transform.eulerAngles.Y);
-                Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(err / _gainX, -300f, 300f) * 0.5f, 0f));
+                if (Time.time > until) throw new PilotFailed($"could not climb into the ducts, at {Me} (crouched {_holdingC}, on the ladder {Hub!.playerMovement!.onLadder})");
+                var top = Me.Y > DuctFloor + 0.9f;
+                // Crouched again at the top: off the ladder and into the low duct.
+                if (top) Crouch(true);
+                else if (Me.X < -61.4f) Crouch(false);
+                var want = top ? 90f : -90f;
+                var err = Wrap(want - Hub!.fpp!.transform.eulerAngles.Y);
+                Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(err / _gainX, -300f, 300f) * 0.3f, 0f));
                 yield return null;
             }
             Walk(false);
-            yield return Wait(0.3f);
             Note("up the ladder into the ducts");
         }
         Crouch(true);
@@ -604,7 +623,7 @@ public sealed partial class DayPilot
         yield return Go(new Vector3(20f, FirstFloor, 21.2f), 0.5f, "in front of the open safe");
         for (var tries = 0; tries < 3 && key.activeSelf; tries++)
         {
-            yield return LookAt(CentreOf(key), 0.6f);
+            yield return LookAt(TopOf(key), 0.5f);
             if (Verbose) Note($"looking at {LookedAt} for the key at {CentreOf(key)} from {ActiveEye().position}");
             yield return Press(Key.E);
             yield return Wait(0.3f);

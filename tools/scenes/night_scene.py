@@ -757,7 +757,8 @@ def cameras(w):
 def ducts_way(w):
     gx, gy = -59.86, FF + 1.5
     lines(w, 1, f"""
-# The screwdriver, in the linen room on the shelf by the window.
+# The screwdriver, in the linen room on the shelf by the window: a big one, as the key, so it
+# reads from the doorway.
 - name: LinenShelf
   position: {vec(-44, FF + 1.0, -22.6)}
   scale: [4, 2, 1.4]
@@ -767,8 +768,9 @@ def ducts_way(w):
     - NavObstacle
 - prefab: prefabs/items/screwdriver.yaml
   name: Screwdriver
-  position: {vec(-44, FF + 2.1, -22.6)}
+  position: {vec(-44, FF + 2.02, -22.6)}
   rotation: [0, 90, 0]
+  scale: [3, 3, 3]
 
 # The grille in the west end wall of the first-floor corridor; the steel plate around it closes the
 # rest of the opening until the grille is off.
