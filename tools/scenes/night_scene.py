@@ -621,9 +621,11 @@ def people(w):
           - {{ target: MainCanvas/TeacherLine, call: SceneObject.SetActive, args: [true] }}
           - {{ target: MainCanvas/TeacherLine, call: CallScriptWithDelay.callVoidWithDelay1 }}""" if CATCHERS else ""
     lines(w, 1, f"""
-# The night teacher walks the first floor and sends every child she catches back to bed.
+# The night teacher walks the first floor and sends every child she catches back to bed. The
+# doors open for her as for every teacher (her own room's too).
 - prefab: prefabs/characters/night_teacher.yaml
   name: NightTeacherOnDuty
+  tag: Teacher
   layer: Ignore Raycast
   position: {vec(*TEACHER_ROUTE[0][1])}
   set:
