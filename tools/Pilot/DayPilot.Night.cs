@@ -338,20 +338,43 @@ public sealed partial class DayPilot
         return o != null && !o.activeSelf;
     }
 
-    private IEnumerator LeaveTheDormitory()
+    private static Vector3 F(float x, float z) => new(x, FirstFloor, z);
+
+    /// <summary>Out of a room of the first floor into the corridor: the pilot waits inside the
+    /// shut door until the night teacher could see none of the way it is going to take, then
+    /// opens the door and runs. Nothing to do when it is not in that room.</summary>
+    private IEnumerator OutOf(string room, float x0, float x1, bool north, params Vector3[] way)
     {
-        // Out of dormitory A: wait inside its door until the corridor is clear of the teacher.
-        if (Me.Y < FirstFloor + 1f || Me.Z < 5f || Me.X > -36f) yield break;
-        yield return Go(new Vector3(-48f, FirstFloor, 8.5f), 0.8f, "inside the dormitory's door");
-        yield return WaitUntilClear(() => TeacherClear(new Vector3(-48f, FirstFloor, 0f), new Vector3(-48f, FirstFloor, -8f)), "the night teacher in the corridor");
-        yield return ThroughDoor("FirstFloor/DormA/Door");
+        var inside = Me.Y > FirstFloor - 1f && Me.Y < DuctFloor - 1f && Me.X > x0 && Me.X < x1 && (north ? Me.Z > 5f : Me.Z < -5f);
+        if (!inside) yield break;
+        var door = Obj($"Building/FirstFloor/{room}/Door").transform.position;
+        yield return Go(new Vector3(door.X, FirstFloor, door.Z + (north ? 2.4f : -2.4f)), 0.6f, $"inside the door of {room}");
+        var all = new[] { new Vector3(door.X, FirstFloor, door.Z) }.Concat(way).ToArray();
+        if (!TeacherClear(all))
+        {
+            // Out of sight behind the shut door while she goes by.
+            var leaf = Obj($"Building/FirstFloor/{room}/Door").GetComponentInChildren<OpenDoor4>(includeInactive: true)
+                ?? Obj($"Building/FirstFloor/{room}/Door").GetComponent<OpenDoor4>();
+            if (leaf is { DoorOpen: true })
+            {
+                yield return LookAt(CentreOf(leaf.DoorActive ?? leaf.sceneObject), 2f, 2f);
+                yield return Press(Key.E);
+                yield return Wait(1f);
+            }
+        }
+        yield return WaitUntilClear(() => TeacherClear(all), $"the night teacher, before leaving {room}");
+        Running(true);
+        yield return ThroughDoor($"FirstFloor/{room}/Door");
     }
+
+    private IEnumerator LeaveTheDormitory(params Vector3[] way) => OutOf("DormA", -60f, -36f, true, way);
 
     private IEnumerator FetchScrewdriver()
     {
-        yield return LeaveTheDormitory();
+        yield return LeaveTheDormitory(F(-48f, -5f));
         var screwdriver = Obj("Screwdriver");
         if (Me.Z > -5f) yield return ThroughDoor("FirstFloor/Linen/Door");
+        Running(false);
         yield return Go(new Vector3(-44f, FirstFloor, -19.6f), 0.6f, "the linen room's shelf");
         for (var tries = 0; tries < 3 && screwdriver.activeSelf; tries++)
         {
@@ -386,14 +409,25 @@ public sealed partial class DayPilot
         return Obj(who).transform.position + Vector3.Normalize(new Vector3(eyes.forward.X, 0, eyes.forward.Z)) * 3f;
     }
 
+    /// <summary>From the dormitory or the linen room to the west end of the corridor.</summary>
+    private IEnumerator ToTheGrille()
+    {
+        yield return LeaveTheDormitory(F(-48f, 0f), CorridorWestEnd);
+        yield return OutOf("Linen", -60f, -36f, false, F(-48f, 0f), CorridorWestEnd);
+        if (Me.Y < FirstFloor - 1f)
+        {
+            // Caught downstairs and let go there, or come up the stairs: along the corridor.
+            yield return UpTheStairs();
+            yield return WaitUntilClear(() => TeacherClear(F(6f, -4f), F(-20f, 0f), CorridorWestEnd), "the night teacher in the corridor");
+        }
+    }
+
     private IEnumerator OpenTheGrille()
     {
-        yield return LeaveTheDormitory();
-        yield return WaitUntilClear(() => TeacherClear(Me, CorridorWestEnd), "the night teacher between the pilot and the grille");
+        yield return ToTheGrille();
         var grille = Obj("VentGrille");
-        if (Me.Z < -5f) yield return ThroughDoor("FirstFloor/Linen/Door");
-        yield return WaitUntilClear(() => TeacherClear(Me, CorridorWestEnd), "the night teacher between the pilot and the grille");
         yield return Go(new Vector3(-56.5f, FirstFloor, 0f), 0.5f, "the grille");
+        Running(false);
         yield return LookAt(new Vector3(-59.86f, FirstFloor + 1.5f, 0f));
         yield return Press(Key.E);
         var game = grille.GetComponent<StartUnlockVentilation>()!;
@@ -415,9 +449,9 @@ public sealed partial class DayPilot
         var duct = Me.Y > DuctFloor - 0.5f;
         if (!duct)
         {
-            yield return LeaveTheDormitory();
-            yield return WaitUntilClear(() => TeacherClear(Me, CorridorWestEnd), "the night teacher between the pilot and the grille");
+            yield return ToTheGrille();
             yield return Go(new Vector3(-57.5f, FirstFloor, 0f), 0.5f, "the duct's mouth");
+            Running(false);
             yield return LookAt(new Vector3(-70f, FirstFloor + 1f, 0f), 3f);
             // Crouched through the low mouth, standing up the ladder, and at its top crouched
             // and turned east into the duct, the forward key held all the way.
@@ -457,11 +491,14 @@ public sealed partial class DayPilot
     private IEnumerator DownTheStairs()
     {
         if (Me.Y < FirstFloor - 1f) yield break;
-        yield return LeaveTheDormitory();
-        var top = new Vector3(3f, FirstFloor, -22.5f);
-        yield return WaitUntilClear(() => TeacherClear(Me, new Vector3(3f, FirstFloor, 0f), new Vector3(-20f, FirstFloor, 0f)), "the night teacher on the way to the stairs");
-        yield return Go(top, 1.2f, "the top of the stairs");
+        var toStairs = new[] { F(-48f, 0f), F(-20f, 0f), F(6f, 0f), F(6f, -8f) };
+        yield return LeaveTheDormitory(toStairs);
+        yield return OutOf("Linen", -60f, -36f, false, toStairs);
+        yield return OutOf("Office", 0f, 24f, true, F(12f, 0f), F(6f, -4f), F(6f, -8f));
+        Running(true);
+        yield return Go(new Vector3(3f, FirstFloor, -22.5f), 1.2f, "the top of the stairs");
         yield return Go(new Vector3(3f, 0f, -4f), 1f, "the foot of the stairs");
+        Running(false);
     }
 
     private IEnumerator ReadTheCode()
@@ -580,11 +617,24 @@ public sealed partial class DayPilot
         yield return Go(new Vector3(3f, FirstFloor, -22.5f), 1.2f, "the top of the stairs");
     }
 
+    /// <summary>To the director's office: from the stairs or, after a catch, from the dormitory.</summary>
+    private IEnumerator ToTheOffice()
+    {
+        var toOffice = new[] { F(-20f, 0f), F(12f, 0f), F(12f, 5f) };
+        yield return LeaveTheDormitory(new[] { F(-48f, 0f) }.Concat(toOffice).ToArray());
+        yield return UpTheStairs();
+        if (Me.Z < 5f)
+        {
+            yield return WaitUntilClear(() => TeacherClear(Me, F(6f, -4f), F(12f, 0f), F(12f, 5f)), "the night teacher by the office");
+            Running(true);
+            yield return ThroughDoor("FirstFloor/Office/Door");
+        }
+        Running(false);
+    }
+
     private IEnumerator OpenTheSafe(LockCircleUse dial)
     {
-        yield return UpTheStairs();
-        yield return WaitUntilClear(() => TeacherClear(new Vector3(6f, FirstFloor, -4f), new Vector3(12f, FirstFloor, 3f)), "the night teacher by the office");
-        if (Me.Z < 5f) yield return ThroughDoor("FirstFloor/Office/Door");
+        yield return ToTheOffice();
         var safe = Obj("Safe");
         yield return Go(new Vector3(20f, FirstFloor, 20f), 0.6f, "the safe");
         yield return LookAt(safe.transform.position, 1.5f);
@@ -612,13 +662,8 @@ public sealed partial class DayPilot
 
     private IEnumerator TakeTheKey()
     {
-        yield return UpTheStairs();
-        if (Flat(Me, new Vector3(20f, 0, 21f)) > 4f)
-        {
-            yield return WaitUntilClear(() => TeacherClear(new Vector3(6f, FirstFloor, -4f), new Vector3(12f, FirstFloor, 3f)), "the night teacher by the office");
-            if (Me.Z < 5f) yield return ThroughDoor("FirstFloor/Office/Door");
-            yield return Go(new Vector3(20f, FirstFloor, 20f), 0.6f, "the safe");
-        }
+        yield return ToTheOffice();
+        if (Flat(Me, new Vector3(20f, 0, 21f)) > 4f) yield return Go(new Vector3(20f, FirstFloor, 20f), 0.6f, "the safe");
         var key = Obj("FrontDoorKey");
         yield return Go(new Vector3(20f, FirstFloor, 21.2f), 0.5f, "in front of the open safe");
         for (var tries = 0; tries < 3 && key.activeSelf; tries++)
@@ -634,13 +679,7 @@ public sealed partial class DayPilot
 
     private IEnumerator OutOfTheFrontDoor()
     {
-        if (Me.Y > FirstFloor - 1f)
-        {
-            yield return WaitUntilClear(() => TeacherClear(Me, new Vector3(12f, FirstFloor, 3f), new Vector3(6f, FirstFloor, -4f)), "the night teacher in the corridor");
-            if (Me.Z > 5f) yield return ThroughDoor("FirstFloor/Office/Door");
-            yield return Go(new Vector3(3f, FirstFloor, -22.5f), 1.2f, "the top of the stairs");
-            yield return Go(new Vector3(3f, 0f, -5.5f), 1f, "the foot of the stairs");
-        }
+        yield return DownTheStairs();
         var leaf = Obj("Building/GroundFloor/FrontDoor/LeftDoor").GetComponent<OpenDoor4>()!;
         yield return Go(new Vector3(-10.8f, 0f, -22f), 0.5f, "the front door");
         for (var i = 0; i < 4 && !leaf.DoorOpen; i++)

@@ -9,7 +9,8 @@ namespace QuietHalls.Pilot;
 /// swallows the vitamins and goes to bed to the EndBed screen; <c>--goal EndVentilation</c>,
 /// <c>EndBasement</c> or <c>EndNight</c> play the day and then the night out by that way.
 /// <c>--start night</c> is a developer's shortcut: from the main menu it opens the night straight
-/// away (no day played first), for working on the night's plan. Headless at a fixed frame time;
+/// away (no day played first), for working on the night's plan; <c>--caught-once</c> has the
+/// ducts' run show the guard the screwdriver first, be caught and still get out. Headless at a fixed frame time;
 /// exits 0 when the goal was reached and 1 with the reason when it was not.
 /// </summary>
 public static class Program
@@ -19,6 +20,7 @@ public static class Program
         var goal = PilotGoal.Night;
         var maxMinutes = 30f;
         var atNight = false;
+        var caughtOnce = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,6 +33,9 @@ public static class Program
                     break;
                 case "--headless":
                     break;
+                case "--caught-once":
+                    caughtOnce = true;
+                    break;
                 case "--start" when i + 1 < args.Length:
                     var start = args[++i];
                     if (start.Equals("night", StringComparison.OrdinalIgnoreCase)) atNight = true;
@@ -41,8 +46,9 @@ public static class Program
                     i++;
                     break;
                 case "--help":
-                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--start day|night] [--headless] [--minutes N]");
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--start day|night] [--caught-once] [--headless] [--minutes N]");
                     Console.WriteLine("  --start night  developer's shortcut: open the night from the main menu without playing the day");
+                    Console.WriteLine("  --caught-once  EndVentilation: show the guard the screwdriver first, be caught, and still get out");
                     return 0;
                 default:
                     return Usage($"unknown option {args[i]}");
@@ -50,11 +56,12 @@ public static class Program
         }
         if (atNight && goal is not (PilotGoal.EndVentilation or PilotGoal.EndBasement or PilotGoal.EndNight))
             return Usage($"--start night plays the night: the goal must be EndVentilation, EndBasement or EndNight, not {goal}");
-        var run = PilotRun.Play(goal, maxMinutes * 60f, atNight: atNight);
+        if (caughtOnce && goal != PilotGoal.EndVentilation) return Usage("--caught-once is a way of the ducts' goal, EndVentilation");
+        var run = PilotRun.Play(goal, maxMinutes * 60f, atNight: atNight, walkIntoTheGuard: caughtOnce);
         if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
         if (run.Pilot.Succeeded)
         {
-            Console.WriteLine($"reached {goal} after {run.GameSeconds:0} s of game time");
+            Console.WriteLine($"reached {goal} after {run.GameSeconds:0} s of game time{(run.Pilot.Catches > 0 ? $", caught {run.Pilot.Catches} time(s) on the way" : "")}");
             return 0;
         }
         Console.Error.WriteLine($"did not reach {goal}: {run.Pilot.Failure ?? "out of time"}");
@@ -80,7 +87,7 @@ public sealed class PilotRun
     /// <summary>Plays until the goal, a failure or the time limit (game seconds); the engine stays
     /// current for the caller to look at. <paramref name="atNight"/> opens the night straight from the
     /// main menu (the developer's shortcut) instead of playing the day.</summary>
-    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool atNight = false)
+    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool atNight = false, bool walkIntoTheGuard = false)
     {
         if (engine == null)
         {
@@ -93,7 +100,7 @@ public sealed class PilotRun
         engine.Clock.FixedFrameTime = FrameTime;
         // The screen the pilot clicks on: the window's size.
         engine.Module<QuietHalls.Platform.UI.UiSystem>().screenSize = new System.Numerics.Vector2(1280, 720);
-        var pilot = atNight ? DayPilot.AtNight(engine, goal) : new DayPilot(engine, goal);
+        var pilot = atNight ? DayPilot.AtNight(engine, goal, walkIntoTheGuard) : new DayPilot(engine, goal) { WalkIntoTheGuard = walkIntoTheGuard };
         engine.Module<PilotModule>().Pilot = pilot;
         if (engine.ActiveScene.name != "MainMenuScene") engine.LoadSceneImmediately("MainMenuScene");
         var run = new PilotRun { Engine = engine, Pilot = pilot };
