@@ -160,6 +160,17 @@ public sealed partial class DayPilot
             yield return null;
         }
         Note("the day has begun");
+        if (Environment.GetEnvironmentVariable("PILOT_PROBE") is { Length: > 0 } probe)
+        {
+            var v = probe.Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            for (var x = v[0]; x <= v[1]; x += 1f)
+            {
+                var row = "";
+                for (var z = v[2]; z <= v[3]; z += 1f)
+                    row += NavMesh.SamplePosition(new Vector3(x, v[4], z), out var hh, 0.3f, -1) && MathF.Abs(hh.position.Y - v[4]) < 0.5f ? "#" : ".";
+                Note($"x={x,5:0} {row}");
+            }
+        }
     }
 
     /// <summary>Learns how far a mouse move turns the view, as a person gets used to a mouse:
@@ -224,26 +235,27 @@ public sealed partial class DayPilot
             if (!NavMesh.SamplePosition(goal, out var g, 6f, -1)) throw new PilotFailed($"no floor to walk to near {goal}");
             if (!NavMesh.CalculatePath(Feet, g.position, -1, _path) || _path.corners.Length == 0)
                 throw new PilotFailed($"no way from {Feet} to {what ?? goal.ToString()}");
-            if (_path.status != NavPathStatus.Complete && Flat(_path.corners[^1], goal) > within + 0.5f)
+            // How far short the way found stops: a floor below the goal is not the goal.
+            var shortBy = Flat(_path.corners[^1], g.position) + MathF.Abs(_path.corners[^1].Y - g.position.Y);
+            if (_path.status != NavPathStatus.Complete && shortBy > within + 0.5f)
             {
                 // A closed door stands in the way: go up to the door of the room and open it.
-                // The way found ends where the closed door stands; failing that, the door
-                // towards the goal.
-                var door = ClosedDoorAt(_path.corners[^1]) ?? DoorTowards(goal, Hub!.fpp!.transform.position);
+                // A closed door stands in the way: the one whose near side the pilot can reach
+                // and whose far side leads on towards the goal.
+                var (door, front) = DoorToOpen(g.position, shortBy);
                 if (openDoors && door != null && attempt < 6)
                 {
                     var at = CentreOf(door);
                     var here0 = Hub!.fpp!.transform.position;
-                    var front = new Vector3(at.X, here0.Y, at.Z + (here0.Z < at.Z ? -2.2f : 2.2f));
                     if (Flat(here0, front) > 0.6f) yield return WalkTo(front, 0.5f, door.Path, openDoors: false);
                     yield return LookAt(at, 2f, 2f);
                     yield return Press(Key.E);
                     yield return Wait(1.4f);
-                    if (Verbose) Note($"opened {door.Path} on the way to {what}");
+                    if (Verbose) Note($"opened {door.Path} on the way to {what} ({Swung(door)})");
                     continue;
                 }
             }
-            var corners = KeepClear(_path.corners);
+            var corners = ThroughDoorways(KeepClear(_path.corners));
             var stalledSince = Time.time;
             var best = float.MaxValue;
             var stuck = false;
@@ -261,8 +273,10 @@ public sealed partial class DayPilot
                     if (Flat(goalNow(), goal) > 1.5f && replans < 40) { replans++; moved = true; break; }
                     if (Hub.playerMovement!.stopMove)
                     {
-                        // Something took the player (a child's talk started by the use key): read it through.
                         Walk(false);
+                        // Something took the player: a child's talk started by the use key is read
+                        // through; anything else (the bed, a catch) ends the walk here.
+                        if (!SceneObject.FindObjectsOfType<Dialogue>().Any(t => t.IsTalking)) yield break;
                         yield return Wait(0.3f);
                         yield return Click();
                         stalledSince = Time.time;
@@ -309,6 +323,78 @@ public sealed partial class DayPilot
 
     private int _stalls;
 
+    private static string Swung(SceneObject leaf)
+    {
+        var holder = leaf.parent!.transform;
+        var n = Vector3.Transform(Vector3.UnitZ, holder.rotation);
+        var side = Vector3.Dot(CentreOf(leaf) - holder.position, n);
+        return side > 0.3f ? "swung forward" : side < -0.3f ? "swung back" : "in its frame";
+    }
+
+    /// <summary>The pilot is broader than the path finder's walker: a way that crosses a doorway
+    /// at a slant would catch a jamb, so it goes in square, through the doorway's middle.</summary>
+    private static Vector3[] ThroughDoorways(Vector3[] c)
+    {
+        var doors = Doorways();
+        if (doors.Count == 0 || c.Length < 2) return c;
+        var r = new List<Vector3>(c.Length + 4) { c[0] };
+        for (var i = 1; i < c.Length; i++)
+        {
+            var a = c[i - 1];
+            var b = c[i];
+            var crossings = new List<(float t, Vector3 before, Vector3 after)>();
+            foreach (var (centre, normal, half) in doors)
+            {
+                var sa = Vector3.Dot(a - centre, normal);
+                var sb = Vector3.Dot(b - centre, normal);
+                if (sa * sb >= 0f) continue;
+                var t = sa / (sa - sb);
+                var p = a + (b - a) * t;
+                var right = new Vector3(normal.Z, 0, -normal.X);
+                if (MathF.Abs(Vector3.Dot(p - centre, right)) > half + 0.6f || MathF.Abs(p.Y - centre.Y) > 2.5f) continue;
+                var side = MathF.Sign(sa);
+                var y = p.Y;
+                var before = centre + normal * (side * 1.3f);
+                var after = centre - normal * (side * 1.3f);
+                crossings.Add((t, before with { Y = y }, after with { Y = y }));
+            }
+            foreach (var (_, before, after) in crossings.OrderBy(x => x.t)) { r.Add(before); r.Add(after); }
+            r.Add(b);
+        }
+        return r.ToArray();
+    }
+
+    /// <summary>Every doorway of the home: its middle on the floor, the way through it and half
+    /// its width.</summary>
+    private static List<(Vector3 centre, Vector3 normal, float half)> Doorways()
+    {
+        var list = new List<(Vector3, Vector3, float)>();
+        var doubles = new Dictionary<Transform, List<OpenDoor4>>();
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4>())
+        {
+            var root = d.transform;
+            if (root.sceneObject.name is "LeftDoor" or "RightDoor" && root.parent != null)
+            {
+                // A double door's two leaves each have their own door; the doorway is their parent's.
+                if (!doubles.TryGetValue(root.parent, out var leaves)) doubles[root.parent] = leaves = new();
+                leaves.Add(d);
+                continue;
+            }
+            var n = Vector3.Transform(Vector3.UnitZ, root.rotation);
+            list.Add((root.position, Vector3.Normalize(new Vector3(n.X, 0, n.Z)), 1.2f));
+        }
+        foreach (var (holder, leaves) in doubles)
+        {
+            var n = Vector3.Transform(Vector3.UnitZ, holder.rotation);
+            var normal = Vector3.Normalize(new Vector3(n.X, 0, n.Z));
+            var open = leaves.Where(l => l.DoorOpen).ToList();
+            // With one leaf open the way is through its half, clear of the shut one.
+            if (open.Count == 1) list.Add(((holder.position + open[0].transform.position) / 2f, normal, 1.2f));
+            else list.Add((holder.position, normal, 2.7f));
+        }
+        return list;
+    }
+
     /// <summary>The path's corners hug what they turn round; the pilot is broader than the path
     /// finder's walker, so each turn is taken a little wide of the corner.</summary>
     private static Vector3[] KeepClear(Vector3[] c)
@@ -339,6 +425,58 @@ public sealed partial class DayPilot
     }
 
     private int _sidestep;
+
+    private readonly NavMeshPath _doorPath = new();
+
+    /// <summary>Of the closed doors the pilot may open, the one in the way: its near side can be
+    /// walked to from here, and from its far side the way to the goal ends nearer than
+    /// <paramref name="shortBy"/> from the goal (a complete way best, then the shortest walk).
+    /// Returns the door and the point in front of it on the pilot's side.</summary>
+    private (SceneObject? door, Vector3 front) DoorToOpen(Vector3 goal, float shortBy)
+    {
+        var feet = Feet;
+        SceneObject? best = null;
+        var bestFront = Vector3.Zero;
+        var bestScore = float.MaxValue;
+        void Consider(SceneObject door, Vector3 centre, Vector3 normal)
+        {
+            var floorY = centre.Y - 2.3f;
+            Vector3? near = null, far = null;
+            foreach (var side in new[] { 1f, -1f })
+            {
+                var p = new Vector3(centre.X, floorY, centre.Z) + normal * (2.2f * side);
+                if (!NavMesh.SamplePosition(p, out var hit, 1.6f, -1) || MathF.Abs(hit.position.Y - floorY) > 1.2f) continue;
+                if (NavMesh.CalculatePath(feet, hit.position, -1, _doorPath) && _doorPath.status == NavPathStatus.Complete)
+                {
+                    if (near == null) near = hit.position; else far ??= hit.position;
+                }
+                else far = hit.position;
+            }
+            if (near is not { } n || far is not { } f) return;
+            if (!NavMesh.CalculatePath(f, goal, -1, _doorPath) || _doorPath.corners.Length == 0) return;
+            var left = Flat(_doorPath.corners[^1], goal) + MathF.Abs(_doorPath.corners[^1].Y - goal.Y);
+            if (left > shortBy - 0.5f) return;
+            var score = (_doorPath.status == NavPathStatus.Complete ? 0f : 1000f + left * 10f) + Vector3.Distance(feet, n);
+            if (score < bestScore) { bestScore = score; best = door; bestFront = n; }
+        }
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
+        {
+            if (d.Door is not { DoorOpen: false, openKey: true }) continue;
+            var b = d.sceneObject.GetComponent<Collider>()?.bounds;
+            var c = CentreOf(d.sceneObject);
+            var normal = b is { } bb && bb.size.X < bb.size.Z ? Vector3.UnitX : Vector3.UnitZ;
+            Consider(d.sceneObject, c, normal);
+        }
+        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
+        {
+            if (d.DoorOpen) continue;
+            var b = d.sceneObject.GetComponent<Collider>()?.bounds;
+            var c = CentreOf(d.sceneObject);
+            var normal = b is { } bb && bb.size.X < bb.size.Z ? Vector3.UnitX : Vector3.UnitZ;
+            Consider(d.sceneObject, c, normal);
+        }
+        return (best, bestFront);
+    }
 
     /// <summary>The closed door beside a point (where a way found stops short).</summary>
     private static SceneObject? ClosedDoorAt(Vector3 p)
@@ -424,13 +562,14 @@ public sealed partial class DayPilot
         var look = Hub.mouseLook!;
         // Eyes on the way ahead, a little down.
         var pitchErr = 8f - look.xRotation;
-        Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(err / _gainX, -600f, 600f) * 0.5f, -Math.Clamp(pitchErr / _gainY, -300f, 300f) * 0.3f));
         Walk(MathF.Abs(err) < 35f);
+        Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(err / _gainX, -600f, 600f) * 0.5f, -Math.Clamp(pitchErr / _gainY, -300f, 300f) * 0.3f));
         return null;
     }
 
     private void Walk(bool on)
     {
+        if (!on) Keys.Value("<Mouse>/Delta", Vector2.Zero);
         if (on == _holdingW) return;
         if (on) Keys.Press(Key.W); else Keys.Release(Key.W);
         _holdingW = on;
@@ -463,10 +602,49 @@ public sealed partial class DayPilot
             var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * 180f / MathF.PI;
             var ex = Wrap(wantYaw - yaw);
             var ey = wantPitch - pitch;
-            if (MathF.Abs(ex) < tolerance && MathF.Abs(ey) < tolerance) yield break;
+            if (MathF.Abs(ex) < tolerance && MathF.Abs(ey) < tolerance) break;
             Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(ex / _gainX, -800f, 800f) * 0.6f, -Math.Clamp(ey / _gainY, -800f, 800f) * 0.6f));
             yield return null;
         }
+        // The hand leaves the mouse: the view stays where it was aimed.
+        Keys.Value("<Mouse>/Delta", Vector2.Zero);
+    }
+
+    /// <summary>Aims at a thing until the view's centre is on it (the prompt is then about it),
+    /// finer and finer, as a person nudges the mouse onto something small.</summary>
+    private IEnumerator Aim(SceneObject thing, float seconds = 4f)
+    {
+        var until = Time.time + seconds;
+        var tolerance = 1.2f;
+        while (true)
+        {
+            yield return LookAt(CentreOf(thing), tolerance, 1.5f);
+            yield return null;
+            if (OnIt(thing)) yield break;
+            tolerance = MathF.Max(0.15f, tolerance * 0.5f);
+            if (Time.time > until) yield break;
+        }
+    }
+
+    /// <summary>Aims at a thing and presses the use key until it did what was wanted, a few
+    /// tries at most (a small thing slips from under the crosshair).</summary>
+    private IEnumerator Use(SceneObject thing, Func<bool> done, string what, int tries = 5)
+    {
+        for (var i = 0; i < tries && !done(); i++)
+        {
+            yield return Aim(thing);
+            yield return Press(Key.E);
+            var until = Time.time + 0.6f;
+            while (!done() && Time.time < until) yield return null;
+        }
+        yield return WaitFor(done, 2f, what);
+    }
+
+    private bool OnIt(SceneObject thing)
+    {
+        if (Hub?.Interactive is not { IsHit: true } looking) return false;
+        for (var o = looking.Hit.sceneObject; o != null; o = o.parent) if (o == thing) return true;
+        return false;
     }
 
     private Transform ActiveEye()
@@ -507,12 +685,13 @@ public sealed partial class DayPilot
         while (Time.time < until) yield return null;
     }
 
-    private static IEnumerator WaitFor(Func<bool> done, float seconds, string what)
+    private IEnumerator WaitFor(Func<bool> done, float seconds, string what)
     {
         var until = Time.time + seconds;
         while (!done())
         {
-            if (Time.time > until) throw new PilotFailed($"waited {seconds:0} s for {what}");
+            if (Time.time > until)
+                throw new PilotFailed($"waited {seconds:0} s for {what} (at {Hub?.fpp?.transform.position}, looking at {Hub?.Interactive?.Hit.sceneObject?.Path ?? "nothing"}, the prompt says '{UseText.Trim()}')");
             yield return null;
         }
     }
@@ -550,7 +729,7 @@ public sealed partial class DayPilot
         for (var attempt = 0; attempt < 4 && !dialogue.IsTalking; attempt++)
         {
             yield return WalkTo(() => kid.transform.position, 2.4f, kid.sceneObject.Path);
-            yield return LookAt(CentreOf(kid.sceneObject));
+            yield return Aim(kid.sceneObject);
             yield return Press(Key.E);
         }
         if (!dialogue.IsTalking)
@@ -573,10 +752,8 @@ public sealed partial class DayPilot
     private IEnumerator Vitamins()
     {
         var vitamins = Obj("Vitamins");
-        yield return WalkTo(vitamins.transform.position + new Vector3(0, 0, 2.6f), 0.7f, "the nurse's table");
-        yield return LookAt(CentreOf(vitamins));
-        yield return Press(Key.E);
-        yield return WaitFor(() => Hub!.fastInventory?.ReturnGameObject()?.name == "Vitamins" || Hub.Interactive?.HeldObject?.name == "Vitamins", 3f, "the vitamins in hand");
+        yield return WalkTo(vitamins.transform.position + new Vector3(0, 0, 1.9f), 0.4f, "the nurse's table");
+        yield return Use(vitamins, () => Hub!.fastInventory?.ReturnGameObject()?.name == "Vitamins" || Hub.Interactive?.HeldObject?.name == "Vitamins", "the vitamins in hand");
         Note("took the vitamins");
         if (_goal == PilotGoal.EndBed)
         {
@@ -641,20 +818,22 @@ public sealed partial class DayPilot
         var tray = Obj("CanteenTray").GetComponent<TrayTake>()!;
         var bell = Obj("Bell");
         yield return WalkTo(bell.transform.position + new Vector3(0, 0, -2.6f), 0.6f, "the bell");
-        yield return LookAt(CentreOf(bell));
+        yield return Aim(bell);
         yield return Press(Key.E);
         yield return Wait(1.5f);
         foreach (var dish in new[] { "Dish_Soup", "Dish_Porridge", "Dish_FruitDrink" })
         {
             var d = Obj(dish);
             yield return WalkTo(d.transform.position + new Vector3(0, 0, -2.6f), 0.6f, dish);
-            yield return LookAt(CentreOf(d));
+            yield return Aim(d);
             yield return Press(Key.E);
             yield return Wait(0.4f);
         }
         yield return WaitFor(() => tray.FoodInTrayCount == 3, 10f, "three dishes on the tray");
         yield return WalkTo(tray.transform.position + new Vector3(0, 0, -2.6f), 0.6f, "the tray");
-        yield return LookAt(CentreOf(tray.sceneObject));
+        // The dishes sit in the middle of the tray: take it by its near rim.
+        var rim = tray.sceneObject.GetComponent<Collider>()!.bounds;
+        yield return LookAt(rim.center + new Vector3(0, 0, -rim.extents.Z * 0.8f), 0.4f);
         yield return Press(Key.E);
         yield return WaitFor(() => tray.IsTrayInHands, 2f, "the tray in hand");
         Note("carrying the tray");

@@ -98,6 +98,7 @@ public sealed class PilotRun
             engine.SceneSource = new YamlSceneSource(Assets.Root);
         }
         engine.Clock.FixedFrameTime = FrameTime;
+        if (Environment.GetEnvironmentVariable("PILOT_LOG") == "1") { Log.Enabled = true; Log.WriteToConsole = true; }
         // The screen the pilot clicks on: the window's size.
         engine.Module<QuietHalls.Platform.UI.UiSystem>().screenSize = new System.Numerics.Vector2(1280, 720);
         var pilot = atNight ? DayPilot.AtNight(engine, goal, walkIntoTheGuard) : new DayPilot(engine, goal) { WalkIntoTheGuard = walkIntoTheGuard };

@@ -33,12 +33,15 @@ GF, FF, BF = 0.0, 8.2, -8.2          # floor tops
 GF_H, FF_H, BF_H = 8.0, 5.0, 8.0     # clear heights
 DOOR_W, DOOR_H = 2.9, 4.6
 # The door prefabs: the width of their doorway and the hinge turns a placement adds its own turn to.
+# Every door of the home swings away from the corridor (into its room, the front door out into the
+# yard): an open leaf is no obstacle on the walkable floor, so one standing in the corridor would
+# stop whoever walks it.
 DOOR_KINDS = {
-    "world/door_wood": (DOOR_W, [("OpenDoor4.quaternionTo", 100)]),
-    "world/door_locked": (DOOR_W, [("OpenDoor4.quaternionTo", 100)]),
-    "world/door_padlock": (DOOR_W, [("OpenDoor4.quaternionTo", 100)]),
-    "world/door_glass": (DOOR_W, [("GlassDoor/OpenDoor3.quaternionTo", 100)]),
-    "world/door_double": (5.4, [("LeftDoor/OpenDoor4.quaternionTo", 100), ("RightDoor/OpenDoor4.quaternionTo", 80)]),
+    "world/door_wood": (DOOR_W, [("OpenDoor4.quaternionTo", 260)]),
+    "world/door_locked": (DOOR_W, [("OpenDoor4.quaternionTo", 260)]),
+    "world/door_padlock": (DOOR_W, [("OpenDoor4.quaternionTo", 260)]),
+    "world/door_glass": (DOOR_W, [("GlassDoor/OpenDoor3.quaternionTo", 260)]),
+    "world/door_double": (5.4, [("LeftDoor/OpenDoor4.quaternionTo", 260), ("RightDoor/OpenDoor4.quaternionTo", 280)]),
 }
 
 

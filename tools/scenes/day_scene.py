@@ -68,6 +68,7 @@ def header(w, night=False):
     text = re.sub(r"# The exam and the canteen:.*?\nobjects:", "# " + ("The night in the home: the player wakes in his bed in the dark." if night else
                   "The day in the home: tasks, lessons, lunch, vitamins, the other children, then bed.") + "\nobjects:", text, flags=re.S)
     extra = [
+        "    fastInventory: Player",
         "    dialogueTMP: MainCanvas/DialoguePanel/DialogueText",
         "    listOfAudioClips: [sounds/gulp.wav]",
         f"    nextSceneName: {'MainMenuScene' if night else 'SampleSceneNight'}",
@@ -88,7 +89,80 @@ def header(w, night=False):
     text = text.replace("  - prefab: prefabs/player.yaml\n    name: Player\n    position: [-12, 1.5, -4.5]",
                         "  - prefab: prefabs/player.yaml\n    name: Player\n    position: " + vec(*start) +
                         ("\n    rotation: [0, 180, 0]" if night else ""), 1)
+    # Only the walkable floor is a safe place to be put back to, and a fall below the basement
+    # brings him back at once.
+    text = text.replace("  - prefab: prefabs/player.yaml\n    name: Player\n    position: " + vec(*start) + "\n",
+                        "  - prefab: prefabs/player.yaml\n    name: Player\n    position: " + vec(*start) + "\n"
+                        "    set:\n      PlayerMovement.safeOnlyOnWalkableFloor: true\n      PlayerMovement.fallLimitY: -14\n"
+                        "      PlayerMovement.playArea: [[-60.5, -1.5, -25.5], [60.5, 20, 25.5], [-40.5, -14, -45.5], [40.5, -1.5, -5]]\n", 1)
+    # His pockets: four slots at the bottom of the screen (the vitamins, the duck, the cars, the
+    # screwdriver); the screwdriver is what the guard takes back.
+    text = text.replace("""          _maxDistanceRay: 4.5
+""", """          _maxDistanceRay: 4.5
+      - FastInventory:
+          useFromInventoryHint: MainCanvas/InventoryHint
+          dropPlace: Player/MainCamera/ObjectsInHand
+          defaultSpriteForImages: prefabs/items/icons/Empty.png
+          _images: [MainCanvas/Inventory/Slot0/Icon, MainCanvas/Inventory/Slot1/Icon, MainCanvas/Inventory/Slot2/Icon, MainCanvas/Inventory/Slot3/Icon]
+          _backgroundImages: [MainCanvas/Inventory/Slot0, MainCanvas/Inventory/Slot1, MainCanvas/Inventory/Slot2, MainCanvas/Inventory/Slot3]
+          _prohibitedItems: [Screwdriver]
+          _gameObjectInventory: MainCanvas/Inventory
+""", 1)
     w.lines = text.split("\n")
+
+
+KIDS_COUNTER = """          - name: KidsCounter
+            layer: UI
+            components:
+              - UiRect: { anchorMin: [0, 0], anchorMax: [1, 0], pivot: [0.5, 1], anchoredPosition: [0, -8], sizeDelta: [0, 46] }
+              - Image: { color: [0.98, 0.95, 0.86, 0.9], cornerRadius: 12 }
+            children:
+              - name: Text
+                layer: UI
+                components:
+                  - UiRect: { anchorMin: [0, 0], anchorMax: [1, 1], offsetMin: [22, 4], offsetMax: [-18, -4] }
+                  - TextLabel: { fontSize: 26, color: "#2A2F45FF", alignment: Left }
+                  - StaticFontChanger: { numberOfFont: 1 }
+                  - KidsMetCounter: { row: 690, needed: 10 }
+"""
+
+
+def inventory_ui():
+    """The four pockets at the bottom of the screen and the line that says how to use what is in hand."""
+    out = [
+        "      - name: Inventory",
+        "        layer: UI",
+        "        components:",
+        "          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], sizeDelta: [0, 0] }",
+        "        children:",
+        "          - name: Frame",
+        "            layer: UI",
+        "            components:",
+        "              - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 10], sizeDelta: [500, 128] }",
+        '              - Image: { color: "#14181FB3", cornerRadius: 16, raycastTarget: false }',
+    ]
+    for i, x in enumerate((-180, -60, 60, 180)):
+        out += [
+            f"          - name: Slot{i}",
+            "            layer: UI",
+            "            components:",
+            f"              - UiRect: {{ anchorMin: [0.5, 0], anchorMax: [0.5, 0], anchoredPosition: [{x}, 74], sizeDelta: [108, 108] }}",
+            '              - Image: { color: "#47474700", cornerRadius: 12, raycastTarget: false }',
+            "            children:",
+            "              - name: Icon",
+            "                layer: UI",
+            "                components:",
+            "                  - UiRect: { sizeDelta: [88, 88] }",
+            "                  - Image: { sprite: prefabs/items/icons/Empty.png, raycastTarget: false }",
+        ]
+    out += [
+        "      - name: InventoryHint",
+        "        layer: UI",
+        "        components:",
+        "          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0, 0], anchoredPosition: [266, 10], sizeDelta: [560, 128] }",
+        '          - TextLabel: { fontSize: 26, alignment: Left, color: "#F2F2F2FF" }',
+    ]
+    return "\n".join(out)
 
 
 CANVAS_EXTRA = """      # What people say, typed into a panel at the bottom of the screen.
@@ -96,7 +170,7 @@ CANVAS_EXTRA = """      # What people say, typed into a panel at the bottom of t
         layer: UI
         active: false
         components:
-          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 40], sizeDelta: [1400, 150] }
+          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 150], sizeDelta: [1400, 150] }
           - Image: { color: [0.08, 0.09, 0.14, 0.82], cornerRadius: 18 }
         children:
           - name: DialogueText
@@ -155,7 +229,7 @@ def canvases(w, night=False):
     start = len(w.lines)
     ec.canvases(w)
     text = "\n".join(w.lines[start:])
-    extra = CANVAS_EXTRA.replace("TICKS", clock_ticks())
+    extra = CANVAS_EXTRA.replace("TICKS", clock_ticks()) + ("" if night else "\n" + inventory_ui())
     text = text.replace("      - name: Crosshair\n", extra + "\n      - name: Crosshair\n", 1)
     # The day's four tasks on the lists of both builds (the givers and the end of the day add theirs).
     text = text.replace("\"{0}<br></s class='Eat'>{1}</s><br></s class='Exam'>{2}</s>\"", '"' + TASKS_TEXT + '"')
@@ -163,6 +237,10 @@ def canvases(w, night=False):
     text = text.replace("anchoredPosition: [30, -30], sizeDelta: [560, 190]", "anchoredPosition: [30, -30], sizeDelta: [620, 252]")
     if night:  # at night the list holds only the way out, written by the night's own events
         text = text.replace('"' + TASKS_TEXT + '"', '"{0}"').replace('"143;144;145;146;147"', '"143"')
+    else:
+        # Under each list, how many children he has met of the ten the day needs.
+        changer = '              - StaticLanguageChanger2: { numberOfFont: 1, arrayNumbersOfRowsToReplace: "143;144;145;146;147" }\n'
+        text = text.replace(changer, changer + KIDS_COUNTER)
     w.lines[start:] = text.split("\n")
     w.lines += [
         "  # Ads, crash reporting and analytics; the overlay that scene changes pass behind.",
@@ -616,8 +694,17 @@ def help_hints(w):
 
 
 def building(w):
-    w.lines += ["  # The home: both floors, the stairs, the ducts and the basement, shared with the night.",
-                "  - prefab: prefabs/building/building.yaml", "    name: Building", ""]
+    w.lines += ["  # The home: both floors, the stairs, the ducts and the basement, shared with the night;",
+                "  # drawn as a few merged batches (a door that swings leaves its batch). By day the front",
+                "  # door stays locked: the guard's post is beside it and the children stay in.",
+                "  - prefab: prefabs/building/building.yaml", "    name: Building",
+                "    components:", "      - StaticGeometry",
+                "    set:",
+                "      GroundFloor/FrontDoor/LeftDoor/OpenDoor4.openKey: false",
+                "      GroundFloor/FrontDoor/LeftDoor/OpenDoor4.tagsToOpenDoor: [Security]",
+                "      GroundFloor/FrontDoor/RightDoor/OpenDoor4.openKey: false",
+                "      GroundFloor/FrontDoor/RightDoor/OpenDoor4.tagsToOpenDoor: [Security]",
+                ""]
 
 
 def write_day():

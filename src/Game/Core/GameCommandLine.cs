@@ -23,7 +23,24 @@ public static class GameCommandLine
         new(AdLatencyOption, "SECONDS", "how long an ad load takes (default 1.5)",
             v => Number(v) is >= 0f and <= 60f ? null : $"needs seconds between 0 and 60, not \"{v}\""),
         new(AdShowFailOption, "RATE", "share of ad shows that fail, 0 to 1 (default 0)", Share),
+        new(AtOption, "X,Y,Z[,YAW[,PITCH]]", "stands the player there in the first scene (for looking at a place)",
+            v => ParseAt(v) != null ? null : $"needs three to five numbers such as -20,1.5,-2,90, not \"{v}\""),
     ];
+
+    public const string AtOption = "--at";
+
+    /// <summary>Where --at stands the player: position, then the turn and the tilt of the view in degrees.</summary>
+    public static (System.Numerics.Vector3 position, float yaw, float pitch)? At => LaunchOptions.Current.Value(AtOption) is { } v ? ParseAt(v) : null;
+
+    private static (System.Numerics.Vector3, float, float)? ParseAt(string v)
+    {
+        var parts = v.Split(',');
+        if (parts.Length is < 3 or > 5) return null;
+        var n = new float[5];
+        for (var i = 0; i < parts.Length; i++)
+            if (Number(parts[i]) is { } f && MathF.Abs(f) < 1e5f) n[i] = f; else return null;
+        return (new System.Numerics.Vector3(n[0], n[1], n[2]), n[3], n[4]);
+    }
 
     public const string AdsOption = "--ads", AdFillOption = "--ad-fill", AdLatencyOption = "--ad-latency", AdShowFailOption = "--ad-show-fail";
 

@@ -187,6 +187,20 @@ public sealed class GlobalManager : Component
     // A taker destroyed while holding the player's control cannot give it back; the frame does.
     protected override void OnLateUpdate() => _playerControl?.ReleaseDestroyedTakers();
 
+    private static bool _standWhereAskedDone;
+
+    /// <summary>--at on the command line stands the player at a place of the first scene that has
+    /// one, once per run (screenshots of a room, a look at a corner).</summary>
+    private void StandWhereAsked()
+    {
+        if (_standWhereAskedDone || fpp == null || GameCommandLine.At is not { } at) return;
+        _standWhereAskedDone = true;
+        fpp.transform.SetPositionAndRotation(at.position, VectorMath.Euler(0f, at.yaw, 0f));
+        if (mouseLook != null) mouseLook.xRotation = at.pitch;
+        if (mainCamera != null) mainCamera.transform.localRotation = VectorMath.Euler(at.pitch, 0f, 0f);
+        Physics.SyncTransforms();
+    }
+
     protected override void OnStart()
     {
         if (Alive(CrashReportInit.CrashReportInitStatic)) crashReportInit = CrashReportInit.CrashReportInitStatic;
@@ -205,6 +219,7 @@ public sealed class GlobalManager : Component
         {
             Log.Error(e.Message);
         }
+        StandWhereAsked();
         if (isMobileVersion && SceneManager.activeSceneBuildIndex != 0)
         {
             secondCameraSmallHint?.sceneObject.SetActive(false);

@@ -119,27 +119,36 @@ public sealed class interactive : Component
         // ---- story: the exam and the canteen -------------------------------------------------
         [typeof(SelectFood)] = Case<SelectFood>((d, c) =>
         {
+            // A dish already on the tray covers most of it: looking at the dish is looking at the
+            // tray, so the full tray can be lifted and the meal eaten wherever the eye falls on it.
+            if (c.IsUsed && c.TrayTake is { } onTray)
+            {
+                Tray(d, onTray);
+                return;
+            }
             if (!c.IsUsed && c.TrayTake is { Freeplaces: > 0 }) d.KeyLine(42);
             // Moving the look straight from one dish to another lowers the one looked at now first.
             d.OutlineSwitch(c.DoOutline(d), c.OnMouseExit);
             if (d.Pressed("Interact")) c.useFood();
         }),
-        [typeof(TrayTake)] = Case<TrayTake>((d, c) =>
-        {
-            if (!(c.IsReadyToEat && c.IsEndEating))
-            {
-                if (c.IsReadyToEat) d.KeyLine(45);
-                else if (c.Freeplaces == 0) d.KeyLine(43);
-                else d.PromptRow(44);
-            }
-            if (!c.IsEndEating) d.OutlineSwitch(c.DoOutline());
-            if (!d.Pressed("Interact")) return;
-            if (c.FoodInTrayCount == c.CountOfListOfPoints && !c.IsReadyToEat) c.UseTray();
-            else if (c.IsReadyToEat && !c.IsEndEating) c.StartToEat();
-        }),
+        [typeof(TrayTake)] = Case<TrayTake>(Tray),
 
         // ---- services -------------------------------------------------------------------------
     };
+
+    private static void Tray(interactive d, TrayTake c)
+    {
+        if (!(c.IsReadyToEat && c.IsEndEating))
+        {
+            if (c.IsReadyToEat) d.KeyLine(45);
+            else if (c.Freeplaces == 0) d.KeyLine(43);
+            else d.PromptRow(44);
+        }
+        if (!c.IsEndEating) d.OutlineSwitch(c.DoOutline());
+        if (!d.Pressed("Interact")) return;
+        if (c.FoodInTrayCount == c.CountOfListOfPoints && !c.IsReadyToEat) c.UseTray();
+        else if (c.IsReadyToEat && !c.IsEndEating) c.StartToEat();
+    }
 
     /// <summary>One typed entry of <see cref="Cases"/>.</summary>
     public static InteractionCase Case<T>(Action<interactive, T> handler) where T : Component =>

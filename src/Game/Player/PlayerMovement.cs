@@ -30,6 +30,13 @@ public sealed class PlayerMovement : Component
     /// <summary>Below this height the player has fallen out of the building and is put back
     /// where it last stood.</summary>
     public float fallLimitY = -60f;
+    /// <summary>Only a place over the walkable floor is a safe place to be put back to (a window
+    /// sill or a ledge outside the building is not), in scenes that have a walkable floor.</summary>
+    public bool safeOnlyOnWalkableFloor;
+    /// <summary>Where the player may be, as boxes given by pairs of corners (lowest, highest):
+    /// the building above ground, the basement under the yard. A player pushed, jumped or
+    /// glitched outside all of them is put back where he last stood safely. Empty: anywhere.</summary>
+    public Vector3[] playArea = Array.Empty<Vector3>();
 
     public bool isGrounded;
     public bool isSpeedUp;
@@ -303,15 +310,40 @@ public sealed class PlayerMovement : Component
     private void KeepInsideWorld()
     {
         var p = transform.position;
-        if (!Mathf.IsFinite(p) || p.Y < fallLimitY)
+        if (!Mathf.IsFinite(p) || p.Y < fallLimitY || OutsidePlayArea(p))
         {
             var back = _hasSafePosition ? _lastSafePosition : Vector3.Zero;
-            Log.Warning($"{sceneObject.Path}: the player fell out of the world at {p}; put back at {back}");
+            Log.Warning(OutsidePlayArea(p) && p.Y >= fallLimitY
+                ? $"{sceneObject.Path}: the player left the building at {p}; put back at {back}"
+                : $"{sceneObject.Path}: the player fell out of the world at {p}; put back at {back}");
             transform.position = back;
             velocity = Vector3.Zero;
             return;
         }
-        if (isGrounded) { _lastSafePosition = p; _hasSafePosition = true; }
+        if (!isGrounded) return;
+        if (safeOnlyOnWalkableFloor && !OverWalkableFloor(p)) return;
+        _lastSafePosition = p;
+        _hasSafePosition = true;
+    }
+
+    private bool OutsidePlayArea(Vector3 p)
+    {
+        if (playArea.Length < 2) return false;
+        for (var i = 0; i + 1 < playArea.Length; i += 2)
+        {
+            var lo = playArea[i];
+            var hi = playArea[i + 1];
+            if (p.X >= lo.X && p.X <= hi.X && p.Y >= lo.Y && p.Y <= hi.Y && p.Z >= lo.Z && p.Z <= hi.Z) return false;
+        }
+        return true;
+    }
+
+    private static bool OverWalkableFloor(Vector3 p)
+    {
+        if (!NavMesh.SamplePosition(p, out var hit, 2.5f, NavMesh.AllAreas)) return false;
+        var dx = hit.position.X - p.X;
+        var dz = hit.position.Z - p.Z;
+        return dx * dx + dz * dz < 0.8f * 0.8f && hit.position.Y < p.Y + 0.5f;
     }
 
     /// <summary>Where the player last stood on the ground (the way back after a fall out of the world).</summary>

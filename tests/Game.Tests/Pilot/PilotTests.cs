@@ -1,25 +1,45 @@
 using QuietHalls.Pilot;
+using QuietHalls.Platform;
 using QuietHalls.Tests;
 using Xunit;
 
 namespace QuietHalls.Game.Tests.Pilot;
 
-/// <summary>The test pilot plays from the main menu through the keyboard and the mouse only.</summary>
+/// <summary>The test pilot plays the day from the main menu's Play through the keyboard and the
+/// mouse only, at a fixed frame time.</summary>
 public sealed class PilotTests : EngineTestBase
 {
-    [Fact]
-    public void From_the_menus_Play_the_pilot_walks_the_home_and_meets_children_by_talking_to_them()
+    private PilotRun PlayFromTheMenu(PilotGoal goal)
     {
         QuietHalls.Platform.Data.Assets.Reset();
         Engine.SceneSource = new QuietHalls.Platform.Data.YamlSceneSource(QuietHalls.Platform.Data.Assets.Root);
-        var pilot = new DayPilot(Engine, PilotGoal.Night);
-        Engine.Module<PilotModule>().Pilot = pilot;
-        Engine.Module<QuietHalls.Platform.UI.UiSystem>().screenSize = new System.Numerics.Vector2(1280, 720);
         Engine.LoadSceneImmediately("MainMenuScene");
-        var hub = () => QuietHalls.Platform.SceneObject.FindWithTag("GlobalManager")?.GetComponent<GlobalManager>();
-        for (var i = 0; i < 60 * 60 && (hub()?.KidsMeet ?? 0) < 3 && !pilot.Finished; i++) Step();
-        Assert.Contains(pilot.Journal, l => l.Contains("clicked Play"));
-        Assert.Equal("SampleScene", QuietHalls.Platform.SceneManager.activeSceneName);
-        Assert.True(hub()!.KidsMeet >= 3, string.Join("\n", pilot.Journal) + "\n" + pilot.Failure);
+        return PilotRun.Play(goal, 20 * 60f, Engine);
+    }
+
+    private static string Report(PilotRun run) => string.Join("\n", run.Pilot.Journal) + "\n" + run.Pilot.Failure;
+
+    [Fact]
+    public void The_whole_day_from_Play_to_the_night()
+    {
+        var run = PlayFromTheMenu(PilotGoal.Night);
+        Assert.True(run.Pilot.Succeeded, Report(run));
+        Assert.Equal("SampleSceneNight", SceneManager.activeSceneName);
+        // The day's ten finishing events: seven from the ten children, the vitamins, the exam,
+        // lunch; only then does the sleep task send him to bed.
+        foreach (var step in new[] { "clicked Play", "met 10 children", "flushed the vitamins", "handed the test in", "ate lunch", "the task list says: go to bed", "lying down" })
+            Assert.Contains(run.Pilot.Journal, l => l.Contains(step));
+        Assert.NotEqual(1, Prefs.GetInt("EndBed", 0));
+    }
+
+    [Fact]
+    public void Swallowing_the_vitamins_ends_the_day_in_bed_with_EndBed_stored()
+    {
+        var run = PlayFromTheMenu(PilotGoal.EndBed);
+        Assert.True(run.Pilot.Succeeded, Report(run));
+        Assert.Contains(run.Pilot.Journal, l => l.Contains("swallowed the vitamins"));
+        Assert.Equal("SampleScene", SceneManager.activeSceneName);
+        Assert.True(SceneObject.Find("EndScreen", includeInactive: true)!.activeInHierarchy);
+        Assert.Equal(1, Prefs.GetInt("EndBed", 0));
     }
 }

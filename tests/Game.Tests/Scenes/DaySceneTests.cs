@@ -85,4 +85,78 @@ public sealed class DaySceneTests : PlayerSceneFixture
         var text = Obj("EndScreen/ToBeContinuedText").GetComponent<Platform.UI.TextLabel>()!.text;
         Assert.Equal(LanguageSetting.GETRowData(180, null).Replace("$", "<br>"), text);
     }
+
+    private List<LogEntry> Errors() { lock (Logged) return Logged.Where(e => e.Level == LogLevel.Error).ToList(); }
+
+    [Theory]
+    [InlineData(-12f, 1.5f, -31f)]       // out of the front door's side, onto nothing
+    [InlineData(-40f, 10f, 27.5f)]       // out of a dormitory window on the first floor
+    [InlineData(70f, 1.5f, 0f)]          // pushed through the east wall
+    public void Out_of_the_building_he_is_put_back_where_he_last_stood_on_the_floor(float x, float y, float z)
+    {
+        PlaceAt(-20f, -2f, 90f);
+        Step(10);
+        var inside = Position;
+        PlaceAt(x, z, 0f, y);
+        Assert.True(StepUntil(() => Vector3.Distance(Position, inside) < 1.5f, 8 * 60), $"he is still at {Position}");
+        Step(30);
+        Assert.True(Movement.isGrounded);
+        Assert.True(Vector3.Distance(Position, inside) < 1.5f, $"he fell again, to {Position}");
+    }
+
+    [Fact]
+    public void The_basement_under_the_yard_is_inside_the_home()
+    {
+        PlaceAt(16f, -26f, -90f, -6.7f);
+        Step(60);
+        Assert.True(Vector3.Distance(Position, new Vector3(16f, -6.74f, -26f)) < 0.5f, $"he was moved to {Position}");
+    }
+
+    [Fact]
+    public void By_day_the_front_door_stays_shut()
+    {
+        var door = Obj("Building/GroundFloor/FrontDoor/LeftDoor").GetComponent<OpenDoor4>()!;
+        PlaceAt(-13.2f, -21.5f, 180f);
+        var leaf = Obj("Building/GroundFloor/FrontDoor/LeftDoor/Furniture_DoorActive");
+        var eye = Hub.mainCamera!.transform.position;
+        var target = leaf.GetComponent<Collider>()!.bounds.center;
+        var d = target - eye;
+        Look.xRotation = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
+        PlayerObject.transform.rotation = VectorMath.Euler(0f, MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, 0f);
+        Step(2);
+        Tap(Key.E);
+        Step(90);
+        Assert.False(door.DoorOpen);
+    }
+
+    [Fact]
+    public void A_scene_change_in_the_middle_of_a_givers_talk_leaves_no_fault_and_a_free_player()
+    {
+        var vera = Obj("People/Vera/Talk").GetComponent<TakeTask>()!;
+        vera.GetTask(true, null);
+        Step(20);
+        Assert.True(vera.isTalking);
+        Engine.LoadSceneImmediately("SampleScene");
+        Step(120);
+        Assert.Empty(Errors());
+        var hub = SceneObject.FindWithTag("GlobalManager")!.GetComponent<GlobalManager>()!;
+        Assert.False(hub.playerMovement!.stopMove);
+        Assert.True(hub.mouseLook!.status);
+        Assert.True(hub.TasksAtUI!.IsOpen("Kids"));
+    }
+
+    [Fact]
+    public void The_counter_under_the_task_list_counts_the_children_met_to_ten()
+    {
+        var label = Obj("MainCanvas/TaskList/KidsCounter/Text").GetComponent<Platform.UI.TextLabel>()!;
+        Step();
+        Assert.Contains("0", label.text);
+        for (var i = 0; i < 4; i++) Hub.KidsMeetPlus(1);
+        Step();
+        Assert.True(Tasks.IsFinished("Kids"));
+        Assert.Equal(LanguageSetting.GETRowData(690, null).Replace("{0}", "4").Replace("{1}", "10"), label.text);
+        for (var i = 0; i < 9; i++) Hub.KidsMeetPlus(1);
+        Step();
+        Assert.Equal(LanguageSetting.GETRowData(690, null).Replace("{0}", "10").Replace("{1}", "10"), label.text);
+    }
 }
