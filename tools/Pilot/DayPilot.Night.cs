@@ -622,7 +622,15 @@ public sealed partial class DayPilot
     {
         var toOffice = new[] { F(-20f, 0f), F(12f, 0f), F(12f, 5f) };
         yield return LeaveTheDormitory(new[] { F(-48f, 0f) }.Concat(toOffice).ToArray());
-        yield return UpTheStairs();
+        if (Me.Y < FirstFloor - 1f)
+        {
+            // At the foot of the stairs, out of her reach, until the way up and over to the
+            // office is out of her sight; then up at a run.
+            yield return Go(new Vector3(3f, 0f, -5.5f), 1f, "the foot of the stairs");
+            yield return WaitUntilClear(() => TeacherClear(F(3f, -22.5f), F(8f, -20f), F(8f, -5f), F(12f, 0f), F(12f, 5f)), "the night teacher on the way to the office");
+            Running(true);
+            yield return UpTheStairs();
+        }
         if (Me.Z < 5f)
         {
             yield return WaitUntilClear(() => TeacherClear(Me, F(6f, -4f), F(12f, 0f), F(12f, 5f)), "the night teacher by the office");
