@@ -414,6 +414,7 @@ public sealed partial class DayPilot
     {
         yield return LeaveTheDormitory(F(-48f, 0f), CorridorWestEnd);
         yield return OutOf("Linen", -60f, -36f, false, F(-48f, 0f), CorridorWestEnd);
+        yield return OutOf("DormB", -36f, -12f, true, F(-24f, 0f), CorridorWestEnd);
         if (Me.Y < FirstFloor - 1f)
         {
             // Caught downstairs and let go there, or come up the stairs: along the corridor.
@@ -460,7 +461,7 @@ public sealed partial class DayPilot
             var until = Time.time + 15f;
             while (Me.Y < DuctFloor + 0.9f || Me.X < -61.2f)
             {
-                if (Time.time > until) throw new PilotFailed($"could not climb into the ducts, at {Me} (crouched {_holdingC}, on the ladder {Hub!.playerMovement!.onLadder})");
+                if (Time.time > until) throw new PilotFailed($"could not climb into the ducts, at {Me} (crouched {_holdingC}/{Hub!.playerMovement!.IsCrouching}, crouch off {Hub.playerMovement.IsDisabledToSit}, on the ladder {Hub.playerMovement.onLadder}, the grille at {Obj("VentGrille").transform.position} turned {Obj("VentGrille").transform.eulerAngles} kinematic {Obj("VentGrille").GetComponent<RigidBody>()!.isKinematic} colliding {Obj("VentGrille").GetComponent<RigidBody>()!.detectCollisions})");
                 var top = Me.Y > DuctFloor + 0.9f;
                 // Crouched again at the top: off the ladder and into the low duct.
                 if (top) Crouch(true);
@@ -474,6 +475,24 @@ public sealed partial class DayPilot
             Note("up the ladder into the ducts");
         }
         Crouch(true);
+        var panel = Obj("LoosePanel").GetComponent<VentilationFall>()!;
+        if (!panel.Dropped)
+        {
+            // The branch north over dormitory B first, as a child finding his way would: its
+            // loose panel gives way under him.
+            yield return WalkTo(new Vector3(-24f, DuctFloor, 11.4f), 0.5f, "the duct over dormitory B", openDoors: false);
+            var until = Time.time + 6f;
+            while (Me.Y > FirstFloor + 3f && Time.time < until) yield return SteerTowards(new Vector3(-24f, DuctFloor, 14f));
+            Walk(false);
+            Crouch(false);
+            if (Me.Y > FirstFloor + 3f) throw new PilotFailed($"the loose panel over dormitory B did not give way under the pilot (at {Me}, dropped {panel.Dropped})");
+            yield return WaitFor(() => Me.Y < FirstFloor + 2f, 5f, "landing in dormitory B");
+            yield return Wait(1f);
+            Note($"the loose panel gave way: dropped into dormitory B at {Me}");
+            // Back to the open grille and up the ladder again.
+            yield return Crawl();
+            yield break;
+        }
         yield return WalkTo(new Vector3(52f, DuctFloor, 0f), 0.8f, "the roof vent", openDoors: false);
         Crouch(false);
     }

@@ -38,6 +38,7 @@ GF, FF, BF = 0.0, 8.2, -8.2
 DUCT_FLOOR = FF + 5.0 + 0.2
 HEAD = "Player/MainPerson_BodyHead/Torso/Head/HeadAnchor"
 BED = (-40.5, 21)   # the player's bed in dormitory A (x, z), the day's too
+PANEL = (-24.0, 14.0)   # the loose panel's hole over dormitory B (tools/scenes/building.py)
 
 
 def exists(rel):
@@ -198,6 +199,8 @@ def building(w):
     GroundFloor/FrontDoor/RightDoor/OpenDoor4.openKey: false
     GroundFloor/FrontDoor/RightDoor/OpenDoor4.gameObjectkey: FrontDoorKey
     GroundFloor/FrontDoor/RightDoor/OpenDoor4.tagsToOpenDoor: [Security]
+    # Tonight the loose panel lies in the hole over dormitory B, not the day's fixed cover.
+    Ducts/PanelCover.active: false
 """)
     w.lines.append("")
 
@@ -826,6 +829,13 @@ def ducts_way(w):
   active: false
   set:
     Screwdriver/VentilationUnlock.doorToVentilation: VentGrille
+
+# The loose panel in the floor of the duct's branch over dormitory B: crawled over, it gives way
+# and drops with him into the dormitory. The grille stays open: back along the corridor, up the
+# ladder again, and on along the main duct.
+- prefab: prefabs/world/vent_panel.yaml
+  name: LoosePanel
+  position: {vec(PANEL[0], DUCT_FLOOR - 0.05, PANEL[1])}
 
 # The roof vent at the ducts' east end: the night air, and out over the roofs.
 - name: RoofVentWind
