@@ -1274,7 +1274,7 @@ def endings(w):
           layer: UI
           components:
             - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1] }}
-            - Image: {{ color: "#07090FF2" }}
+            - Image: {{ color: "#07090FFF" }}
         - name: ToBeContinuedText
           layer: UI
           components:
