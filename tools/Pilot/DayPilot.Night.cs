@@ -129,7 +129,7 @@ public sealed partial class DayPilot
             if (Verbose && Time.time > beat)
             {
                 beat = Time.time + 10f;
-                Note($"   at {Me} (W {_holdingW}, stop {Hub!.playerMovement!.stopMove}, look {Hub.mouseLook!.status}); the teacher at {Where("NightTeacherOnDuty")}, the monster at {Where("Monster")}, the guard at {Where("Guard")}");
+                Note($"   at {Me} (hunt {Hub!.IsHunting}, W {_holdingW}, stop {Hub.playerMovement!.stopMove}, look {Hub.mouseLook!.status}); the teacher at {Where("NightTeacherOnDuty")}, the monster at {Where("Monster")}, the guard at {Where("Guard")} going to {Obj("Guard").GetComponent<AINavMesh>()!.Agent?.destination}");
             }
             if (EndingShown)
             {

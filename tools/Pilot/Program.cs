@@ -21,6 +21,7 @@ public static class Program
         var maxMinutes = 30f;
         var atNight = false;
         var caughtOnce = false;
+        var seed = 7;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,6 +37,10 @@ public static class Program
                 case "--caught-once":
                     caughtOnce = true;
                     break;
+                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], out var s):
+                    seed = s;
+                    i++;
+                    break;
                 case "--start" when i + 1 < args.Length:
                     var start = args[++i];
                     if (start.Equals("night", StringComparison.OrdinalIgnoreCase)) atNight = true;
@@ -46,7 +51,7 @@ public static class Program
                     i++;
                     break;
                 case "--help":
-                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--start day|night] [--caught-once] [--headless] [--minutes N]");
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--start day|night] [--caught-once] [--seed N] [--headless] [--minutes N]");
                     Console.WriteLine("  --start night  developer's shortcut: open the night from the main menu without playing the day");
                     Console.WriteLine("  --caught-once  EndVentilation: show the guard the screwdriver first, be caught, and still get out");
                     return 0;
@@ -57,7 +62,7 @@ public static class Program
         if (atNight && goal is not (PilotGoal.EndVentilation or PilotGoal.EndBasement or PilotGoal.EndNight))
             return Usage($"--start night plays the night: the goal must be EndVentilation, EndBasement or EndNight, not {goal}");
         if (caughtOnce && goal != PilotGoal.EndVentilation) return Usage("--caught-once is a way of the ducts' goal, EndVentilation");
-        var run = PilotRun.Play(goal, maxMinutes * 60f, atNight: atNight, walkIntoTheGuard: caughtOnce);
+        var run = PilotRun.Play(goal, maxMinutes * 60f, atNight: atNight, walkIntoTheGuard: caughtOnce, seed: seed);
         if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
         if (run.Pilot.Succeeded)
         {
@@ -87,13 +92,13 @@ public sealed class PilotRun
     /// <summary>Plays until the goal, a failure or the time limit (game seconds); the engine stays
     /// current for the caller to look at. <paramref name="atNight"/> opens the night straight from the
     /// main menu (the developer's shortcut) instead of playing the day.</summary>
-    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool atNight = false, bool walkIntoTheGuard = false)
+    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool atNight = false, bool walkIntoTheGuard = false, int seed = 7)
     {
         if (engine == null)
         {
             Layers.ResetToDefaults();
             LayerFile.Apply(Assets.Root);
-            engine = new Engine(7);
+            engine = new Engine(seed);
             ComponentTypes.IncludeAssembly(QuietHalls.Game.GameAssembly.Assembly);
             engine.SceneSource = new YamlSceneSource(Assets.Root);
         }
