@@ -972,7 +972,7 @@ def basement_way(w):
         materialOfLockStatus: materials/bulb.yaml
         onRightCode:
           - {{ target: {door}, call: OpenDoor4.OpenKey, args: [true] }}
-          - {{ target: {door}, call: OpenDoor4.OpenDoor }}
+          - {{ target: {door}, call: OpenDoor4.OpenIfShut }}
 
 # The old coal door at the west end of the basement, and the tunnels behind it.
 - name: CoalDoorSign

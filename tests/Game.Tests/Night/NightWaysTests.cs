@@ -24,6 +24,27 @@ public sealed class NightWaysTests : NightSceneFixture
     }
 
     [Fact]
+    public void The_right_code_leaves_the_basement_door_open_when_somebody_walking_by_has_just_opened_it()
+    {
+        WakeUp();
+        var door = Comp<OpenDoor4>("Building/GroundFloor/BasementStairs/Door");
+        // The guard's round takes him through it: it stands open, still locked for the player.
+        door.OpenKey = true;
+        door.OpenDoor();
+        Assert.True(StepUntil(() => door.DoorOpen && !door.isMoving, 120));
+        door.OpenKey = false;
+        StandAndLook(19.4f, 0f, -1.5f, Obj("BunkerKeypad").transform.position);
+        Tap(Key.E);
+        var keypad = Comp<CodeLockUse>("BunkerKeypadLock");
+        Assert.True(keypad.CloseUp.IsActive);
+        foreach (var digit in Hub.BunkerLockPassword!) keypad.UseScript(digit.ToString());
+        keypad.UseScript("Enter");
+        StepSeconds(2f);
+        Assert.True(door.openKey);
+        Assert.True(door.DoorOpen, "the right code shut the door that stood open");
+    }
+
+    [Fact]
     public void The_loose_panel_over_dormitory_B_drops_him_into_it_and_the_ducts_still_lead_out_from_the_open_grille()
     {
         // The people of the night are another test's: here only the ducts.
