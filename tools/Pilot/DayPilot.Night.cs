@@ -77,6 +77,7 @@ public sealed partial class DayPilot
         yield return Calibrate();
         while (!EndingShown)
         {
+            _keepAway = 12f;
             yield return Guarded(_goal switch
             {
                 PilotGoal.EndVentilation => ThroughTheDucts(),
@@ -289,7 +290,15 @@ public sealed partial class DayPilot
 
     /// <summary>The night teacher is no danger on a way along the first floor when she is not on
     /// it, or keeps a distance from every step of the way and has none of it in view.</summary>
-    private static bool TeacherClear(params Vector3[] way) => Clear("NightTeacherOnDuty", FirstFloor, 12f, way);
+    /// <summary>How far the night teacher must keep from the way: further for the grille's work,
+    /// which keeps the pilot in the open for a while.</summary>
+    private float _keepAway = 12f;
+
+    /// <summary>The night teacher, and the guard while the pilot carries something forbidden, could
+    /// see none of the way along the first floor.</summary>
+    private bool TeacherClear(params Vector3[] way) =>
+        Clear("NightTeacherOnDuty", FirstFloor, _keepAway, way)
+        && (Hub?.fastInventory is not { IsHavingProhibitedItems: true } || Clear("Guard", FirstFloor, 12f, way));
 
     private static bool MonsterClear(params Vector3[] way) => Clear("Monster", Basement, 8f, way);
 
@@ -348,21 +357,24 @@ public sealed partial class DayPilot
         var inside = Me.Y > FirstFloor - 1f && Me.Y < DuctFloor - 1f && Me.X > x0 && Me.X < x1 && (north ? Me.Z > 5f : Me.Z < -5f);
         if (!inside) yield break;
         var door = Obj($"Building/FirstFloor/{room}/Door").transform.position;
-        yield return Go(new Vector3(door.X, FirstFloor, door.Z + (north ? 2.4f : -2.4f)), 0.6f, $"inside the door of {room}");
+        var inward = north ? 1f : -1f;
         var all = new[] { new Vector3(door.X, FirstFloor, door.Z) }.Concat(way).ToArray();
         if (!TeacherClear(all))
         {
-            // Out of sight behind the shut door while she goes by.
+            // Shut the door if it stands open, then wait to one side of it, out of the doorway's
+            // line: whoever walks by may open it.
             var leaf = Obj($"Building/FirstFloor/{room}/Door").GetComponentInChildren<OpenDoor4>(includeInactive: true)
                 ?? Obj($"Building/FirstFloor/{room}/Door").GetComponent<OpenDoor4>();
             if (leaf is { DoorOpen: true })
             {
+                yield return Go(new Vector3(door.X, FirstFloor, door.Z + inward * 2.4f), 0.6f, $"inside the door of {room}");
                 yield return LookAt(CentreOf(leaf.DoorActive ?? leaf.sceneObject), 2f, 2f);
                 yield return Press(Key.E);
                 yield return Wait(1f);
             }
+            yield return Go(new Vector3(door.X + 4.5f, FirstFloor, door.Z + inward * 3f), 0.8f, $"beside the door of {room}");
+            yield return WaitUntilClear(() => TeacherClear(all), $"the night teacher, before leaving {room}");
         }
-        yield return WaitUntilClear(() => TeacherClear(all), $"the night teacher, before leaving {room}");
         Running(true);
         yield return ThroughDoor($"FirstFloor/{room}/Door");
     }
@@ -412,9 +424,11 @@ public sealed partial class DayPilot
     /// <summary>From the dormitory or the linen room to the west end of the corridor.</summary>
     private IEnumerator ToTheGrille()
     {
+        _keepAway = 25f;
         yield return LeaveTheDormitory(F(-48f, 0f), CorridorWestEnd);
         yield return OutOf("Linen", -60f, -36f, false, F(-48f, 0f), CorridorWestEnd);
         yield return OutOf("DormB", -36f, -12f, true, F(-24f, 0f), CorridorWestEnd);
+        _keepAway = 12f;
         if (Me.Y < FirstFloor - 1f)
         {
             // Caught downstairs and let go there, or come up the stairs: along the corridor.
@@ -451,7 +465,18 @@ public sealed partial class DayPilot
         if (!duct)
         {
             yield return ToTheGrille();
-            yield return Go(new Vector3(-57.5f, FirstFloor, 0f), 0.5f, "the duct's mouth");
+            var mouth = new Vector3(-57.5f, FirstFloor, 0f);
+            if (Me.Z > -5f && Me.Z < 5f && !TeacherClear(Me, mouth) && TeacherClear(Me, F(-48f, -4f)))
+            {
+                // She is coming along the corridor while the way into the mouth is long and in
+                // plain view, and the linen room's door is still out of her sight: in there, to
+                // wait behind it. (Nearer than that, the mouth is the best way out of her sight.)
+                Note("the night teacher is coming: into the linen room until she has gone");
+                Running(true);
+                yield return ThroughDoor("FirstFloor/Linen/Door");
+                yield return OutOf("Linen", -60f, -36f, false, F(-48f, 0f), CorridorWestEnd);
+            }
+            yield return Go(mouth, 0.5f, "the duct's mouth");
             Running(false);
             yield return LookAt(new Vector3(-70f, FirstFloor + 1f, 0f), 3f);
             // Crouched through the low mouth, standing up the ladder, and at its top crouched
@@ -552,8 +577,8 @@ public sealed partial class DayPilot
             yield return Wait(0.15f);
             if (Verbose) Note($"clicked {button.name} at {button.GetComponent<UiRect>()!.screenRect.center}: the display reads '{lockUse.Entry}'; over {_engine.Module<UiSystem>().Raycast(button.GetComponent<UiRect>()!.screenRect.center)?.Path} (pointer {_engine.Module<UiSystem>().HitOf(0)?.Path})");
         }
-        yield return WaitFor(() => door.DoorOpen, 3f, $"the basement door opened by {_code}");
-        Note($"typed {_code}: the basement door is open");
+        yield return WaitFor(() => door.openKey, 3f, $"the basement door unlocked by {_code}");
+        Note($"typed {_code}: the basement door is unlocked");
         for (var i = 0; i < 3 && lockUse.CloseUp.IsActive; i++)
         {
             yield return Press(Key.E);

@@ -34,7 +34,7 @@ public sealed class PilotNightTests : EngineTestBase
 
     [Theory]
     [InlineData(PilotGoal.EndVentilation, "up the ladder into the ducts")]
-    [InlineData(PilotGoal.EndBasement, "the basement door is open")]
+    [InlineData(PilotGoal.EndBasement, "the basement door is unlocked")]
     [InlineData(PilotGoal.EndNight, "unlocked the front door")]
     public void The_pilot_gets_out_of_the_night_by_each_way(PilotGoal goal, string onTheWay)
     {
