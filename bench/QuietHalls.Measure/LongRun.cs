@@ -70,6 +70,8 @@ internal static class LongRun
 
         using var engine = new Engine(seed);
         engine.Clock.FixedFrameTime = DefaultFrameTime;
+        // Scene loads finish at the first frame that looks at them: both runs see the same frames.
+        engine.WaitForSceneLoads = true;
         engine.SceneSource = new YamlSceneSource(Assets.Root);
         var visits = Visits();
         var objects = new Dictionary<string, List<int>>();
@@ -85,12 +87,38 @@ internal static class LongRun
         {
             foreach (var (scene, replay) in visits)
             {
-                if (!engine.LoadSceneImmediately(scene)) { errors.Add($"scene {scene} did not load"); continue; }
-                visitsPlayed++;
-                if (!objects.TryGetValue(scene, out var counts)) objects[scene] = counts = new List<int>();
-                counts.Add(engine.AllObjects().Count());
-                var input = engine.Module<InputSystem>();
+                string key;
                 var length = IdleGameSeconds;
+                if (scene.StartsWith(PilotVisit, StringComparison.Ordinal))
+                {
+                    // The test pilot plays from the main menu's Play through the day (and the night
+                    // for the night's goals), with the catches its goal asks for.
+                    var goal = Enum.Parse<QuietHalls.Pilot.PilotGoal>(scene[PilotVisit.Length..].Split('+')[0]);
+                    var caught = scene.EndsWith("+caught", StringComparison.Ordinal);
+                    if (!engine.LoadSceneImmediately("MainMenuScene")) { errors.Add("the main menu did not load"); continue; }
+                    var startedAt = engine.Clock.GameTime;
+                    var startFrame = engine.FrameCount;
+                    var run = QuietHalls.Pilot.PilotRun.Play(goal, 40 * 60f, engine, caught);
+                    engine.Module<QuietHalls.Pilot.PilotModule>().Pilot = null;
+                    frames += engine.FrameCount - startFrame;
+                    gameSeconds += engine.Clock.GameTime - startedAt;
+                    if (!run.Pilot.Succeeded) lock (errors) errors.Add($"the pilot did not reach {scene[PilotVisit.Length..]}: {run.Pilot.Failure ?? "out of time"}");
+                    if (run.Pilot.Journal.Any(l => l.Contains("caught", StringComparison.Ordinal))) catches++;
+                    key = $"{scene} (ends in {SceneManager.activeSceneName})";
+                    visitsPlayed++;
+                    if (!objects.TryGetValue(key, out var ends)) objects[key] = ends = new List<int>();
+                    ends.Add(engine.AllObjects().Count());
+                    // Then the scene it ended in runs on by itself for a while.
+                    length = IdleGameSeconds / 2;
+                }
+                else
+                {
+                    if (!engine.LoadSceneImmediately(scene)) { errors.Add($"scene {scene} did not load"); continue; }
+                    visitsPlayed++;
+                    if (!objects.TryGetValue(scene, out var counts)) objects[scene] = counts = new List<int>();
+                    counts.Add(engine.AllObjects().Count());
+                }
+                var input = engine.Module<InputSystem>();
                 if (replay != null)
                 {
                     var script = ScriptedInput.Load(replay);
@@ -120,7 +148,7 @@ internal static class LongRun
                 }
                 gameSeconds += length;
                 if (Environment.GetEnvironmentVariable("QH_LONGRUN_TRACE") == "1")
-                    Console.WriteLine(string.Create(Repo.Inv, $"  {scene} {Path.GetFileName(replay)}: time scale {Time.timeScale}, game time {Time.time:0}, {wall.Elapsed.TotalSeconds:0.0} s"));
+                    Console.WriteLine(string.Create(Repo.Inv, $"  {scene} {Path.GetFileName(replay)}: time scale {Time.timeScale}, game time {Time.time:0}, frame {engine.FrameCount}, state {StateHash.Of(engine):x16}, {wall.Elapsed.TotalSeconds:0.0} s"));
                 // Between visits: the next language and other settings, as a player would pick them.
                 language = (language + 1) % 15;
                 Prefs.SetInt(LanguageSetting.LanguageNumberKey, language);
@@ -165,13 +193,14 @@ internal static class LongRun
         return 0;
     }
 
-    /// <summary>The day and the night once they are in the build (played without replays), then
-    /// the visits of the test scenes.</summary>
+    private const string PilotVisit = "pilot:";
+
+    /// <summary>The test pilot's games (the day to the night, caught once on the way, to the
+    /// EndBed screen, and the night's ways out), then the visits of the test scenes.</summary>
     private static List<(string scene, string? replay)> Visits()
     {
         var list = new List<(string, string?)>();
-        foreach (var s in new[] { "SampleScene", "SampleSceneNight" })
-            if (File.Exists(Repo.Path_("assets", "scenes", s + ".yaml"))) list.Add((s, null));
+        foreach (var goal in PilotGoals()) list.Add((PilotVisit + goal, null));
         foreach (var (scene, replay) in DefaultVisits)
         {
             if (!File.Exists(Repo.Path_("assets", "scenes", scene + ".yaml"))) continue;
@@ -179,5 +208,12 @@ internal static class LongRun
             list.Add((scene, path != null && File.Exists(path) ? path : null));
         }
         return list;
+    }
+
+    /// <summary>The goals the pilot knows the way to (QH_LONGRUN_GOALS, comma-separated, to choose).</summary>
+    private static IEnumerable<string> PilotGoals()
+    {
+        if (Environment.GetEnvironmentVariable("QH_LONGRUN_GOALS") is { Length: > 0 } chosen) return chosen.Split(',');
+        return ["Night", "Night+caught", "EndBed", "EndVentilation", "EndBasement", "EndNight"];
     }
 }

@@ -177,7 +177,11 @@ public sealed class RaylibBackend : IPlatformBackend
         if (!ReferenceEquals(_drawnScene, _engine.ActiveScene))
         {
             // A new scene: what only the old one drew can leave the GPU.
-            if (_drawnScene != null) _drawer!.ForgetUnused(module);
+            if (_drawnScene != null)
+            {
+                _drawer!.ForgetUnused(module);
+                _gpu!.ForgetUnusedTextures(GpuResources.TexturesInUse(_engine));
+            }
             _drawnScene = _engine.ActiveScene;
         }
         _drawer!.DrawFrame(module, w, h, (float)RL.GetTime());

@@ -107,7 +107,11 @@ public sealed partial class DayPilot
     {
         Journal.Add($"{Time.time,7:0.0}s {what}");
         if (Verbose) Console.WriteLine(Journal[^1]);
+        Noted?.Invoke(what);
     }
+
+    /// <summary>Each line of the journal as it is written (the window run takes its pictures then).</summary>
+    public event Action<string>? Noted;
 
     private void ReleaseAll()
     {
@@ -124,6 +128,7 @@ public sealed partial class DayPilot
         yield return Wait(1.5f);
         yield return Calibrate();
         yield return MeetChildren();
+        if (GetCaught) yield return DimasCars();
         yield return Vitamins();
         yield return Exam();
         yield return Lunch();
@@ -277,6 +282,8 @@ public sealed partial class DayPilot
                         // Something took the player: a child's talk started by the use key is read
                         // through; anything else (the bed, a catch) ends the walk here.
                         if (!SceneObject.FindObjectsOfType<Dialogue>().Any(t => t.IsTalking)) yield break;
+                        if (Time.time - stalledSince > 60f)
+                            throw new PilotFailed($"held by {string.Join(", ", SceneObject.FindObjectsOfType<Dialogue>().Where(t => t.IsTalking).Select(t => t.sceneObject.Path))} talking for a minute on the way to {what}");
                         yield return Wait(0.3f);
                         yield return Click();
                         stalledSince = Time.time;
@@ -312,7 +319,7 @@ public sealed partial class DayPilot
             {
                 Note($"walk to {what} ended {Flat(Hub.fpp.transform.position, goal):0.0} m short (path {_path.status}, {corners.Length} corners, ends {Flat(corners[^1], goal):0.0} m from the goal at {corners[^1]}, stuck={stuck})");
                 foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
-                    if (Flat(CentreOf(d.sceneObject), corners[^1]) < 8f) Note($"   door {d.sceneObject.Path} at {CentreOf(d.sceneObject)} open={d.Door?.DoorOpen} key={d.Door?.openKey}");
+                    if (Flat(CentreOf(d.sceneObject), corners[^1]) < 25f) Note($"   door {d.sceneObject.Path} at {CentreOf(d.sceneObject)} open={d.Door?.DoorOpen} key={d.Door?.openKey} moving={d.Door?.isMoving} held={d.Door?.IsHeldByPlayer} obstacle={d.Door?.NavMeshObstacle?.enabled}");
             }
             if (!stuck) yield break;
             Note($"stuck on the way to {what ?? goal.ToString()}, finding another way");
@@ -428,54 +435,73 @@ public sealed partial class DayPilot
 
     private readonly NavMeshPath _doorPath = new();
 
-    /// <summary>Of the closed doors the pilot may open, the one in the way: its near side can be
-    /// walked to from here, and from its far side the way to the goal ends nearer than
-    /// <paramref name="shortBy"/> from the goal (a complete way best, then the shortest walk).
-    /// Returns the door and the point in front of it on the pilot's side.</summary>
+    /// <summary>Of the closed doors the pilot may open, the first of those in the way: a door whose
+    /// near side it can walk to and behind which the goal can be walked to, or, when two doors
+    /// stand in the way (out of one room and into another), the first of such a pair; failing
+    /// both, the door behind which the way ends nearest the goal, if nearer than
+    /// <paramref name="shortBy"/>. Returns the door and the point in front of it.</summary>
     private (SceneObject? door, Vector3 front) DoorToOpen(Vector3 goal, float shortBy)
     {
         var feet = Feet;
-        SceneObject? best = null;
-        var bestFront = Vector3.Zero;
-        var bestScore = float.MaxValue;
-        void Consider(SceneObject door, Vector3 centre, Vector3 normal)
+        var doors = ClosedDoors();
+        bool Reach(Vector3 from, Vector3 to) =>
+            NavMesh.CalculatePath(from, to, -1, _doorPath) && _doorPath.status == NavPathStatus.Complete;
+        // The sides of each door that can be walked to from a point: (door, near, far).
+        List<(SceneObject door, Vector3 near, Vector3 far)> From(Vector3 p, SceneObject? except)
         {
-            var floorY = centre.Y - 2.3f;
-            Vector3? near = null, far = null;
+            var list = new List<(SceneObject, Vector3, Vector3)>();
+            foreach (var (door, a, b) in doors)
+            {
+                if (door == except) continue;
+                if (Reach(p, a)) list.Add((door, a, b));
+                else if (Reach(p, b)) list.Add((door, b, a));
+            }
+            return list;
+        }
+        var first = From(feet, null);
+        (SceneObject? door, Vector3 front) best = (null, Vector3.Zero);
+        var bestD = float.MaxValue;
+        foreach (var (door, near, far) in first)
+            if (Reach(far, goal) && Vector3.Distance(feet, near) < bestD) { best = (door, near); bestD = Vector3.Distance(feet, near); }
+        if (best.door != null) return best;
+        foreach (var (door, near, far) in first)
+            foreach (var (_, _, far2) in From(far, door))
+                if (Reach(far2, goal) && Vector3.Distance(feet, near) < bestD) { best = (door, near); bestD = Vector3.Distance(feet, near); }
+        if (best.door != null) return best;
+        var bestLeft = shortBy - 0.5f;
+        foreach (var (door, near, far) in first)
+        {
+            if (!NavMesh.CalculatePath(far, goal, -1, _doorPath) || _doorPath.corners.Length == 0) continue;
+            var end = _doorPath.corners[^1];
+            var left = Flat(end, goal) + MathF.Abs(end.Y - goal.Y);
+            if (left < bestLeft) { bestLeft = left; best = (door, near); }
+        }
+        return best;
+    }
+
+    /// <summary>The closed doors the pilot may open, with a point on the floor on each side.</summary>
+    private static List<(SceneObject door, Vector3 a, Vector3 b)> ClosedDoors()
+    {
+        var list = new List<(SceneObject, Vector3, Vector3)>();
+        void Add(SceneObject door)
+        {
+            var c = CentreOf(door);
+            var bounds = door.GetComponent<Collider>()?.bounds;
+            var normal = bounds is { } bb && bb.size.X < bb.size.Z ? Vector3.UnitX : Vector3.UnitZ;
+            var floorY = c.Y - 2.3f;
+            var sides = new List<Vector3>(2);
             foreach (var side in new[] { 1f, -1f })
             {
-                var p = new Vector3(centre.X, floorY, centre.Z) + normal * (2.2f * side);
-                if (!NavMesh.SamplePosition(p, out var hit, 1.6f, -1) || MathF.Abs(hit.position.Y - floorY) > 1.2f) continue;
-                if (NavMesh.CalculatePath(feet, hit.position, -1, _doorPath) && _doorPath.status == NavPathStatus.Complete)
-                {
-                    if (near == null) near = hit.position; else far ??= hit.position;
-                }
-                else far = hit.position;
+                var p = new Vector3(c.X, floorY, c.Z) + normal * (2.2f * side);
+                if (NavMesh.SamplePosition(p, out var hit, 1.6f, -1) && MathF.Abs(hit.position.Y - floorY) < 1.2f) sides.Add(hit.position);
             }
-            if (near is not { } n || far is not { } f) return;
-            if (!NavMesh.CalculatePath(f, goal, -1, _doorPath) || _doorPath.corners.Length == 0) return;
-            var left = Flat(_doorPath.corners[^1], goal) + MathF.Abs(_doorPath.corners[^1].Y - goal.Y);
-            if (left > shortBy - 0.5f) return;
-            var score = (_doorPath.status == NavPathStatus.Complete ? 0f : 1000f + left * 10f) + Vector3.Distance(feet, n);
-            if (score < bestScore) { bestScore = score; best = door; bestFront = n; }
+            if (sides.Count == 2) list.Add((door, sides[0], sides[1]));
         }
         foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
-        {
-            if (d.Door is not { DoorOpen: false, openKey: true }) continue;
-            var b = d.sceneObject.GetComponent<Collider>()?.bounds;
-            var c = CentreOf(d.sceneObject);
-            var normal = b is { } bb && bb.size.X < bb.size.Z ? Vector3.UnitX : Vector3.UnitZ;
-            Consider(d.sceneObject, c, normal);
-        }
+            if (d.Door is { DoorOpen: false, openKey: true }) Add(d.sceneObject);
         foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
-        {
-            if (d.DoorOpen) continue;
-            var b = d.sceneObject.GetComponent<Collider>()?.bounds;
-            var c = CentreOf(d.sceneObject);
-            var normal = b is { } bb && bb.size.X < bb.size.Z ? Vector3.UnitX : Vector3.UnitZ;
-            Consider(d.sceneObject, c, normal);
-        }
-        return (best, bestFront);
+            if (!d.DoorOpen) Add(d.sceneObject);
+        return list;
     }
 
     /// <summary>The closed door beside a point (where a way found stops short).</summary>
@@ -738,8 +764,10 @@ public sealed partial class DayPilot
             Note($"could not talk to {kid.sceneObject.Path} (looking at {Hub?.Interactive?.Hit.sceneObject?.Path ?? "nothing"}, prompt '{UseText.Trim()}', {Vector3.Distance(Hub!.fpp!.transform.position, kid.transform.position):0.0} m away)");
             yield break;
         }
+        var until = Time.time + 60f;
         while (dialogue.IsTalking)
         {
+            if (Time.time > until) throw new PilotFailed($"{kid.sceneObject.Path} talked for a minute and would not stop (line {dialogue.name})");
             yield return Wait(0.25f);
             yield return Click();
         }
@@ -848,8 +876,7 @@ public sealed partial class DayPilot
         }
         yield return Press(Key.E);
         yield return WaitFor(() => tray.IsReadyToEat, 3f, "the tray set down at the table");
-        yield return LookAt(CentreOf(tray.sceneObject));
-        yield return Press(Key.E);
+        yield return Use(tray.sceneObject, () => tray.IsEndEating, "sitting down to eat");
         yield return WaitFor(() => Hub!.TasksAtUI!.IsFinished("Eat"), 15f, "lunch eaten");
         yield return WaitFor(() => Hub!.mainCamera!.activeInHierarchy, 5f, "getting up from the table");
         Note("ate lunch");

@@ -10,8 +10,8 @@ namespace QuietHalls.Pilot;
 /// <c>EndBasement</c> or <c>EndNight</c> play the day and then the night out by that way.
 /// <c>--start night</c> is a developer's shortcut: from the main menu it opens the night straight
 /// away (no day played first), for working on the night's plan; <c>--caught-once</c> has the
-/// ducts' run show the guard the screwdriver first, be caught and still get out. Headless at a fixed frame time;
-/// exits 0 when the goal was reached and 1 with the reason when it was not.
+/// ducts' run show the guard the screwdriver first, be caught and still get out. Headless at a
+/// fixed frame time; exits 0 when the goal was reached and 1 with the reason when it was not.
 /// </summary>
 public static class Program
 {
@@ -19,9 +19,12 @@ public static class Program
     {
         var goal = PilotGoal.Night;
         var maxMinutes = 30f;
+        var caught = false;
+        var seed = 7;
         var atNight = false;
         var caughtOnce = false;
-        var seed = 7;
+        var window = false;
+        string? screenshot = null, shots = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,13 +36,26 @@ public static class Program
                     else return Usage($"unknown goal {g} (night, EndBed, EndVentilation, EndBasement or EndNight)");
                     break;
                 case "--headless":
+                    window = false;
+                    break;
+                case "--window":
+                    window = true;
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
+                    break;
+                case "--shots" when i + 1 < args.Length:
+                    shots = args[++i];
+                    break;
+                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], out var sd):
+                    seed = sd;
+                    i++;
+                    break;
+                case "--caught":
+                    caught = true;
                     break;
                 case "--caught-once":
                     caughtOnce = true;
-                    break;
-                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], out var s):
-                    seed = s;
-                    i++;
                     break;
                 case "--start" when i + 1 < args.Length:
                     var start = args[++i];
@@ -51,9 +67,9 @@ public static class Program
                     i++;
                     break;
                 case "--help":
-                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--start day|night] [--caught-once] [--seed N] [--headless] [--minutes N]");
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--caught] [--caught-once] [--start day|night] [--seed N] [--headless | --window [--screenshot end.png] [--shots DIR]] [--minutes N]");
                     Console.WriteLine("  --start night  developer's shortcut: open the night from the main menu without playing the day");
-                    Console.WriteLine("  --caught-once  EndVentilation: show the guard the screwdriver first, be caught, and still get out");
+                    Console.WriteLine("  --caught-once  EndVentilation: show the guard the screwdriver at night first, be caught, and still get out");
                     return 0;
                 default:
                     return Usage($"unknown option {args[i]}");
@@ -62,8 +78,15 @@ public static class Program
         if (atNight && goal is not (PilotGoal.EndVentilation or PilotGoal.EndBasement or PilotGoal.EndNight))
             return Usage($"--start night plays the night: the goal must be EndVentilation, EndBasement or EndNight, not {goal}");
         if (caughtOnce && goal != PilotGoal.EndVentilation) return Usage("--caught-once is a way of the ducts' goal, EndVentilation");
-        var run = PilotRun.Play(goal, maxMinutes * 60f, atNight: atNight, walkIntoTheGuard: caughtOnce, seed: seed);
+        if (window && (atNight || caughtOnce)) return Usage("--start night and --caught-once are for headless runs");
+        if (window && !GameHost.HasDisplay())
+            return Usage("--window needs a display (for example: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project tools/Pilot -- --window)");
+        var run = window
+            ? PilotRun.PlayInWindow(goal, maxMinutes * 60f, caught, seed, screenshot, shots)
+            : PilotRun.Play(goal, maxMinutes * 60f, caught: caught, seed: seed, atNight: atNight, walkIntoTheGuard: caughtOnce);
         if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
+        // What a second run with the same seed must end in, frame for frame.
+        Console.WriteLine($"state {StateHash.Of(run.Engine):x16} after {run.Engine.FrameCount} frames");
         if (run.Pilot.Succeeded)
         {
             Console.WriteLine($"reached {goal} after {run.GameSeconds:0} s of game time{(run.Pilot.Catches > 0 ? $", caught {run.Pilot.Catches} time(s) on the way" : "")}");
@@ -89,10 +112,70 @@ public sealed class PilotRun
     public required DayPilot Pilot { get; init; }
     public double GameSeconds { get; set; }
 
+    /// <summary>Plays in the game's window at the game's own pace (a fixed frame time, sixty frames
+    /// a second), so that a person can watch the pilot play; the window closes at the end, after
+    /// the screenshot if one was asked for.</summary>
+    public static PilotRun PlayInWindow(PilotGoal goal, float maxSeconds, bool caught, int seed, string? screenshot, string? shots = null)
+    {
+        Layers.ResetToDefaults();
+        LayerFile.Apply(Assets.Root);
+        var engine = new Engine(seed);
+        ComponentTypes.IncludeAssembly(QuietHalls.Game.GameAssembly.Assembly);
+        engine.SceneSource = new YamlSceneSource(Assets.Root);
+        engine.Clock.FixedFrameTime = FrameTime;
+        engine.WaitForSceneLoads = true;
+        var backend = new QuietHalls.Platform.Raylib.RaylibBackend();
+        QuietHalls.Platform.Raylib.UI.RaylibUiRenderer? ui = null;
+        backend.DrawOverlay = () => (ui ??= new QuietHalls.Platform.Raylib.UI.RaylibUiRenderer(Engine.Current, backend.Resources)).Draw();
+        backend.Open(engine, new WindowOptions { Width = 1280, Height = 720, Title = $"Quiet Halls — the test pilot plays for {goal}", VSync = false });
+        try
+        {
+            var pilot = new DayPilot(engine, goal) { GetCaught = caught };
+            engine.Module<PilotModule>().Pilot = pilot;
+            // --shots: a picture of the screen a moment after each step of the journal.
+            var shotIn = -1;
+            var shotName = "";
+            var shotCount = 0;
+            if (shots != null)
+            {
+                Directory.CreateDirectory(shots);
+                pilot.Noted += what =>
+                {
+                    shotIn = 20;
+                    var name = new string(what.Take(48).Select(c => char.IsLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-').ToArray()).Trim('-');
+                    shotName = Path.Combine(shots, $"{++shotCount:00}-{name}.png");
+                };
+            }
+            engine.LoadSceneImmediately("MainMenuScene");
+            var run = new PilotRun { Engine = engine, Pilot = pilot };
+            var frames = (int)(maxSeconds / FrameTime);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var next = 0.0;
+            for (var i = 0; i < frames && !pilot.Finished && !backend.CloseRequested; i++)
+            {
+                backend.PollDevices();
+                engine.Step(FrameTime);
+                backend.Render();
+                if (shotIn >= 0 && shotIn-- == 0) backend.SaveScreenshot(shotName);
+                next += FrameTime;
+                var wait = next - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                else if (wait < -0.25) next = clock.Elapsed.TotalSeconds;
+            }
+            // A last look at where it ended.
+            for (var i = 0; i < 30 && !backend.CloseRequested; i++) { backend.PollDevices(); engine.Step(FrameTime); backend.Render(); }
+            if (screenshot != null && !backend.SaveScreenshot(screenshot)) Console.Error.WriteLine($"no screenshot was written to {screenshot}");
+            run.GameSeconds = engine.Clock.GameTime;
+            return run;
+        }
+        finally { backend.Dispose(); }
+    }
+
     /// <summary>Plays until the goal, a failure or the time limit (game seconds); the engine stays
     /// current for the caller to look at. <paramref name="atNight"/> opens the night straight from the
-    /// main menu (the developer's shortcut) instead of playing the day.</summary>
-    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool atNight = false, bool walkIntoTheGuard = false, int seed = 7)
+    /// main menu (the developer's shortcut) instead of playing the day; <paramref name="walkIntoTheGuard"/>
+    /// has the night's ducts run be caught by the guard once on purpose.</summary>
+    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool caught = false, int seed = 7, bool atNight = false, bool walkIntoTheGuard = false)
     {
         if (engine == null)
         {
@@ -103,15 +186,28 @@ public sealed class PilotRun
             engine.SceneSource = new YamlSceneSource(Assets.Root);
         }
         engine.Clock.FixedFrameTime = FrameTime;
+        engine.WaitForSceneLoads = true;
         if (Environment.GetEnvironmentVariable("PILOT_LOG") == "1") { Log.Enabled = true; Log.WriteToConsole = true; }
         // The screen the pilot clicks on: the window's size.
         engine.Module<QuietHalls.Platform.UI.UiSystem>().screenSize = new System.Numerics.Vector2(1280, 720);
-        var pilot = atNight ? DayPilot.AtNight(engine, goal, walkIntoTheGuard) : new DayPilot(engine, goal) { WalkIntoTheGuard = walkIntoTheGuard };
+        var pilot = atNight
+            ? DayPilot.AtNight(engine, goal, walkIntoTheGuard)
+            : new DayPilot(engine, goal) { GetCaught = caught, WalkIntoTheGuard = walkIntoTheGuard };
         engine.Module<PilotModule>().Pilot = pilot;
         if (engine.ActiveScene.name != "MainMenuScene") engine.LoadSceneImmediately("MainMenuScene");
         var run = new PilotRun { Engine = engine, Pilot = pilot };
         var frames = (int)(maxSeconds / FrameTime);
-        for (var i = 0; i < frames && !pilot.Finished; i++) engine.Step(FrameTime);
+        // PILOT_TRACE=N: the state every N frames, and every object's place at the frames listed
+        // in PILOT_DUMP, for finding where two runs with one seed part.
+        var trace = int.TryParse(Environment.GetEnvironmentVariable("PILOT_TRACE"), out var every) && every > 0 ? every : 0;
+        var dumps = (Environment.GetEnvironmentVariable("PILOT_DUMP") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToHashSet();
+        for (var i = 0; i < frames && !pilot.Finished; i++)
+        {
+            engine.Step(FrameTime);
+            if (trace > 0 && engine.FrameCount % trace == 0) Console.WriteLine($"frame {engine.FrameCount} state {StateHash.Of(engine):x16}");
+            if (dumps.Contains(engine.FrameCount))
+                foreach (var o in engine.AllObjects()) Console.WriteLine($"dump {engine.FrameCount} {o.Path} {o.activeSelf} {o.transform.position.X:R} {o.transform.position.Y:R} {o.transform.position.Z:R} {o.transform.rotation}");
+        }
         run.GameSeconds = engine.Clock.GameTime;
         return run;
     }

@@ -25,6 +25,7 @@ SCHOOL_OFFSET = (-36, 0, 5)    # the exam and canteen test scene's rooms inside 
 START = (-12, 1.5, -18)        # the entrance hall, facing the corridor
 BED = (-40.5, FF, 21)          # the player's bed in dormitory A, by the window
 HINT_ROWS = [(1.0, 210), (7.0, 500), (14.0, 501), (25.0, 502)]
+PHONE_HINT_ROWS = {500: 691, 501: 692}   # the phone's own words for its stick and buttons
 
 
 def shift_top_level(lines, off):
@@ -520,8 +521,9 @@ def things(w):
         "  - prefab: prefabs/items/screwdriver.yaml",
         "    name: Screwdriver",
         "    active: false",
-        f"    position: {vec(58.3, FF + 3.02, -14)}",
-        "    rotation: [0, 90, 0]",
+        # Left out on the play rug beside Dima, where a child can see it and pick it up.
+        f"    position: {vec(38.6, FF + 0.08, -13.6)}",
+        "    rotation: [0, 70, 0]",
         "  - name: Washroom",
         "    children:",
         "      - prefab: prefabs/world/toilet.yaml",
@@ -684,7 +686,7 @@ def help_hints(w):
         w.lines += [
             f"      - name: Hint{i}",
             "        components:",
-            f"          - DialogueLine: {{ numberOfRow: {row}, pauseBeforeNextChar: 0.03 }}",
+            f"          - DialogueLine: {{ numberOfRow: {row}, " + (f"numberOfRowOnPhone: {PHONE_HINT_ROWS[row]}, " if row in PHONE_HINT_ROWS else "") + "pauseBeforeNextChar: 0.03 }",
             "          - CallScriptEventWait:",
             f"              TimeToWait1: {fmt(t)}",
             "              CallVoid1:",

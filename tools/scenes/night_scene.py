@@ -107,7 +107,7 @@ def header(w):
         _interactive: Player
         fastInventory: Player
         tasksAtUI: MainCanvas/TaskList
-        tasksAtUIMobile: MainCanvas/TaskList{security}
+        tasksAtUIMobile: MainCanvas/TaskListPhone{security}
         firstTimeSee: MainCanvas/FirstTimeSee
         heartBeating: HeartBeating
         fearImage: FearCanvas/FearImage
@@ -120,7 +120,7 @@ def header(w):
         nextSceneName: ToBeContinued
 {wake}
     - ActivateForBuild:
-        mobileOnly: [MobileControls]
+        mobileOnly: [MobileControls, MainCanvas/TaskListPhone]
         desktopOnly: [DesktopControls]
 
 - name: PlayerInput
@@ -294,6 +294,20 @@ def canvases(w):
         - UiRect: {{ anchorMin: [0, 1], anchorMax: [0, 1], pivot: [0, 1], anchoredPosition: [30, -30], sizeDelta: [520, 90] }}
         - Image: {{ color: [0.12, 0.14, 0.22, 0.75], cornerRadius: 14 }}
         - TasksAtUI: {{ TextToEditOrChange: MainCanvas/TaskList/Text }}
+      children:
+        - name: Text
+          layer: UI
+          components:
+            - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1], offsetMin: [22, 14], offsetMax: [-18, -14] }}
+            - TextLabel: {{ fontSize: 30, color: "#E6E9F5FF", text: "</s class='Out'>{{0}}</s>" }}
+            - StaticLanguageChanger2: {{ numberOfFont: 1, arrayNumbersOfRowsToReplace: "{ROW_TASK}" }}
+    # The same task on the phone's own list: the hub puts the desktop's away in the phone build.
+    - name: TaskListPhone
+      layer: UI
+      components:
+        - UiRect: {{ anchorMin: [0, 1], anchorMax: [0, 1], pivot: [0, 1], anchoredPosition: [30, -30], sizeDelta: [520, 90] }}
+        - Image: {{ color: [0.12, 0.14, 0.22, 0.75], cornerRadius: 14 }}
+        - TasksAtUI: {{ TextToEditOrChange: MainCanvas/TaskListPhone/Text }}
       children:
         - name: Text
           layer: UI

@@ -20,10 +20,12 @@ public static class ActionKeys
     private sealed class Shown { public string? path; public object? language; public string text = ""; }
     private static readonly ConditionalWeakTable<InputAction, Shown> Cache = new();
 
-    /// <summary>The display string of the action's first binding, or empty when there is none.
-    /// Prompts ask every frame, so the text is kept until the binding changes.</summary>
+    /// <summary>The display string of the action's first binding, or empty when there is none
+    /// and in the phone build, whose prompts name no keys. Prompts ask every frame, so the text
+    /// is kept until the binding changes.</summary>
     public static string KeyText(GlobalManager? hub, string name)
     {
+        if (hub?.isMobileVersion ?? GlobalManager.isMobileVersionStatic) return "";
         var action = Action(hub, name);
         if (action == null || action.bindings.Count == 0) return "";
         var path = action.bindings[0].effectivePath;

@@ -148,7 +148,7 @@ public sealed class FastInventory : Component
             }
             if (hint != null)
             {
-                hint.text = text;
+                hint.text = LanguageSetting.ForBuild(text);
                 hint.enabled = true;
             }
         }

@@ -331,7 +331,7 @@ public sealed class interactive : Component
     {
         if (_useUI != null)
         {
-            _useUI.text = Joined("\n\n", KeyText("Interact"), LanguageSetting.GETRowData(row, null));
+            _useUI.text = LanguageSetting.ForBuild(Joined("\n\n", KeyText("Interact"), LanguageSetting.GETRowData(row, null)));
             _useUI.enabled = true;
         }
         AddButton("Button_Interact");
@@ -355,8 +355,7 @@ public sealed class interactive : Component
     /// <summary>Row N in the use label with "{0}" filled by the "Interact" key.</summary>
     public void RowWithKey(int row)
     {
-        LanguageSetting.SETRowData(_useUI, row, null, KeyText("Interact"));
-        if (_useUI != null) _useUI.enabled = true;
+        ShowUseLabel(LanguageTable.Fill(LanguageSetting.GETRowData(row, null), [KeyText("Interact")]));
     }
 
     /// <summary>Row N in the prompt label, shown.</summary>
@@ -365,7 +364,7 @@ public sealed class interactive : Component
     public void PromptText(string text)
     {
         if (_prompt == null) return;
-        _prompt.text = text;
+        _prompt.text = LanguageSetting.ForBuild(text);
         _prompt.enabled = true;
     }
 
@@ -377,7 +376,7 @@ public sealed class interactive : Component
     public void ShowUseLabel(string text)
     {
         if (_useUI == null) return;
-        _useUI.text = text;
+        _useUI.text = LanguageSetting.ForBuild(text);
         _useUI.enabled = true;
     }
 
@@ -449,7 +448,7 @@ public sealed class interactive : Component
     public void ShowHelpRow(int row, string[]? words)
     {
         if (_promptHelp == null) return;
-        LanguageSetting.SETRowData(_promptHelp, row, words);
+        _promptHelp.text = LanguageSetting.ForBuild(LanguageSetting.GETRowData(row, words));
         if (!RelayEvent(_promptHelp.sceneObject, second: true))
         {
             // Without a relay to bring it up, the hint shows itself.
@@ -508,7 +507,7 @@ public sealed class interactive : Component
     {
         if (!useable.IsAvailableToUse) return;
         var (row, words) = LanguageSetting.GETTextAndPrefsFromSerializeField(useable.TextOfGameObjectToUse);
-        LanguageSetting.SETRowData(_useUI, row, words);
+        if (_useUI != null) _useUI.text = LanguageSetting.ForBuild(LanguageSetting.GETRowData(row, words));
         foreach (var name in LanguageSetting.GETButtonNamesFromSerializeField(useable.TextOfGameObjectToUse))
         {
             if (Log.Enabled) Log.Info("pref:(" + name + ")");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using QuietHalls.Platform;
 using QuietHalls.Platform.Data;
 using QuietHalls.Platform.UI;
@@ -137,9 +138,34 @@ public sealed class LanguageSetting : Component
 
     public static string ClearStringOfInvisibleCharacters(string? textToClean) => LanguageTable.ClearStringOfInvisibleCharacters(textToClean);
 
-    /// <summary>Row number and replacement words of a prompt description "ROW;Name;Name".</summary>
+    /// <summary>Row number and replacement words of a prompt description "ROW;Name;Name". The
+    /// phone's buttons carry no key names, so there the words are empty (see <see cref="ForBuild"/>).</summary>
     public static (int, string[]) GETTextAndPrefsFromSerializeField(string rawText)
-        => LanguageTable.ParsePromptDescription(rawText, key => KeyNames.OfStored(Prefs.GetString(key, "")));
+        => LanguageTable.ParsePromptDescription(rawText, key => GlobalManager.isMobileVersionStatic ? "" : KeyNames.OfStored(Prefs.GetString(key, "")));
+
+    // The last few prompts and their phone wording: the use prompt is written every frame.
+    private static readonly (string text, int language, string shown)[] PhoneWordings = new (string, int, string)[8];
+    private static int _nextPhoneWording;
+
+    /// <summary>A prompt as the running build shows it. The desktop names the keys ("E — unlock");
+    /// on the phone, where the buttons show pictures and the prompts get no key names, a line
+    /// begins with the action itself ("Unlock").</summary>
+    public static string ForBuild(string text)
+    {
+        if (!GlobalManager.isMobileVersionStatic || string.IsNullOrEmpty(text)) return text;
+        var language = _fontNumber;
+        foreach (var w in PhoneWordings)
+            if (w.language == language && string.Equals(w.text, text, StringComparison.Ordinal)) return w.shown;
+        var code = (uint)language < (uint)FontLibrary.LanguageCodes.Count ? FontLibrary.LanguageCodes[language] : "Eng";
+        var culture = code switch { "Eng" => "en", "Rus" => "ru", _ => code };
+        CultureInfo info;
+        try { info = CultureInfo.GetCultureInfo(culture); }
+        catch (CultureNotFoundException) { info = CultureInfo.InvariantCulture; }
+        var shown = LanguageTable.WithoutKeys(text, info);
+        PhoneWordings[_nextPhoneWording] = (text, language, shown);
+        _nextPhoneWording = (_nextPhoneWording + 1) % PhoneWordings.Length;
+        return shown;
+    }
 
     public static string[] GETButtonNamesFromSerializeField(string rawText) => LanguageTable.ButtonNames(rawText);
 

@@ -128,6 +128,43 @@ public sealed class LanguageTable
         return (row, words);
     }
 
+    /// <summary>The separator between a key and what it does in every language's prompts ("E — unlock").</summary>
+    public const string KeySeparator = " \u2014 ";
+
+    /// <summary>
+    /// A prompt whose keys were left out, as the phone shows it: a line that begins with the
+    /// separator of a missing key (" — unlock", "{0} — unlock" filled with nothing) begins with
+    /// the action instead, its first letter a capital as the language writes it ("Unlock").
+    /// Lines begin at the start, after a line feed and after "&lt;br&gt;"; other text stays as it is.
+    /// </summary>
+    public static string WithoutKeys(string text, CultureInfo culture)
+    {
+        if (!text.Contains(KeySeparator, StringComparison.Ordinal)) return text;
+        var sb = new StringBuilder(text.Length);
+        var lineStart = true;
+        for (var i = 0; i < text.Length;)
+        {
+            if (lineStart && string.CompareOrdinal(text, i, KeySeparator, 0, KeySeparator.Length) == 0)
+            {
+                i += KeySeparator.Length;
+                if (i < text.Length && !char.IsSurrogate(text[i])) sb.Append(culture.TextInfo.ToUpper(text[i++]));
+                lineStart = false;
+                continue;
+            }
+            if (string.CompareOrdinal(text, i, "<br>", 0, 4) == 0)
+            {
+                sb.Append("<br>");
+                i += 4;
+                lineStart = true;
+                continue;
+            }
+            var ch = text[i++];
+            sb.Append(ch);
+            lineStart = ch == '\n';
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The names of a prompt description, without its row number.</summary>
     public static string[] ButtonNames(string? rawText)
     {

@@ -78,8 +78,8 @@ public class MoveCameraByWaypoints : HidingSequenceBase
 
         if (_hint != null)
         {
-            var key = gm.playerInput?.actions.FindAction("Interact")?.GetBindingDisplayString(0) ?? "";
-            LanguageSetting.SETRowData(_hint, 60, new[] { key, LanguageSetting.GETRowData(61, null) });
+            var key = ActionKeys.KeyText(gm, "Interact");
+            _hint.text = LanguageSetting.ForBuild(LanguageSetting.GETRowData(60, new[] { key, LanguageSetting.GETRowData(61, null) }));
         }
 
         ArmWithThisFrame();

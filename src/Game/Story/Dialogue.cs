@@ -89,7 +89,9 @@ public sealed class Dialogue : Component
     {
         if (!_isTalking || _textComponent == null || !Input.GetMouseButtonDown(0)) return;
         var typed = _textComponent.maxVisibleCharacters < 0;
-        if (typed && _textComponent.text == lines[^1]) Close();
+        // The last line ends the talk by its place, not by the panel's text: a hint typed into the
+        // shared panel meanwhile would otherwise keep the player talking for ever.
+        if (typed && _index >= lines.Length - 1) Close();
         else if (typed)
         {
             if (_index < lines.Length - 1)

@@ -7,7 +7,8 @@ namespace QuietHalls.Platform.Raylib;
 /// Sound output through raylib. Short clips load once as sounds and each voice plays an alias
 /// of it, so one footstep can overlap the next; long files, and file voices that start part-way
 /// in, play as streams. Synthesised clips are handed over as WAV bytes (copied into the sound). The audio system's
-/// timekeeping decides when a voice ends; this device only follows it.
+/// timekeeping decides when a voice ends; this device only follows it. Sounds load when first
+/// played; a scene change frees those no voice is playing, and they load again when played.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -19,6 +20,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<int, Voice> _voices = new();
     private int _next = 1;
     private bool _open;
+    private Scene? _scene;
 
     public string Name => "raylib";
 
@@ -158,6 +160,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Update()
     {
+        var scene = Engine.TryCurrent?.ActiveScene;
+        if (!ReferenceEquals(scene, _scene))
+        {
+            if (_scene != null) ForgetIdleSounds();
+            _scene = scene;
+        }
         foreach (var (id, v) in _voices)
         {
             if (v.paused) continue;
@@ -174,6 +182,30 @@ public sealed class RaylibAudioDevice : IAudioDevice
                 RL.PlaySound(v.sound);
             }
         }
+    }
+
+    /// <summary>Loaded sounds (whole clips in memory) now.</summary>
+    public int LoadedSounds => _sounds.Count;
+
+    /// <summary>Frees the loaded sounds, and the sample copies of synthesised clips, that no
+    /// voice is playing (after a scene change: the last scene's footsteps and voices). Returns
+    /// how many went.</summary>
+    public int ForgetIdleSounds()
+    {
+        var playing = new HashSet<AudioClip>(ReferenceEqualityComparer.Instance);
+        foreach (var v in _voices.Values) playing.Add(v.clip);
+        List<AudioClip>? gone = null;
+        foreach (var (clip, sound) in _sounds)
+        {
+            if (playing.Contains(clip)) continue;
+            RL.UnloadSound(sound);
+            (gone ??= new()).Add(clip);
+        }
+        if (gone != null) foreach (var c in gone) _sounds.Remove(c);
+        List<AudioClip>? copies = null;
+        foreach (var clip in _wavBytes.Keys) if (!playing.Contains(clip)) (copies ??= new()).Add(clip);
+        if (copies != null) foreach (var c in copies) _wavBytes.Remove(c);
+        return gone?.Count ?? 0;
     }
 
     public void Dispose()

@@ -297,6 +297,52 @@ public sealed unsafe class GpuResources : IDisposable
         if (gone != null) foreach (var m in gone) _meshes.Remove(m);
     }
 
+    /// <summary>Textures with a GPU copy now (file pictures and pixel textures; render targets apart).</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Bytes of the GPU copies of textures, mipmaps included (four bytes a pixel): on a
+    /// software renderer this is main memory.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var e in _textures.Values)
+                if (e.Loaded) sum += (long)e.Texture.Width * e.Texture.Height * 4 * (e.Texture.Mipmaps > 1 ? 4 : 3) / 3;
+            return sum;
+        }
+    }
+
+    /// <summary>After a scene change: frees the GPU copies of textures that no material, sprite or
+    /// picture of the loaded objects (inactive ones included) uses any more. Each is made again
+    /// from its file or pixels if something draws it later. Returns how many went.</summary>
+    public int ForgetUnusedTextures(IEnumerable<Texture> inUse)
+    {
+        var live = new HashSet<Texture>(inUse, ReferenceEqualityComparer.Instance);
+        List<Texture>? gone = null;
+        foreach (var (t, e) in _textures)
+        {
+            if (live.Contains(t)) continue;
+            if (e.Loaded) RL.UnloadTexture(e.Texture);
+            (gone ??= new()).Add(t);
+        }
+        if (gone != null) foreach (var t in gone) _textures.Remove(t);
+        return gone?.Count ?? 0;
+    }
+
+    /// <summary>The textures the loaded objects can draw: their renderers' materials, their
+    /// sprites and the pictures of their interfaces, active or not.</summary>
+    public static IEnumerable<Texture> TexturesInUse(Engine engine)
+    {
+        foreach (var r in engine.FindObjectsOfType<Renderer>(includeInactive: true))
+        {
+            if (r is SpriteRenderer { sprite: { } sp }) yield return sp.texture;
+            foreach (var m in r.sharedMaterials) if (m?.mainTexture is { } t) yield return t;
+        }
+        foreach (var b in engine.Module<RenderingModule>().Batches) if (b.material.mainTexture is { } t) yield return t;
+        foreach (var g in engine.FindObjectsOfType<Platform.UI.Image>(includeInactive: true)) if (g.sprite is { } sp) yield return sp.texture;
+    }
+
     public void Dispose()
     {
         foreach (var e in _meshes.Values) foreach (var p in e.Parts) if (p.VaoId != 0) RL.UnloadMesh(p);

@@ -17,7 +17,8 @@ namespace QuietHalls.Platform.Raylib.UI;
 /// glyph atlases (<see cref="GlyphAtlas"/>) holding just the characters that labels have shown
 /// so far or that <see cref="Preload"/> named; a new character
 /// rebuilds its font's atlas before the frame draws, so a language switch costs one rebuild per
-/// font. Needs an open raylib window.
+/// font. A new scene starts the atlases afresh from what its labels show, so the glyphs of
+/// languages and scenes left behind do not stay in memory. Needs an open raylib window.
 /// </summary>
 public sealed class RaylibUiRenderer : IDisposable
 {
@@ -41,6 +42,9 @@ public sealed class RaylibUiRenderer : IDisposable
     private readonly List<Canvas> _canvases = new();
     private Raylib_cs.Texture2D _white;
     private float _screenH;
+    // Which build of the atlases labels' glyphs were noted in; a new scene starts a new one.
+    private int _atlasBuild = 1;
+    private object? _scene;
 
     /// <summary>A renderer for an engine's canvases. With the backend's GPU resources, sprites
     /// share the 3D pass's textures; without, the renderer uploads its own.</summary>
@@ -83,6 +87,11 @@ public sealed class RaylibUiRenderer : IDisposable
             var img = RL.GenImageColor(1, 1, new RlColor(255, 255, 255, 255));
             _white = RL.LoadTextureFromImage(img);
             RL.UnloadImage(img);
+        }
+        if (!ReferenceEquals(_scene, _engine.ActiveScene))
+        {
+            if (_scene != null) ForgetGlyphs();
+            _scene = _engine.ActiveScene;
         }
         var canvases = _canvases;
         canvases.Clear();
@@ -146,7 +155,7 @@ public sealed class RaylibUiRenderer : IDisposable
     private void NoteGlyphs(TextLabel t)
     {
         var layout = t.GetLayout();
-        if (layout.glyphsPrepared) return;
+        if (layout.glyphsPreparedFor == _atlasBuild) return;
         var faces = layout.font.Faces;
         foreach (var g in layout.glyphs)
         {
@@ -155,7 +164,16 @@ public sealed class RaylibUiRenderer : IDisposable
             if (lf.codepoints.Add(g.codepoint)) lf.dirty = true;
         }
         // The atlases are rebuilt right after this pass, before anything is drawn.
-        layout.glyphsPrepared = true;
+        layout.glyphsPreparedFor = _atlasBuild;
+    }
+
+    /// <summary>Drops every glyph atlas: the labels drawn from now on build them again with just
+    /// the characters they show (a scene change, where the last scene's texts go).</summary>
+    public void ForgetGlyphs()
+    {
+        foreach (var lf in _fonts.Values) if (lf.loaded) RL.UnloadFont(lf.font);
+        _fonts.Clear();
+        _atlasBuild++;
     }
 
     /// <summary>Rebuilds the atlases that lack characters noted since the last build.</summary>

@@ -28,6 +28,10 @@ public sealed class Engine : IDisposable
     public static Engine? TryCurrent => _threadCurrent ?? _globalCurrent;
 
     public GameClock Clock { get; } = new();
+    /// <summary>Background scene loads finish at the first frame that looks at them (the frame
+    /// waits for the reading to end), so a run's frames do not depend on how fast the machine
+    /// reads: two runs with one seed and a fixed frame time stay alike through scene changes.</summary>
+    public bool WaitForSceneLoads { get; set; }
     public GameRandom Random { get; }
     public RoutineScheduler Routines { get; }
     public DelayedCalls DelayedCalls { get; }
@@ -440,6 +444,8 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < _asyncLoads.Count; i++)
         {
             var op = _asyncLoads[i];
+            if (WaitForSceneLoads && op._prepare is { IsCompleted: false } reading)
+                try { reading.Wait(); } catch (AggregateException) { /* reported below as the load's fault */ }
             if (op._prepare is { IsCompleted: true } task)
             {
                 if (task.IsFaulted)

@@ -28,9 +28,10 @@ public sealed class TextLayout
     public Vector2 size { get; internal set; }
     /// <summary>Characters that no face of the font has (drawn as nothing).</summary>
     public List<int> missing { get; } = new();
-    /// <summary>Set by a drawing backend once its glyph atlases hold every glyph of this layout,
-    /// so an unchanged label is not checked again each frame.</summary>
-    public bool glyphsPrepared { get; set; }
+    /// <summary>Set by a drawing backend to the build of its glyph atlases that holds every glyph
+    /// of this layout (0: none yet), so an unchanged label is not checked again each frame and a
+    /// backend that rebuilds its atlases from scratch knows which labels to check again.</summary>
+    public int glyphsPreparedFor { get; set; }
 
     /// <summary>The box around the laid-out glyphs (canvas units from the label's top left, y
     /// down), one line of the font high per line used; empty when nothing is drawn.</summary>
@@ -58,7 +59,7 @@ public sealed class TextLayout
         missing.Clear();
         lineCount = 0;
         size = default;
-        glyphsPrepared = false;
+        glyphsPreparedFor = 0;
     }
 }
 

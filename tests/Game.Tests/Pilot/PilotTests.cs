@@ -9,12 +9,12 @@ namespace QuietHalls.Game.Tests.Pilot;
 /// mouse only, at a fixed frame time.</summary>
 public sealed class PilotTests : EngineTestBase
 {
-    private PilotRun PlayFromTheMenu(PilotGoal goal)
+    private PilotRun PlayFromTheMenu(PilotGoal goal, bool caught = false)
     {
         QuietHalls.Platform.Data.Assets.Reset();
         Engine.SceneSource = new QuietHalls.Platform.Data.YamlSceneSource(QuietHalls.Platform.Data.Assets.Root);
         Engine.LoadSceneImmediately("MainMenuScene");
-        return PilotRun.Play(goal, 20 * 60f, Engine);
+        return PilotRun.Play(goal, 20 * 60f, Engine, caught);
     }
 
     private static string Report(PilotRun run) => string.Join("\n", run.Pilot.Journal) + "\n" + run.Pilot.Failure;
@@ -41,5 +41,15 @@ public sealed class PilotTests : EngineTestBase
         Assert.Equal("SampleScene", SceneManager.activeSceneName);
         Assert.True(SceneObject.Find("EndScreen", includeInactive: true)!.activeInHierarchy);
         Assert.Equal(1, Prefs.GetInt("EndBed", 0));
+    }
+
+    [Fact]
+    public void Caught_by_the_guard_with_Dimas_screwdriver_he_still_finishes_the_day()
+    {
+        var run = PlayFromTheMenu(PilotGoal.Night, caught: true);
+        Assert.True(run.Pilot.Succeeded, Report(run));
+        foreach (var step in new[] { "gave Dima ToyCar3", "took the screwdriver", "caught by the guard", "ate lunch", "the night has come" })
+            Assert.Contains(run.Pilot.Journal, l => l.Contains(step));
+        Assert.Equal("SampleSceneNight", SceneManager.activeSceneName);
     }
 }

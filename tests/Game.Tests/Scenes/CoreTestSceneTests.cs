@@ -82,4 +82,30 @@ public sealed class CoreTestSceneTests : EngineTestBase
         Assert.Equal(mobile, SceneObject.Find("MobileControls", includeInactive: true)!.activeSelf);
         Assert.Equal(!mobile, SceneObject.Find("MainCanvas/Panel/KeyHint", includeInactive: true)!.activeSelf);
     }
+
+    public static TheoryData<int, int, int> PhoneShapes => new()
+    {
+        { 1024, 768, 0 }, { 1280, 720, 0 }, { 1680, 720, 0 }, { 2560, 1080, 0 },
+        { 1024, 768, 2 }, { 1680, 720, 1 }, { 1680, 720, 13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PhoneShapes))]
+    public void On_the_phone_the_movement_stick_never_covers_a_task_line(int width, int height, int language)
+    {
+        Prefs.SetInt(LanguageSetting.LanguageNumberKey, language);
+        Load(mobile: true);
+        Engine.Module<UiSystem>().screenSize = new Vector2(width, height);
+        Step(2);
+        var ring = Get<UiRect>("MobileControls/MoveJoystick/Background").screenRect;
+        var lists = SceneObject.FindObjectsOfType<TextLabel>().Where(l => l.sceneObject.activeInHierarchy && l.text.Contains("class='Eat'")).ToList();
+        var list = Assert.Single(lists);
+        var (min, max) = list.GetLayout().InkBox()!.Value;
+        var box = list.rectTransform.screenRect;
+        var scale = list.rectTransform.lossyScale;
+        var ink = new Rect(box.xMin + min.X * scale.X, box.yMax - max.Y * scale.Y, (max.X - min.X) * scale.X, (max.Y - min.Y) * scale.Y);
+        Assert.True(ink.xMin >= 0 && ink.yMin >= 0 && ink.xMax <= width && ink.yMax <= height, $"the task lines {ink} leave the {width}x{height} window");
+        var apart = ink.xMin >= ring.xMax || ink.xMax <= ring.xMin || ink.yMin >= ring.yMax || ink.yMax <= ring.yMin;
+        Assert.True(apart, $"the stick {ring} covers the task lines {ink} at {width}x{height}");
+    }
 }

@@ -80,6 +80,26 @@ public sealed class DialogueAndDiaryTests : StoryFixture
     }
 
     [Fact]
+    public void A_hint_typed_into_the_panel_during_a_talk_never_holds_the_player_talking()
+    {
+        BuildStory();
+        var talker = MakeTalker("Hello there.", "Bye!");
+        Step();
+        Tap(Key.E);
+        Click();
+        Click();
+        StepSeconds(0.5f);
+        // A hint of the first minutes types into the same panel over the last line.
+        Hub.playDialoguePublic("Press Tab to see your tasks.", 0.01f);
+        StepSeconds(1f);
+        Click();
+        Click();
+        Assert.False(talker.IsTalking);
+        Assert.True(Look.status);
+        Assert.False(Movement.stopMove);
+    }
+
+    [Fact]
     public void A_dialogue_without_lines_says_nothing_and_leaves_the_player_free()
     {
         BuildStory();

@@ -20,7 +20,7 @@ public sealed class KeyPromptLabel : LocalisedLabel
     protected override void Redraw()
     {
         var (row, words) = LanguageSetting.GETTextAndPrefsFromSerializeField(promptDescription ?? "");
-        WriteText(LanguageSetting.GETRowData(row, words));
+        WriteText(LanguageSetting.ForBuild(LanguageSetting.GETRowData(row, words)));
         ApplyFonts();
     }
 }
