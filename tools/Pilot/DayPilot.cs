@@ -94,6 +94,12 @@ public sealed partial class DayPilot
             Failure = f.Message;
             Finished = true;
         }
+        catch (Exception e)
+        {
+            // A fault of the pilot's own is a failed run, never a finished plan.
+            Failure = e.ToString();
+            Finished = true;
+        }
         if (Finished) ReleaseAll();
     }
 

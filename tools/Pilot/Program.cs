@@ -6,8 +6,12 @@ namespace QuietHalls.Pilot;
 /// <summary>
 /// The test pilot's program: plays the day from the main menu's Play through the player's input
 /// only. <c>--goal night</c> (the default) plays to the loading of the night, <c>--goal EndBed</c>
-/// swallows the vitamins and goes to bed to the EndBed screen. Headless at a fixed frame time;
-/// exits 0 when the goal was reached and 1 with the reason when it was not.
+/// swallows the vitamins and goes to bed to the EndBed screen; <c>--goal EndVentilation</c>,
+/// <c>EndBasement</c> or <c>EndNight</c> play the day and then the night out by that way.
+/// <c>--start night</c> is a developer's shortcut: from the main menu it opens the night straight
+/// away (no day played first), for working on the night's plan; <c>--caught-once</c> has the
+/// ducts' run show the guard the screwdriver first, be caught and still get out. Headless at a
+/// fixed frame time; exits 0 when the goal was reached and 1 with the reason when it was not.
 /// </summary>
 public static class Program
 {
@@ -17,6 +21,8 @@ public static class Program
         var maxMinutes = 30f;
         var caught = false;
         var seed = 7;
+        var atNight = false;
+        var caughtOnce = false;
         var window = false;
         string? screenshot = null, shots = null;
         for (var i = 0; i < args.Length; i++)
@@ -48,28 +54,42 @@ public static class Program
                 case "--caught":
                     caught = true;
                     break;
+                case "--caught-once":
+                    caughtOnce = true;
+                    break;
+                case "--start" when i + 1 < args.Length:
+                    var start = args[++i];
+                    if (start.Equals("night", StringComparison.OrdinalIgnoreCase)) atNight = true;
+                    else if (!start.Equals("day", StringComparison.OrdinalIgnoreCase)) return Usage($"unknown start {start} (day or night)");
+                    break;
                 case "--minutes" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var m) && m > 0:
                     maxMinutes = m;
                     i++;
                     break;
                 case "--help":
-                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--caught] [--seed N] [--headless | --window [--screenshot end.png] [--shots DIR]] [--minutes N]");
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--caught] [--caught-once] [--start day|night] [--seed N] [--headless | --window [--screenshot end.png] [--shots DIR]] [--minutes N]");
+                    Console.WriteLine("  --start night  developer's shortcut: open the night from the main menu without playing the day");
+                    Console.WriteLine("  --caught-once  EndVentilation: show the guard the screwdriver at night first, be caught, and still get out");
                     return 0;
                 default:
                     return Usage($"unknown option {args[i]}");
             }
         }
+        if (atNight && goal is not (PilotGoal.EndVentilation or PilotGoal.EndBasement or PilotGoal.EndNight))
+            return Usage($"--start night plays the night: the goal must be EndVentilation, EndBasement or EndNight, not {goal}");
+        if (caughtOnce && goal != PilotGoal.EndVentilation) return Usage("--caught-once is a way of the ducts' goal, EndVentilation");
+        if (window && (atNight || caughtOnce)) return Usage("--start night and --caught-once are for headless runs");
         if (window && !GameHost.HasDisplay())
             return Usage("--window needs a display (for example: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project tools/Pilot -- --window)");
         var run = window
             ? PilotRun.PlayInWindow(goal, maxMinutes * 60f, caught, seed, screenshot, shots)
-            : PilotRun.Play(goal, maxMinutes * 60f, caught: caught, seed: seed);
+            : PilotRun.Play(goal, maxMinutes * 60f, caught: caught, seed: seed, atNight: atNight, walkIntoTheGuard: caughtOnce);
         if (!run.Pilot.Verbose) foreach (var line in run.Pilot.Journal) Console.WriteLine(line);
         // What a second run with the same seed must end in, frame for frame.
         Console.WriteLine($"state {StateHash.Of(run.Engine):x16} after {run.Engine.FrameCount} frames");
         if (run.Pilot.Succeeded)
         {
-            Console.WriteLine($"reached {goal} after {run.GameSeconds:0} s of game time");
+            Console.WriteLine($"reached {goal} after {run.GameSeconds:0} s of game time{(run.Pilot.Catches > 0 ? $", caught {run.Pilot.Catches} time(s) on the way" : "")}");
             return 0;
         }
         Console.Error.WriteLine($"did not reach {goal}: {run.Pilot.Failure ?? "out of time"}");
@@ -152,8 +172,10 @@ public sealed class PilotRun
     }
 
     /// <summary>Plays until the goal, a failure or the time limit (game seconds); the engine stays
-    /// current for the caller to look at.</summary>
-    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool caught = false, int seed = 7)
+    /// current for the caller to look at. <paramref name="atNight"/> opens the night straight from the
+    /// main menu (the developer's shortcut) instead of playing the day; <paramref name="walkIntoTheGuard"/>
+    /// has the night's ducts run be caught by the guard once on purpose.</summary>
+    public static PilotRun Play(PilotGoal goal, float maxSeconds, Engine? engine = null, bool caught = false, int seed = 7, bool atNight = false, bool walkIntoTheGuard = false)
     {
         if (engine == null)
         {
@@ -168,7 +190,9 @@ public sealed class PilotRun
         if (Environment.GetEnvironmentVariable("PILOT_LOG") == "1") { Log.Enabled = true; Log.WriteToConsole = true; }
         // The screen the pilot clicks on: the window's size.
         engine.Module<QuietHalls.Platform.UI.UiSystem>().screenSize = new System.Numerics.Vector2(1280, 720);
-        var pilot = new DayPilot(engine, goal) { GetCaught = caught };
+        var pilot = atNight
+            ? DayPilot.AtNight(engine, goal, walkIntoTheGuard)
+            : new DayPilot(engine, goal) { GetCaught = caught, WalkIntoTheGuard = walkIntoTheGuard };
         engine.Module<PilotModule>().Pilot = pilot;
         if (engine.ActiveScene.name != "MainMenuScene") engine.LoadSceneImmediately("MainMenuScene");
         var run = new PilotRun { Engine = engine, Pilot = pilot };

@@ -169,6 +169,10 @@ FF_DOORS = {"DormA": (-48, "world/door_wood"), "DormB": (-24, "world/door_wood")
 FF_OPEN = {"Landing": (6, 8.0)}
 
 
+# The loose duct panel over dormitory B: its hole through the duct's floor and the dormitory's
+# ceiling (centre x, centre z, side), a little wider than the 2.4 panel so it drops clean.
+PANEL_HOLE = (-24.0, 14.0, 2.6)
+
 # The canteen's north wall is the kitchen's, with the serving hatch (centre x, width, bottom, top);
 # the hatch's shutter, bell and hint belong to the scenes.
 HATCH_WALLS = {"Canteen": (-24, 6, 1.9, 4.2)}
@@ -283,7 +287,8 @@ def first_floor(b, d):
         rooms_row(b, dd, FF_NORTH, "N", FF, FF_H, FF_DOORS, FF_OPEN)
         rooms_row(b, dd, FF_SOUTH, "S", FF, FF_H, FF_DOORS, FF_OPEN)
         b.slab(dd, "Roof", -60, -25, 60, 25, FF + FF_H + 3.2, "roof", nav=False, thickness=0.3)
-        b.slab(dd, "CeilingNorth", -60, 5, 60, 25, FF + FF_H + 0.2, "ceiling", nav=False)
+        for i, (x0, z0, x1, z1) in enumerate(around_hole(-60, 5, 60, 25, PANEL_HOLE)):
+            b.slab(dd, "CeilingNorth" if i == 0 else f"CeilingNorth{i}", x0, z0, x1, z1, FF + FF_H + 0.2, "ceiling", nav=False)
         b.slab(dd, "CeilingSouth", -60, -25, 60, -5, FF + FF_H + 0.2, "ceiling", nav=False)
     b.group(d, "FirstFloor", fill)
 
@@ -343,18 +348,33 @@ def basement(b, d):
     b.group(d, "Basement", fill)
 
 
+def around_hole(x0, z0, x1, z1, hole):
+    """The rectangles of x0..x1, z0..z1 left round a square hole (centre x, centre z, side)."""
+    if hole is None:
+        return [(x0, z0, x1, z1)]
+    hx, hz, hs = hole
+    a0, a1, b0, b1 = hx - hs / 2, hx + hs / 2, hz - hs / 2, hz + hs / 2
+    parts = [(x0, z0, x1, b0), (x0, b1, x1, z1), (x0, b0, a0, b1), (a1, b0, x1, b1)]
+    return [p for p in parts if p[2] - p[0] > 0.01 and p[3] - p[1] > 0.01]
+
+
 def ducts(b, d):
     """Crawl-height ducts (3 high, 4 wide) above the first-floor corridor."""
     y0, y1 = FF + FF_H + 0.2, FF + FF_H + 3.2
 
-    def duct(dd, name, x0, z0, x1, z1):
+    def duct(dd, name, x0, z0, x1, z1, north_gaps=(), hole=None):
         def fill(d2):
-            b.piece(d2, "Floor", ((x0 + x1) / 2, y0 - 0.05, (z0 + z1) / 2), (x1 - x0, 0.1, z1 - z0), "duct", tag="VentilationFloor",
-                    extra=["NavSurface: { size: [1, 1, 1] }"])
+            for i, (a0, c0, a1, c1) in enumerate(around_hole(x0, z0, x1, z1, hole)):
+                b.piece(d2, "Floor" if i == 0 else f"Floor{i}", ((a0 + a1) / 2, y0 - 0.05, (c0 + c1) / 2), (a1 - a0, 0.1, c1 - c0), "duct",
+                        tag="VentilationFloor", extra=["NavSurface: { size: [1, 1, 1] }"])
             b.piece(d2, "Top", ((x0 + x1) / 2, y1 + 0.05, (z0 + z1) / 2), (x1 - x0, 0.1, z1 - z0), "duct")
             if x1 - x0 > z1 - z0:
                 for zz in (z0, z1):
-                    b.piece(d2, b.name("Side"), ((x0 + x1) / 2, (y0 + y1) / 2, zz), (x1 - x0, y1 - y0, 0.1), "duct")
+                    # A branch leaves through a gap in the north side.
+                    edges = [x0] + [e for g in (north_gaps if zz == z1 else ()) for e in g] + [x1]
+                    for k in range(0, len(edges), 2):
+                        a0, a1 = edges[k], edges[k + 1]
+                        b.piece(d2, b.name("Side"), ((a0 + a1) / 2, (y0 + y1) / 2, zz), (a1 - a0, y1 - y0, 0.1), "duct")
             else:
                 for xx in (x0, x1):
                     b.piece(d2, b.name("Side"), (xx, (y0 + y1) / 2, (z0 + z1) / 2), (0.1, y1 - y0, z1 - z0), "duct")
@@ -376,8 +396,12 @@ def ducts(b, d):
         for i in range(10):
             b.piece(dd, b.name("Rung"), (-63.8, FF + 0.6 + i * 0.8, 0), (0.1, 0.1, 1.2), "metal", collider=False)
         # The main duct starts past the ladder shaft, so the shaft stays open up to it.
-        duct(dd, "Main", -61.5, -2, 54, 2)
-        duct(dd, "BranchDormB", -26, 2, -22, 18)
+        duct(dd, "Main", -61.5, -2, 54, 2, north_gaps=[(-26, -22)])
+        # North over dormitory B; its floor has the loose panel's hole (the night puts the panel
+        # in it, the day a fixed cover under it in the dormitory's ceiling).
+        duct(dd, "BranchDormB", -26, 2, -22, 18, hole=PANEL_HOLE)
+        hx, hz, hs = PANEL_HOLE
+        b.piece(dd, "PanelCover", (hx, FF + FF_H - 0.03, hz), (hs + 0.3, 0.06, hs + 0.3), "metal", collider=False)
         # The roof vent: a shaft up through the roof at the duct's east end.
         b.w.obj(dd, "RoofLadder", tag="Ladder", layer="Ignore Raycast", pos=(52, y1 + 1.6, 0), scale=(2.4, 5, 3.6),
                 components=["BoxCollider: { isTrigger: true }"])

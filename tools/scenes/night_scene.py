@@ -38,6 +38,7 @@ GF, FF, BF = 0.0, 8.2, -8.2
 DUCT_FLOOR = FF + 5.0 + 0.2
 HEAD = "Player/MainPerson_BodyHead/Torso/Head/HeadAnchor"
 BED = (-40.5, 21)   # the player's bed in dormitory A (x, z), the day's too
+PANEL = (-24.0, 14.0)   # the loose panel's hole over dormitory B (tools/scenes/building.py)
 
 
 def exists(rel):
@@ -198,6 +199,8 @@ def building(w):
     GroundFloor/FrontDoor/RightDoor/OpenDoor4.openKey: false
     GroundFloor/FrontDoor/RightDoor/OpenDoor4.gameObjectkey: FrontDoorKey
     GroundFloor/FrontDoor/RightDoor/OpenDoor4.tagsToOpenDoor: [Security]
+    # Tonight the loose panel lies in the hole over dormitory B, not the day's fixed cover.
+    Ducts/PanelCover.active: false
 """)
     w.lines.append("")
 
@@ -635,9 +638,11 @@ def people(w):
           - {{ target: MainCanvas/TeacherLine, call: SceneObject.SetActive, args: [true] }}
           - {{ target: MainCanvas/TeacherLine, call: CallScriptWithDelay.callVoidWithDelay1 }}""" if CATCHERS else ""
     lines(w, 1, f"""
-# The night teacher walks the first floor and sends every child she catches back to bed.
+# The night teacher walks the first floor and sends every child she catches back to bed. The
+# doors open for her as for every teacher (her own room's too).
 - prefab: prefabs/characters/night_teacher.yaml
   name: NightTeacherOnDuty
+  tag: Teacher
   layer: Ignore Raycast
   position: {vec(*TEACHER_ROUTE[0][1])}
   set:
@@ -771,7 +776,8 @@ def cameras(w):
 def ducts_way(w):
     gx, gy = -59.86, FF + 1.5
     lines(w, 1, f"""
-# The screwdriver, in the linen room on the shelf by the window.
+# The screwdriver, in the linen room on the shelf by the window: a big one, as the key, so it
+# reads from the doorway.
 - name: LinenShelf
   position: {vec(-44, FF + 1.0, -22.6)}
   scale: [4, 2, 1.4]
@@ -781,8 +787,9 @@ def ducts_way(w):
     - NavObstacle
 - prefab: prefabs/items/screwdriver.yaml
   name: Screwdriver
-  position: {vec(-44, FF + 2.1, -22.6)}
+  position: {vec(-44, FF + 2.02, -22.6)}
   rotation: [0, 90, 0]
+  scale: [3, 3, 3]
 
 # The grille in the west end wall of the first-floor corridor; the steel plate around it closes the
 # rest of the opening until the grille is off.
@@ -836,6 +843,13 @@ def ducts_way(w):
   active: false
   set:
     Screwdriver/VentilationUnlock.doorToVentilation: VentGrille
+
+# The loose panel in the floor of the duct's branch over dormitory B: crawled over, it gives way
+# and drops with him into the dormitory. The grille stays open: back along the corridor, up the
+# ladder again, and on along the main duct.
+- prefab: prefabs/world/vent_panel.yaml
+  name: LoosePanel
+  position: {vec(PANEL[0], DUCT_FLOOR - 0.05, PANEL[1])}
 
 # The roof vent at the ducts' east end: the night air, and out over the roofs.
 - name: RoofVentWind
@@ -972,7 +986,7 @@ def basement_way(w):
         materialOfLockStatus: materials/bulb.yaml
         onRightCode:
           - {{ target: {door}, call: OpenDoor4.OpenKey, args: [true] }}
-          - {{ target: {door}, call: OpenDoor4.OpenDoor }}
+          - {{ target: {door}, call: OpenDoor4.OpenIfShut }}
 
 # The old coal door at the west end of the basement, and the tunnels behind it.
 - name: CoalDoorSign
@@ -1274,7 +1288,7 @@ def endings(w):
           layer: UI
           components:
             - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1] }}
-            - Image: {{ color: "#07090FF2" }}
+            - Image: {{ color: "#07090FFF" }}
         - name: ToBeContinuedText
           layer: UI
           components:

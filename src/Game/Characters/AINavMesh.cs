@@ -311,6 +311,8 @@ public sealed class AINavMesh : Component
         }
         CancelRetry();
         placeToGo = numberOfPoint;
+        _viaDoor = null;
+        _doorGivenUpFor = -1;
         _stillSeconds = 0f;
         if (_navMeshAgent != null) _navMeshAgent.speed = RouteSpeed;
         SendDestination(movePositionTransform[placeToGo].position);
@@ -427,6 +429,7 @@ public sealed class AINavMesh : Component
             _closest = float.PositiveInfinity;
             return;
         }
+        if (ThroughADoor(agent)) return;
         if (!agent.isOnNavMesh)
         {
             // Pushed off the walkable floor: nothing moves it any more; it is put back in a while.
@@ -473,6 +476,88 @@ public sealed class AINavMesh : Component
         }
         // Standing where somebody sent us on purpose (no reservation) is not being stuck.
         return !heading && !_walksTheRoute;
+    }
+
+    // ---- shut doors ---------------------------------------------------------------------------
+
+    private OpenDoor4? _viaDoor;
+    private float _viaDoorUntil;
+    private int _doorGivenUpFor = -1;
+    private static readonly List<OpenDoor4> _doors = new();
+
+    /// <summary>A shut door cuts the walkable floor, so the way to a waypoint behind one stops short
+    /// in the room, as near the waypoint as the room gets and often far from the door. A character
+    /// the door opens for then goes up to the door first (its trigger opens it as he comes) and,
+    /// once it stands open, on to the waypoint. True while he is on his way to a door.</summary>
+    private bool ThroughADoor(NavMeshAgent agent)
+    {
+        if (placeToGo < 0 || placeToGo >= movePositionTransform.Count || movePositionTransform[placeToGo] == null)
+        {
+            _viaDoor = null;
+            return false;
+        }
+        var target = movePositionTransform[placeToGo].position;
+        if (_viaDoor != null)
+        {
+            if (!Alive(_viaDoor) || Time.time > _viaDoorUntil)
+            {
+                // It would not open for him: the usual upkeep sends him on in time.
+                _doorGivenUpFor = placeToGo;
+                _viaDoor = null;
+                return false;
+            }
+            if (!_viaDoor.DoorOpen || _viaDoor.isMoving) return true;
+            _viaDoor = null;
+            SendDestination(target);
+            return false;
+        }
+        if (_doorGivenUpFor == placeToGo || agent.pathPending || agent.pathStatus != NavPathStatus.Partial) return false;
+        var door = DoorOnTheWay(transform.position, target, out var approach);
+        if (door == null) return false;
+        _viaDoor = door;
+        _viaDoorUntil = Time.time + 15f;
+        agent.SetDestination(approach);
+        _stillSeconds = 0f;
+        _closest = float.PositiveInfinity;
+        return true;
+    }
+
+    private static readonly NavMeshPath _doorPath = new();
+
+    /// <summary>The shut door on his floor that opens for him, that he can walk up to from here,
+    /// and that makes the shortest way from here through it to the target; and the spot in front
+    /// of it on his side.</summary>
+    private OpenDoor4? DoorOnTheWay(Vector3 from, Vector3 target, out Vector3 approach)
+    {
+        approach = default;
+        _doors.Clear();
+        foreach (var door in SceneObject.FindObjectsOfType<OpenDoor4>())
+        {
+            if (door.DoorOpen || Array.IndexOf(door.tagsToOpenDoor, sceneObject.tag) < 0) continue;
+            var at = door.transform.position;
+            if (MathF.Abs(at.Y - from.Y) > 2.5f || Vector3.Distance(from, at) > 40f) continue;
+            _doors.Add(door);
+        }
+        _doors.Sort((a, b) => Length(a).CompareTo(Length(b)));
+        OpenDoor4? found = null;
+        foreach (var door in _doors)
+        {
+            var at = door.transform.position;
+            var across = door.transform.forward;
+            across.Y = 0f;
+            across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitZ;
+            var spot = at + across * ((Vector3.Dot(from - at, across) >= 0f ? 1f : -1f) * 1.4f);
+            if (NavMesh.CalculatePath(from, spot, NavMesh.AllAreas, _doorPath) && _doorPath.status == NavPathStatus.Complete)
+            {
+                found = door;
+                approach = spot;
+                break;
+            }
+        }
+        _doors.Clear();
+        return found;
+
+        float Length(OpenDoor4 d) => Vector3.Distance(from, d.transform.position) + Vector3.Distance(d.transform.position, target);
     }
 
     private void SendOn(NavMeshAgent agent, bool heading)

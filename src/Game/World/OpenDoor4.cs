@@ -88,6 +88,13 @@ public sealed class OpenDoor4 : Component
         }
     }
 
+    /// <summary>Opens the door if it is shut and unlocked; an open door stays open (a lock's right
+    /// code opens its door even when somebody walking by has just opened it).</summary>
+    public void OpenIfShut()
+    {
+        if (!_doorOpen) OpenDoor();
+    }
+
     /// <summary>Unlocks the door with the item in the player's hand, if it is this door's key.</summary>
     public void UnlockDoor(SceneObject? gameObjectInHands)
     {

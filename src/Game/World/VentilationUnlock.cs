@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using QuietHalls.Platform;
 using QuietHalls.Platform.UI;
@@ -8,13 +9,15 @@ namespace QuietHalls.Game;
 /// The screwdriver of the grille minigame, a screen-space object of the grille's canvas with a 2D
 /// trigger. It follows the mouse (or the finger on a phone). Held over a screw it turns it a
 /// little every physics step, with the screwing sound; after a hundred turns the screw is out.
-/// When the fourth screw is out the grille is open and falls from the wall.
+/// When the fourth screw is out the grille is open and falls from the wall, out in front of it.
 /// </summary>
 public sealed class VentilationUnlock : Component
 {
     private const int _allBolts = 4;
     private const int _limitToRotate = 100;
     private const float _rotationSpeed = 7f;
+    /// <summary>How fast the freed grille leaves its wall (units a second, the way it faces).</summary>
+    public const float FallOutSpeed = 1.6f;
 
     public SceneObject? doorToVentilation;
 
@@ -74,6 +77,16 @@ public sealed class VentilationUnlock : Component
         return true;
     }
 
+    private static IEnumerator LieStill(RigidBody body)
+    {
+        yield return new WaitForSeconds(1f);
+        for (var i = 0; i < 10 && body.velocity.LengthSquared() > 0.05f; i++) yield return new WaitForSeconds(0.5f);
+        body.isKinematic = true;
+        body.detectCollisions = false;
+        var box = body.sceneObject.GetComponent<Collider>();
+        if (box != null) box.enabled = false;
+    }
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         _nameOfActiveBolt = other.name;
@@ -112,6 +125,14 @@ public sealed class VentilationUnlock : Component
                 doorToVentilationRigidBody.isKinematic = false;
                 doorToVentilationRigidBody.useGravity = true;
                 doorToVentilationRigidBody.WakeUp();
+                // Its top comes away from the wall first, the way it faces: it tips over and lies
+                // flat in front of the mouth. One that dropped straight down stood on its edge in
+                // front of the opening, and the next one to crawl in pushed it into the mouth.
+                var t = doorToVentilation!.transform;
+                doorToVentilationRigidBody.AddForceAtPosition(t.forward * FallOutSpeed, t.position + t.up * 0.6f, ForceMode.VelocityChange);
+                // Fallen, it lies still for good and is walked over like the floor; the grille's
+                // own body runs that, as this canvas closes with the game.
+                doorToVentilationRigidBody.StartRoutine(LieStill(doorToVentilationRigidBody));
             }
         }
     }

@@ -10,12 +10,6 @@ public sealed record LaunchOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    // Declared before Current: static fields start in the order they are written, and the run's
-    // first options (the defaults) must find it made, or every game option would throw.
-    private static readonly IReadOnlyDictionary<string, string> NoGameOptions = new Dictionary<string, string>();
-
-    /// <summary>The options of this run; the defaults until the program sets them.</summary>
-    public static LaunchOptions Current { get; set; } = new();
 
     /// <summary>Scene to start in; the first scene of the build order when null.</summary>
     public string? Scene { get; init; }
@@ -35,6 +29,11 @@ public sealed record LaunchOptions
     /// <summary>The game's own options that were given (<see cref="CommandLineOption"/>): name
     /// to value, "" for a flag.</summary>
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = NoGameOptions;
+    private static readonly IReadOnlyDictionary<string, string> NoGameOptions = new Dictionary<string, string>();
+
+    /// <summary>The options of this run; the defaults until the program sets them. Made after the
+    /// empty option table above, which the defaults take (static fields start in file order).</summary>
+    public static LaunchOptions Current { get; set; } = new();
 
     public bool Has(string option) => GameOptions.ContainsKey(option);
     public string? Value(string option) => GameOptions.TryGetValue(option, out var v) ? v : null;

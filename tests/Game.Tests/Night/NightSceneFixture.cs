@@ -107,6 +107,20 @@ public abstract class NightSceneFixture : EngineTestBase
     /// duct until the way out takes him (or the time is up).</summary>
     protected void CrawlThroughTheDucts()
     {
+        ClimbIntoTheDucts();
+        Keys.Press(Key.C);
+        Keys.Press(Key.W);
+        StepUntil(() => !Obj("EndVentilationTrigger").activeSelf, 60 * 90);
+        Keys.Release(Key.W);
+        Keys.Release(Key.C);
+        Step(2);
+        Assert.False(Obj("EndVentilationTrigger").activeSelf, $"he never reached the roof vent: {PlayerObject.transform.position}");
+    }
+
+    /// <summary>From in front of the open grille: crouched into the mouth and up the ladder, to
+    /// stand at its top facing east along the duct.</summary>
+    protected void ClimbIntoTheDucts()
+    {
         StandAndLook(-57.5f, FF, 0f, new Vector3(-70f, FF + 1.0f, 0f));
         Keys.Press(Key.C);
         Keys.Press(Key.W);
@@ -121,13 +135,6 @@ public abstract class NightSceneFixture : EngineTestBase
         Assert.True(top.Y > DuctFloor + 0.9f, $"he did not climb to the ducts: {top}");
         Look.xRotation = 0f;
         PlayerObject.transform.rotation = VectorMath.Euler(0, 90, 0);
-        Keys.Press(Key.C);
-        Keys.Press(Key.W);
-        StepUntil(() => !Obj("EndVentilationTrigger").activeSelf, 60 * 90);
-        Keys.Release(Key.W);
-        Keys.Release(Key.C);
-        Step(2);
-        Assert.False(Obj("EndVentilationTrigger").activeSelf, $"he never reached the roof vent: {PlayerObject.transform.position}");
     }
 
     /// <summary>Walks to a spot of the floor (x, z) the way a person does: facing it and holding

@@ -1,3 +1,4 @@
+using System.Runtime.Loader;
 using QuietHalls.Platform;
 using Xunit;
 
@@ -12,6 +13,22 @@ public sealed class CommandLineTests
         Assert.False(r.IsError);
         Assert.Equal(new LaunchOptions(), r.Options);
         Assert.False(r.Options.ToWindowOptions().Fullscreen);
+    }
+
+    [Fact]
+    public void The_options_a_program_has_before_it_sets_its_own_answer_for_any_game_option()
+    {
+        // A fresh copy of the engine's assembly: its first options are made as at a tool's start
+        // (a tool that never sets them, like the test pilot, runs the game on these).
+        var fresh = new AssemblyLoadContext("first-options", isCollectible: true);
+        try
+        {
+            var type = fresh.LoadFromAssemblyPath(typeof(LaunchOptions).Assembly.Location).GetType(typeof(LaunchOptions).FullName!)!;
+            var first = type.GetProperty(nameof(LaunchOptions.Current))!.GetValue(null)!;
+            Assert.False((bool)type.GetMethod(nameof(LaunchOptions.Has))!.Invoke(first, ["--mobile"])!);
+            Assert.Null(type.GetMethod(nameof(LaunchOptions.Value))!.Invoke(first, ["--mobile"]));
+        }
+        finally { fresh.Unload(); }
     }
 
     [Fact]
