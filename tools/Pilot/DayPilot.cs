@@ -346,11 +346,20 @@ public sealed partial class DayPilot
         var doors = Doorways();
         if (doors.Count == 0 || c.Length < 2) return c;
         var r = new List<Vector3>(c.Length + 4) { c[0] };
+        // Where a way in or out of a doorway must not turn: in front of it, as far as an open leaf reaches.
+        static float Reach(float side) => side > 0 ? 2.9f : 1.3f;
+        static bool InFront(Vector3 p, Vector3 centre, Vector3 normal, float half, float side)
+        {
+            var d = Vector3.Dot(p - centre, normal) * side;
+            var right = new Vector3(normal.Z, 0, -normal.X);
+            return d > 0f && d < Reach(side) + 0.2f && MathF.Abs(Vector3.Dot(p - centre, right)) < half + 0.8f;
+        }
+        (Vector3 centre, Vector3 normal, float half, float side)? leaving = null;
         for (var i = 1; i < c.Length; i++)
         {
-            var a = c[i - 1];
+            var a = r[^1];
             var b = c[i];
-            var crossings = new List<(float t, Vector3 before, Vector3 after)>();
+            var crossings = new List<(float t, Vector3 centre, Vector3 normal, float half, float side, float y)>();
             foreach (var (centre, normal, half) in doors)
             {
                 var sa = Vector3.Dot(a - centre, normal);
@@ -360,13 +369,18 @@ public sealed partial class DayPilot
                 var p = a + (b - a) * t;
                 var right = new Vector3(normal.Z, 0, -normal.X);
                 if (MathF.Abs(Vector3.Dot(p - centre, right)) > half + 0.6f || MathF.Abs(p.Y - centre.Y) > 2.5f) continue;
-                var side = MathF.Sign(sa);
-                var y = p.Y;
-                var before = centre + normal * (side * 1.3f);
-                var after = centre - normal * (side * 1.3f);
-                crossings.Add((t, before with { Y = y }, after with { Y = y }));
+                crossings.Add((t, centre, normal, half, MathF.Sign(sa), p.Y));
             }
-            foreach (var (_, before, after) in crossings.OrderBy(x => x.t)) { r.Add(before); r.Add(after); }
+            foreach (var (_, centre, normal, half, side, y) in crossings.OrderBy(x => x.t))
+            {
+                // Turns taken in front of the doorway (where a leaf may stand) give way to going in square.
+                while (r.Count > 1 && InFront(r[^1], centre, normal, half, side)) r.RemoveAt(r.Count - 1);
+                r.Add((centre + normal * (side * Reach(side))) with { Y = y });
+                r.Add((centre - normal * (side * Reach(-side))) with { Y = y });
+                leaving = (centre, normal, half, -side);
+            }
+            if (crossings.Count == 0 && i < c.Length - 1 && leaving is { } l && InFront(b, l.centre, l.normal, l.half, l.side)) continue;
+            if (crossings.Count == 0) leaving = null;
             r.Add(b);
         }
         return r.ToArray();
@@ -573,7 +587,7 @@ public sealed partial class DayPilot
     {
         get
         {
-            var hit = Hub?.Interactive?.Hit.sceneObject;
+            var hit = Hub?.Interactive is { IsHit: true } i ? i.Hit.sceneObject : null;
             var first = hit != null && hit.Components.Count > 0 ? hit.Components[0] : null;
             return first is OpenDoor4_extra or OpenDoor3 or OpenDoor4 or OpenDoor2 or OpenDoor;
         }
@@ -643,12 +657,18 @@ public sealed partial class DayPilot
     {
         var until = Time.time + seconds;
         var tolerance = 1.2f;
+        // Its middle first, then the parts of it that can be seen (what lies on a tray hides the tray).
+        var points = new List<Vector3> { CentreOf(thing) };
+        foreach (var c in thing.GetComponentsInChildren<Collider>(includeInactive: false))
+            if (c.sceneObject != thing && !c.isTrigger && points.Count < 6) points.Add(c.bounds.center);
+        var n = 0;
         while (true)
         {
-            yield return LookAt(CentreOf(thing), tolerance, 1.5f);
+            yield return LookAt(points[n % points.Count], tolerance, 1.5f);
             yield return null;
             if (OnIt(thing)) yield break;
             tolerance = MathF.Max(0.15f, tolerance * 0.5f);
+            if (tolerance <= 0.15f) n++;
             if (Time.time > until) yield break;
         }
     }
@@ -660,6 +680,7 @@ public sealed partial class DayPilot
         for (var i = 0; i < tries && !done(); i++)
         {
             yield return Aim(thing);
+            if (Verbose) Note($"using {thing.name} at {CentreOf(thing)} (active {thing.activeInHierarchy}, collider {thing.GetComponent<Collider>()?.enabled}) from {Hub!.fpp!.transform.position}: looking at {LookedAt}, on it {OnIt(thing)}, prompt '{UseText.Trim()}'");
             yield return Press(Key.E);
             var until = Time.time + 0.6f;
             while (!done() && Time.time < until) yield return null;
@@ -718,7 +739,7 @@ public sealed partial class DayPilot
         while (!done())
         {
             if (Time.time > until)
-                throw new PilotFailed($"waited {seconds:0} s for {what} (at {Hub?.fpp?.transform.position}, looking at {Hub?.Interactive?.Hit.sceneObject?.Path ?? "nothing"}, the prompt says '{UseText.Trim()}')");
+                throw new PilotFailed($"waited {seconds:0} s for {what} (at {Hub?.fpp?.transform.position}, looking at {LookedAt}, the prompt says '{UseText.Trim()}')");
             yield return null;
         }
     }
@@ -762,7 +783,7 @@ public sealed partial class DayPilot
         if (!dialogue.IsTalking)
         {
             _met.Add(kid.sceneObject.Path); // tried: somebody else's turn; the pilot does not wait for ever
-            Note($"could not talk to {kid.sceneObject.Path} (looking at {Hub?.Interactive?.Hit.sceneObject?.Path ?? "nothing"}, prompt '{UseText.Trim()}', {Vector3.Distance(Hub!.fpp!.transform.position, kid.transform.position):0.0} m away)");
+            Note($"could not talk to {kid.sceneObject.Path} (looking at {LookedAt}, prompt '{UseText.Trim()}', {Vector3.Distance(Hub!.fpp!.transform.position, kid.transform.position):0.0} m away)");
             yield break;
         }
         var until = Time.time + 60f;

@@ -180,6 +180,9 @@ public sealed class TrayTake : Component
                 var at = place.transformForTrayPlace.transform;
                 Release(gravity: false);
                 transform.SetPositionAndRotation(at.position, at.rotation);
+                // Set down, it stays put: free and weightless, anything it touched at the place
+                // (a neighbour's plate, a spoon) pushed it off and it sailed up to the ceiling.
+                Kinematic(true, false);
                 Physics.SyncTransforms();
                 isReadyToEat = true;
                 yield break;

@@ -100,6 +100,24 @@ public sealed class CanteenTests : SchoolSceneFixture
         Assert.Contains(LanguageSetting.GETRowData(45, null), LookAtTrayAndRead());
     }
 
+    [Fact]
+    public void A_tray_set_down_where_something_already_lies_stays_at_its_place()
+    {
+        FillTheTray();
+        LiftTheTray();
+        // A neighbour's cup stands where the tray goes down.
+        var place = Obj("EatPlaces/Table0Place0/PlaceForTray").transform.position;
+        var cup = Make("Cup");
+        cup.transform.position = place + new Vector3(0.2f, 0.05f, 0f);
+        cup.AddComponent<BoxCollider>().size = new Vector3(0.3f, 0.3f, 0.3f);
+        PlaceAt(6.75f, 6.0f, 0f);
+        Step(30);
+        TapE();
+        Step(120);
+        Assert.True(Tray.IsReadyToEat);
+        Assert.True(Vector3.Distance(place, Tray.transform.position) < 0.01f, $"the tray went to {Tray.transform.position}");
+    }
+
     private string LookAtTrayAndRead()
     {
         AimMainAt("CanteenTray");
