@@ -33,6 +33,11 @@ def person(root, kind, scale, skin, shirt, legs, shoes, hair=("HairShort",), hai
     s["CapsuleCollider.radius"] = round(min(0.5, 0.21 * scale), 3)
     s["Figure/FigurePose.sitDrop"] = round(max(0.05, 0.92 - (SEAT + 0.1) / scale), 3)
     s["AINavMesh._typeOfPerson"] = kind
+    # Footfalls: a stride that fits the height; children tread lightly in soft shoes.
+    s["WalkerFootsteps.stride"] = round(0.9 * scale, 2)
+    if scale < 2.0:
+        s["WalkerFootsteps.volume"] = 0.3
+        s["WalkerFootsteps.brightness"] = 1050
     for part in ["HeadMesh", "Nose"]:
         s[f"{H}/{part}/MeshRenderer.sharedMaterial"] = mat(skin)
     s[f"{T}/NeckMesh/MeshRenderer.sharedMaterial"] = mat(skin)
@@ -156,7 +161,9 @@ def main():
     cast["guard"] = (person("Guard", "Security", 2.45, "skin_fair", "guard_navy", "guard_trousers", "shoes_black",
         hair=("HairShort",), hair_colour="hair_black",
         extras=[f"{H}/GuardCap", f"{T}/Badge", f"{T}/Belt", f"{T}/Torch", f"{H}/Moustache"],
-        more={f"{H}/Moustache/MeshRenderer.sharedMaterial": mat("hair_black"), "NavMeshAgent.avoidancePriority": 30},
+        more={f"{H}/Moustache/MeshRenderer.sharedMaterial": mat("hair_black"), "NavMeshAgent.avoidancePriority": 30,
+              # His boots: heavy and heard from far down the corridor.
+              "WalkerFootsteps.brightness": 850, "WalkerFootsteps.volume": 0.85, "WalkerFootsteps.maxDistance": 44},
         tag="Security", idle=["is_phone", "is_stretching", "is_talking"],
         comment="The security guard: navy uniform, peaked cap with its badge, belt and torch, a moustache."), GUARD_CHILDREN)
     cast["nurse"] = (person("Nurse", "Builder", 2.3, "skin_light", "white_coat", "white_coat", "shoes_white",
