@@ -119,9 +119,12 @@ class Furnisher:
 
     def picture(self, name, x, y, z, face, w, h, mat):
         """A flat picture of width w and height h hung on the wall whose face it touches at (x, z),
-        facing `face`."""
+        facing `face`: a quad (a box's faces show their picture mirrored), turned so that its front
+        (its -z) looks out of the wall."""
         f = Frame(x, 0, z, face)
-        self.box(f, name, (0, y, 0.025), (w, h, 0.04), mat)
+        self.count += 1
+        self.b.w.obj(self.d, self.b.name(name), pos=f.p(0, y, 0.02), rot=(0, (YAW[face] + 180) % 360, 0), scale=(w, h, 1),
+                     components=[self.mesh("Quad", mat)])
 
     # ---- furniture -----------------------------------------------------------------------------
 
@@ -308,8 +311,9 @@ def bathroom(F):
         F.box(Frame(x1 - 0.1, FF, z, "W"), "Partition", (0, 2.0, 1.75), (0.1, 3.4, 3.5), "paint_mint", collider=True)
     F.box(Frame(x1 - 0.1, FF, 17.2, "W"), "StallRail", (0, 3.75, 3.5), (9.7, 0.1, 0.1), "world/chrome")
     for z in (14.0, 17.2, 20.4):
-        # An open door: hinged at the stall's front by its south partition, turned into the room.
-        F.box(Frame(x1 - 0.1, FF, z - 1.55, "W"), "StallDoor", (0, 2.0, 3.5 + 1.4), (0.08, 3.4, 2.8), "paint_mint", collider=True)
+        # An open door: hinged at the stall's front, swung in against its south partition.
+        F.box(Frame(x1 - 0.1, FF, z - 1.45, "W"), "StallDoor", (0, 2.0, 3.5 - 1.45), (0.08, 3.4, 2.7), "paint_sky", collider=True)
+        F.box(Frame(x1 - 0.1, FF, z - 1.35, "W"), "StallLock", (0, 2.0, 3.5 - 2.6), (0.1, 0.2, 0.2), "world/chrome")
     # A shower by the door's side of the east wall, its curtain half drawn.
     shower = Frame(x1 - 0.1, FF, 10.0, "W")
     F.box(shower, "ShowerTray", (0, 0.08, 1.3), (2.6, 0.16, 2.6), "world/porcelain")
@@ -553,6 +557,9 @@ def nurse(F):
     F.shape(t, "CottonJar", "Cylinder", (-1.8, 1.38 + 0.25, -0.6), (0.4, 0.25, 0.4), "glass")
     F.box(t, "PlasterBox", (1.7, 1.38 + 0.12, -0.7), (0.7, 0.24, 0.45), "fabric_white")
     F.box(t, "Register", (1.5, 1.41, 0.4), (0.9, 0.06, 0.7), "fabric_blue")
+    for sx in (-1, 1):
+        for sz in (-1, 1):
+            F.box(t, "NurseTableLeg", (sx * 2.05, 0.61, sz * 1.0), (0.14, 1.22, 0.14), "world/chrome")
     F.picture("Poster", -37.5, 3.8, -5.1, "S", 1.6, 2.1, "poster_wash")
     F.picture("Poster", -27.5, 3.8, -5.1, "S", 1.6, 2.1, "poster_teeth")
     F.ceiling_lamp(-32, -15, GF)
@@ -627,12 +634,12 @@ def music_room(F):
 
 
 def sport_hall(F):
-    # Wall bars: five uprights and the rungs between them, along the north wall.
-    x0, x1 = 26.5, 39.3
-    for k in range(5):
-        F.box(Frame(x0 + k * (x1 - x0) / 4, GF, 24.9, "S"), "WallBarUpright", (0, 3.5, 0.25), (0.2, 7.0, 0.3), "wood", collider=True)
-    for k in range(14):
-        F.box(Frame((x0 + x1) / 2, GF, 24.9, "S"), "WallBarRung", (0, 0.5 + k * 0.45, 0.25), (x1 - x0, 0.1, 0.1), "wood")
+    # Wall bars between the windows of the north wall: uprights and the rungs between them.
+    for x0, x1 in ((30.3, 35.7), (39.3, 44.7)):
+        for k in range(3):
+            F.box(Frame(x0 + k * (x1 - x0) / 2, GF, 24.9, "S"), "WallBarUpright", (0, 3.5, 0.25), (0.2, 7.0, 0.3), "wood", collider=True)
+        for k in range(14):
+            F.box(Frame((x0 + x1) / 2, GF, 24.9, "S"), "WallBarRung", (0, 0.5 + k * 0.45, 0.25), (x1 - x0, 0.1, 0.1), "wood")
     # A second hoop on the west wall facing the first; the first gets a ring and a net.
     for xw, face in ((59.9, "W"), (24.1, "E")):
         f = Frame(xw, GF, 15, face)
@@ -666,7 +673,7 @@ def sport_hall(F):
     lines = [(42, 15, 0.15, 16)]
     for cx, cz, sx, sz in [(42, 7, 32, 0.15), (42, 23, 32, 0.15), (26, 15, 0.15, 16), (58, 15, 0.15, 16)] + lines:
         F.box(Frame(cx, GF, cz), "CourtLine", (0, 0.012, 0), (sx, 0.02, sz), "court_line")
-    F.picture("Clock", 48, 6.2, 24.9, "S", 1.2, 1.2, "clock")
+    F.picture("Clock", 51, 6.2, 24.9, "S", 1.2, 1.2, "clock")
     for x in (31, 42, 53):
         F.ceiling_lamp(x, 15, GF, wide=True)
 
@@ -808,6 +815,16 @@ def corridors(F):
     F.picture("ExitSign", -1, FF + 3.6, -4.9, "N", 1.6, 0.8, "exit_sign")
 
 
+def library(F):
+    # Legs under the reading tables (the tables are the building's).
+    for x in (9.0, 19.0):
+        for sx in (-1, 1):
+            for sz in (-1, 1):
+                F.box(Frame(x, GF, 14), "ReadingTableLeg", (sx * 1.8, 0.66, sz * 1.1), (0.16, 1.32, 0.16), "dark_wood")
+    F.picture("Poster", 23.9, 4.2, 12, "W", 1.6, 2.1, "poster_planets")
+    F.picture("Clock", 4.1, 5.2, 14, "E", 1.0, 1.0, "clock")
+
+
 def washroom(F):
     # The ground-floor washroom: a mirror over its sink, a poster, a lamp.
     F.picture("Mirror", -40.1, 3.5, -12, "W", 1.4, 1.6, "mirror")
@@ -820,7 +837,7 @@ ROOMS = [
     ("DormB", lambda F: dormitory(F, -36, ("fabric_green", None, None))),
     ("Bathroom", bathroom), ("Linen", linen), ("NightTeacher", night_teacher), ("Playroom", playroom),
     ("StaffRoom", staff_room), ("Nurse", nurse), ("Entrance", entrance), ("MusicRoom", music_room),
-    ("SportHall", sport_hall), ("Office", office), ("Attic", attic), ("Washroom", washroom), ("Corridors", corridors),
+    ("SportHall", sport_hall), ("Office", office), ("Attic", attic), ("Library", library), ("Washroom", washroom), ("Corridors", corridors),
 ]
 
 
