@@ -135,13 +135,13 @@ class Furnisher:
         if wide:
             self.box(f, "LampShade", (0, -0.5, 0), (2.6, 0.22, 0.9), "lamp_shade")
         else:
-            self.shape(f, "LampShade", "Cylinder", (0, -0.5, 0), (1.5, 0.12, 1.5), "lamp_shade")
+            self.box(f, "LampShade", (0, -0.5, 0), (1.4, 0.2, 1.4), "lamp_shade")
 
     def hanging_bulb(self, x, z, floor, drop=1.4):
         top = CEIL[floor]
         f = Frame(x, top, z)
-        self.box(f, "BulbCord", (0, -drop / 2, 0), (0.04, drop, 0.04), "world/rubber_black")
-        self.shape(f, "Bulb", "Sphere", (0, -drop - 0.15, 0), (0.35, 0.4, 0.35), "lamp_shade")
+        self.box(f, "BulbCord", (0, -drop / 2, 0), (0.04, drop, 0.04), "iron_dark")
+        self.box(f, "Bulb", (0, -drop - 0.15, 0), (0.3, 0.3, 0.3), "lamp_shade", rot=(45, 45, 0))
 
     def table(self, f, name, w, dpt, h, mat, leg="metal", top=0.14):
         """A table: a top on four legs; solid from the floor up (NavObstacle over its whole height)."""
@@ -206,9 +206,10 @@ class Furnisher:
     def plant(self, f, name, big=True):
         r = 1.3 if big else 0.8
         self.shape(f, name + "Pot", "Cylinder", (0, r * 0.45, 0), (r, r * 0.45, r), "terracotta", collider=big)
-        self.shape(f, name + "Leaves", "Sphere", (0, r * 0.9 + r * 0.7, 0), (r * 1.5, r * 1.8, r * 1.5), "plant_green")
+        # Low-poly leaves: boxes stood on their corners, turned against each other.
+        self.box(f, name + "Leaves", (0, r * 1.55, 0), (r * 0.95, r * 0.95, r * 0.95), "plant_green", rot=(45, 0, 45))
         if big:
-            self.shape(f, name + "Leaves", "Sphere", (0.2, r * 2.6, 0.1), (r * 1.0, r * 1.2, r * 1.0), "plant_green")
+            self.box(f, name + "Leaves", (0.1, r * 2.35, 0.05), (r * 0.7, r * 0.7, r * 0.7), "plant_green", rot=(45, 30, 45))
 
     def bench(self, f, name, w, mat="wood", h=1.0, dpt=1.0):
         self.box(f, name + "Seat", (0, h - 0.08, 0), (w, 0.16, dpt), mat, collider=True,
@@ -219,13 +220,16 @@ class Furnisher:
     def extinguisher(self, f, name):
         self.box(f, name + "Bracket", (0, 1.6, 0.04), (0.5, 0.12, 0.08), "metal")
         self.shape(f, name, "Cylinder", (0, 1.6, 0.3), (0.45, 0.6, 0.45), "world/red_paint")
-        self.box(f, name + "Nozzle", (0.1, 2.3, 0.3), (0.14, 0.2, 0.14), "world/rubber_black")
-        self.box(f, name + "Sign", (0, 2.9, 0.02), (0.6, 0.6, 0.04), "cross_red")
+        self.box(f, name + "Nozzle", (0.1, 2.3, 0.3), (0.14, 0.2, 0.14), "iron_dark")
+        self.box(f, name + "Sign", (0, 2.9, 0.02), (0.6, 0.6, 0.04), "world/red_paint")
 
     def teddy(self, f, name, lpos):
         x, y, z = lpos
-        self.shape(f, name + "Body", "Sphere", (x, y + 0.3, z), (0.55, 0.6, 0.45), "story_teddy")
-        self.shape(f, name + "Head", "Sphere", (x, y + 0.8, z), (0.42, 0.42, 0.4), "story_teddy")
+        self.box(f, name + "Body", (x, y + 0.28, z), (0.5, 0.56, 0.4), "story_teddy")
+        self.box(f, name + "Head", (x, y + 0.76, z), (0.4, 0.38, 0.36), "story_teddy")
+        for sx in (-1, 1):
+            self.box(f, name + "Ear", (x + sx * 0.17, y + 0.98, z), (0.14, 0.14, 0.1), "story_teddy")
+            self.box(f, name + "Arm", (x + sx * 0.3, y + 0.36, z + 0.05), (0.14, 0.36, 0.16), "story_teddy")
 
     def ball(self, f, name, lpos, d, mat):
         x, y, z = lpos
@@ -254,15 +258,15 @@ def dormitory(F, x0, colours):
     F.cupboard(wardrobe, "Wardrobe", 4, 4.4, 1.6, "dark_wood")
     F.box(wardrobe, "WardrobeCornice", (0, 4.45, 0.8), (4.2, 0.1, 1.7), "wood")
     chest = Frame(beds[0], FF, 17.6, "S")
-    F.box(chest, "ToyChest", (0, 0.55, 0), (2.0, 1.1, 1.2), "toy_red" if x0 < -40 else "toy_blue", collider=True)
+    F.box(chest, "ToyChest", (0, 0.55, 0), (2.0, 1.1, 1.2), "fabric_red" if x0 < -40 else "fabric_blue", collider=True)
     F.box(chest, "ToyChestLid", (0, 1.13, 0), (2.1, 0.08, 1.3), "wood")
-    F.ball(chest, "ChestBall", (-0.5, 1.17, 0), 0.6, "toy_yellow")
-    F.box(chest, "ChestBlock", (0.5, 1.17 + 0.2, 0.1), (0.4, 0.4, 0.4), "toy_green")
+    F.ball(chest, "ChestBall", (-0.5, 1.17, 0), 0.6, "paint_yellow")
+    F.box(chest, "ChestBlock", (0.5, 1.17 + 0.2, 0.1), (0.4, 0.4, 0.4), "paint_green")
     # The rug between the beds and the door, the children's things.
     F.shape(Frame(x0 + 12, FF, 13), "Rug", "Cylinder", (0, 0.015, 0), (9, 0.01, 6.5), rug)
     F.teddy(Frame(beds[1], FF, 22.4), "Teddy", (0, 1.47, 0))
     F.teddy(Frame(beds[2] + 0.6, FF, 19.5), "Teddy", (0, 1.5, 0))
-    F.ball(Frame(x0 + 7, FF, 8.6), "FloorBall", (0, 0, 0), 0.8, "toy_blue" if x0 < -40 else "toy_yellow")
+    F.ball(Frame(x0 + 7, FF, 8.6), "FloorBall", (0, 0, 0), 0.8, "fabric_blue" if x0 < -40 else "paint_yellow")
     F.box(Frame(beds[0] + 1.9, FF, 17.4), "Slippers", (0, 0.1, 0), (0.5, 0.2, 0.9), "fabric_red")
     F.box(Frame(beds[2] - 1.9, FF, 17.4), "Slippers", (0, 0.1, 0), (0.5, 0.2, 0.9), "fabric_blue")
     # Drawings pinned on the side walls.
@@ -280,33 +284,33 @@ def bathroom(F):
     F.box(Frame(x0 + 0.1, FF, 13, "E"), "Splashback", (0, 1.6, 0.02), (10, 3.2, 0.04), "wall_tiles")
     for z in (9.5, 12.5, 15.5):
         f = Frame(x0 + 0.1, FF, z, "E")
-        F.box(f, "BasinFoot", (0, 0.8, 0.4), (0.5, 1.6, 0.5), "world/porcelain", collider=True)
-        F.box(f, "Basin", (0, 1.75, 0.6), (1.6, 0.3, 1.2), "world/porcelain", collider=True)
-        F.box(f, "BasinWater", (0, 1.91, 0.65), (1.2, 0.04, 0.8), "ceramic_blue")
+        F.box(f, "BasinFoot", (0, 0.8, 0.4), (0.5, 1.6, 0.5), "paint_white", collider=True)
+        F.box(f, "Basin", (0, 1.75, 0.6), (1.6, 0.3, 1.2), "paint_white", collider=True)
+        F.box(f, "BasinWater", (0, 1.91, 0.65), (1.2, 0.04, 0.8), "paint_sky")
         F.box(f, "Tap", (0, 2.1, 0.15), (0.12, 0.35, 0.12), "world/chrome")
         F.box(f, "TapSpout", (0, 2.25, 0.3), (0.1, 0.08, 0.35), "world/chrome")
         F.box(f, "Mirror", (0, 3.3, 0.05), (1.3, 1.5, 0.04), "mirror")
         F.box(f, "MirrorFrame", (0, 3.3, 0.035), (1.45, 1.65, 0.03), "world/chrome")
-        F.shape(f, "ToothMug", "Cylinder", (0.55, 2.03, 0.4), (0.22, 0.13, 0.22), "toy_yellow" if z != 12.5 else "toy_blue")
-        F.box(f, "Toothbrush", (0.55, 2.3, 0.4), (0.05, 0.4, 0.05), "toy_green")
+        F.shape(f, "ToothMug", "Cylinder", (0.55, 2.03, 0.4), (0.22, 0.13, 0.22), "paint_yellow" if z != 12.5 else "fabric_blue")
+        F.box(f, "Toothbrush", (0.55, 2.3, 0.4), (0.05, 0.4, 0.05), "paint_green")
     F.box(Frame(x0 + 0.1, FF, 19.5, "E"), "TowelRail", (0, 3.0, 0.2), (0.08, 0.08, 3.0), "world/chrome")
     for dz, mat in ((-1.0, "fabric_white"), (0, "fabric_blue"), (1.0, "fabric_white")):
         F.box(Frame(x0 + 0.1, FF, 19.5 + dz, "E"), "Towel", (0, 2.4, 0.22), (0.8, 1.3, 0.08), mat)
     # The bath under the window in the north-west corner.
     bath = Frame(-9.3, FF, 24.9, "S")
-    F.box(bath, "Bath", (0, 0.65, 1.1), (5.0, 1.3, 2.2), "world/porcelain", collider=True)
-    F.box(bath, "BathWater", (0, 1.22, 1.1), (4.4, 0.12, 1.7), "world/water")
+    F.box(bath, "Bath", (0, 0.65, 1.1), (5.0, 1.3, 2.2), "paint_white", collider=True)
+    F.box(bath, "BathWater", (0, 1.22, 1.1), (4.4, 0.12, 1.7), "paint_sky")
     F.box(bath, "BathTap", (2.1, 1.6, 0.2), (0.14, 0.5, 0.14), "world/chrome")
-    F.ball(bath, "Duck", (-1.2, 1.22, 1.2), 0.35, "toy_yellow")
+    F.ball(bath, "Duck", (-1.2, 1.22, 1.2), 0.35, "paint_yellow")
     F.box(bath, "BathMat", (0, 0.015, 2.9), (2.6, 0.03, 1.2), "fabric_blue")
     # Three toilet stalls along the east wall, their doors standing open.
     for i, z in enumerate((14.0, 17.2, 20.4)):
         f = Frame(x1 - 0.1, FF, z, "W")
-        F.box(f, "Cistern", (0, 1.7, 0.25), (1.1, 0.9, 0.4), "world/porcelain")
-        F.shape(f, "Bowl", "Cylinder", (0, 0.45, 1.0), (0.9, 0.45, 1.1), "world/porcelain", collider=True)
+        F.box(f, "Cistern", (0, 1.7, 0.25), (1.1, 0.9, 0.4), "paint_white")
+        F.shape(f, "Bowl", "Cylinder", (0, 0.45, 1.0), (0.9, 0.45, 1.1), "paint_white", collider=True)
         F.shape(f, "Seat", "Cylinder", (0, 0.93, 1.0), (1.0, 0.04, 1.2), "fabric_white")
-        F.box(f, "Pipe", (0, 1.1, 0.5), (0.14, 0.6, 0.14), "world/porcelain")
-        F.box(f, "PaperRoll", (0.7, 1.5, 0.1), (0.25, 0.25, 0.2), "paper")
+        F.box(f, "Pipe", (0, 1.1, 0.5), (0.14, 0.6, 0.14), "paint_white")
+        F.box(f, "PaperRoll", (0.7, 1.5, 0.1), (0.25, 0.25, 0.2), "sheet")
     for z in (12.4, 15.6, 18.8, 22.0):
         F.box(Frame(x1 - 0.1, FF, z, "W"), "Partition", (0, 2.0, 1.75), (0.1, 3.4, 3.5), "paint_mint", collider=True)
     F.box(Frame(x1 - 0.1, FF, 17.2, "W"), "StallRail", (0, 3.75, 3.5), (9.7, 0.1, 0.1), "world/chrome")
@@ -316,12 +320,12 @@ def bathroom(F):
         F.box(Frame(x1 - 0.1, FF, z - 1.35, "W"), "StallLock", (0, 2.0, 3.5 - 2.6), (0.1, 0.2, 0.2), "world/chrome")
     # A shower by the door's side of the east wall, its curtain half drawn.
     shower = Frame(x1 - 0.1, FF, 10.0, "W")
-    F.box(shower, "ShowerTray", (0, 0.08, 1.3), (2.6, 0.16, 2.6), "world/porcelain")
+    F.box(shower, "ShowerTray", (0, 0.08, 1.3), (2.6, 0.16, 2.6), "paint_white")
     F.box(shower, "ShowerPipe", (0.9, 2.6, 0.06), (0.1, 4.6, 0.1), "world/chrome")
     F.shape(shower, "ShowerHead", "Cylinder", (0.9, 4.4, 0.45), (0.5, 0.05, 0.5), "world/chrome")
     F.box(shower, "CurtainRail", (0, 4.7, 2.6), (2.7, 0.08, 0.08), "world/chrome")
-    F.box(shower, "Curtain", (-0.7, 2.75, 2.6), (1.3, 3.8, 0.05), "ceramic_blue")
-    F.box(shower, "ShowerWall", (-1.35, 2.2, 1.3), (0.08, 4.4, 2.6), "world/frosted_glass", collider=True)
+    F.box(shower, "Curtain", (-0.7, 2.75, 2.6), (1.3, 3.8, 0.05), "paint_sky")
+    F.box(shower, "ShowerWall", (-1.35, 2.2, 1.3), (0.08, 4.4, 2.6), "paint_sky", collider=True)
     F.picture("Poster", -10.2, FF + 3.1, 5.1, "N", 1.5, 2.0, "poster_teeth")
     F.picture("Poster", -1.8, FF + 3.1, 5.1, "N", 1.5, 2.0, "poster_wash")
     F.ceiling_lamp(-6, 15, FF)
@@ -336,14 +340,14 @@ def linen(F):
         F.box(east, "Towels", (-3 + k * 2.6, 0.3 + 2 * 1.025 + 0.45, 0.85), (1.6, 0.8, 1.1), "fabric_blue" if k != 1 else "fabric_white")
     for i, x in enumerate((-57.2, -54.6, -52.0)):
         f = Frame(x, FF, -24.9, "N")
-        F.box(f, "LaundryBasket", (0, 0.65, 0.8), (2.0, 1.3, 1.4), "linen_basket", collider=True)
+        F.box(f, "LaundryBasket", (0, 0.65, 0.8), (2.0, 1.3, 1.4), "cork", collider=True)
         F.box(f, "LaundryRim", (0, 1.32, 0.8), (2.1, 0.08, 1.5), "wood")
         F.box(f, "Washing", (0.1 * (i - 1), 1.4, 0.8), (1.6, 0.3, 1.0), ["fabric_white", "fabric_blue", "fabric_red"][i])
     for i, z in enumerate((-23.8, -21.5)):
         f = Frame(-36.1, FF, z, "W")
-        F.box(f, "WashingMachine", (0, 1.1, 1.0), (2.1, 2.2, 2.0), "world/porcelain", collider=True)
+        F.box(f, "WashingMachine", (0, 1.1, 1.0), (2.1, 2.2, 2.0), "paint_white", collider=True)
         F.shape(f, "MachineDoor", "Cylinder", (0, 1.0, 2.02), (1.2, 0.03, 1.2), "world/chrome", rot=(90, 0, 0))
-        F.shape(f, "MachineGlass", "Cylinder", (0, 1.0, 2.05), (0.9, 0.02, 0.9), "iron_dark" if i else "ceramic_blue", rot=(90, 0, 0))
+        F.shape(f, "MachineGlass", "Cylinder", (0, 1.0, 2.05), (0.9, 0.02, 0.9), "iron_dark" if i else "paint_sky", rot=(90, 0, 0))
         F.box(f, "MachinePanel", (0, 2.0, 2.01), (1.8, 0.25, 0.03), "metal")
     # The folding table with folded sheets and an ironing board beside it.
     t = Frame(-53.5, FF, -11.5, "N")
@@ -364,7 +368,7 @@ def night_teacher(F):
     bed = Frame(-33, FF, -24.9, "N")
     F.box(bed, "TeacherBedFrame", (0, 0.5, 1.6), (5.6, 1.0, 3.0), "dark_wood", collider=True)
     F.box(bed, "TeacherMattress", (0, 1.15, 1.6), (5.4, 0.3, 2.8), "sheet")
-    F.box(bed, "TeacherBlanket", (0.6, 1.33, 1.6), (4.2, 0.1, 2.9), "fabric_green")
+    F.box(bed, "TeacherBlanket", (0.6, 1.33, 1.6), (4.2, 0.1, 2.9), "paint_green")
     F.box(bed, "TeacherPillow", (-2.2, 1.45, 1.6), (0.9, 0.3, 1.8), "fabric_white")
     F.box(bed, "Headboard", (-2.85, 1.4, 1.6), (0.12, 2.8, 3.0), "dark_wood", collider=True)
     F.bedside_table(Frame(-29.3, FF, -24.9, "N"), "TeacherBedside")
@@ -373,7 +377,16 @@ def night_teacher(F):
     cs = Frame(-23.6, FF, -6.6)
     F.shape(cs, "CoatStandFoot", "Cylinder", (0, 0.05, 0), (0.9, 0.05, 0.9), "dark_wood")
     F.shape(cs, "CoatStand", "Cylinder", (0, 2.0, 0), (0.16, 2.0, 0.16), "dark_wood", collider=True)
-    F.box(cs, "Coat", (0, 2.7, 0.25), (0.9, 1.7, 0.4), "uitest_coat")
+    F.box(cs, "CoatHooks", (0, 3.8, 0), (0.9, 0.08, 0.08), "dark_wood")
+    F.box(cs, "Coat", (0, 2.95, 0.25), (0.9, 1.7, 0.4), "uitest_coat")
+    # A small round table with two chairs where she drinks her tea at night.
+    rt = Frame(-28, FF, -12)
+    F.shape(rt, "RoundTableTop", "Cylinder", (0, 1.72, 0), (2.6, 0.08, 2.6), "dark_wood", collider=True)
+    F.box(rt, "RoundTableFoot", (0, 0.85, 0), (0.25, 1.7, 0.25), "dark_wood", collider=True)
+    F.box(rt, "RoundTableBase", (0, 0.05, 0), (1.2, 0.1, 1.2), "dark_wood")
+    F.shape(rt, "TeaCup", "Cylinder", (0.5, 1.92, 0.3), (0.3, 0.12, 0.3), "china")
+    for dx, face in ((-2.0, "E"), (2.0, "W")):
+        F.chair(Frame(-28 + dx, FF, -12, face), "TeaChair", "wood", leg="dark_wood")
     # The desk under the middle window: the night's log, a lamp, a kettle and a radio; a chair.
     desk = Frame(-18, FF, -23.95, "N")
     F.table(desk, "TeacherDesk", 4.2, 1.8, 1.8, "wood", leg="dark_wood")
@@ -387,11 +400,11 @@ def night_teacher(F):
     F.chair(Frame(-18, FF, -21.6, "S"), "TeacherChair", "dark_wood", leg="dark_wood")
     # The armchair corner: an armchair, a low table, a standard lamp, a rug, the bookcase.
     ac = Frame(-4.5, FF, -20.5, "N")
-    F.box(ac, "ArmchairSeat", (0, 0.55, 0), (2.2, 1.1, 2.0), "fabric_green", collider=True)
-    F.box(ac, "ArmchairBack", (0, 1.7, -0.85), (2.2, 2.2, 0.4), "fabric_green", collider=True)
+    F.box(ac, "ArmchairSeat", (0, 0.55, 0), (2.2, 1.1, 2.0), "paint_green", collider=True)
+    F.box(ac, "ArmchairBack", (0, 1.7, -0.85), (2.2, 2.2, 0.4), "paint_green", collider=True)
     for sx in (-1, 1):
-        F.box(ac, "ArmchairArm", (sx * 1.0, 1.3, 0.1), (0.35, 0.7, 1.9), "fabric_green")
-    F.box(ac, "Cushion", (0.5, 1.35, -0.5), (0.8, 0.8, 0.25), "fabric_yellow")
+        F.box(ac, "ArmchairArm", (sx * 1.0, 1.3, 0.1), (0.35, 0.7, 1.9), "paint_green")
+    F.box(ac, "Cushion", (0.5, 1.35, -0.5), (0.8, 0.8, 0.25), "paint_yellow")
     lt = Frame(-6.5, FF, -16.5, "N")
     F.table(lt, "LowTable", 2.4, 1.6, 1.1, "dark_wood", leg="dark_wood")
     F.shape(lt, "TeaCup", "Cylinder", (0.4, 1.17, 0), (0.3, 0.08, 0.3), "china")
@@ -411,8 +424,9 @@ def night_teacher(F):
 def playroom(F):
     # The reading corner in the west: a low bookcase, beanbags, an easel.
     F.shelf_unit(Frame(12.1, FF, -14, "E"), "PlayBooks", 6, 2.6, 1.2, 2, ["books"], frame_mat="paint_yellow")
-    for x, z, mat in ((15.5, -20.5, "fabric_red"), (18.8, -22.3, "fabric_green"), (15.2, -23.4, "fabric_purple")):
-        F.shape(Frame(x, FF, z), "Beanbag", "Sphere", (0, 0.65, 0), (2.0, 1.3, 2.0), mat, collider=True)
+    for x, z, mat in ((15.5, -20.5, "fabric_red"), (18.8, -22.3, "paint_green"), (15.2, -23.4, "paint_rose")):
+        F.shape(Frame(x, FF, z), "Beanbag", "Cylinder", (0, 0.5, 0), (2.0, 0.5, 2.0), mat, collider=True)
+        F.shape(Frame(x, FF, z), "BeanbagTop", "Cylinder", (0, 1.1, 0), (1.5, 0.1, 1.5), mat)
     easel = Frame(22, FF, -10.5, "S")
     F.box(easel, "EaselLeg", (-0.7, 1.9, 0), (0.12, 3.8, 0.12), "wood", rot=(-8, 0, 0))
     F.box(easel, "EaselLeg", (0.7, 1.9, 0), (0.12, 3.8, 0.12), "wood", rot=(-8, 0, 0))
@@ -420,7 +434,7 @@ def playroom(F):
     F.box(easel, "EaselBoard", (0, 2.6, 0.08), (1.9, 1.5, 0.06), "drawing_rocket", rot=(-8, 0, 0))
     F.box(easel, "EaselLedge", (0, 1.8, 0.18), (1.9, 0.08, 0.3), "wood")
     # Blocks on the rug: a tower, a wall, some scattered (the rug is the building's).
-    cols = ["toy_red", "toy_blue", "toy_green", "toy_yellow"]
+    cols = ["fabric_red", "fabric_blue", "paint_green", "paint_yellow"]
     tower = Frame(30.8, FF, -17.5)
     for k in range(5):
         F.box(tower, "Block", (0.05 * (k % 2), 0.3 + k * 0.6, 0), (0.6, 0.6, 0.6), cols[k % 4])
@@ -433,35 +447,35 @@ def playroom(F):
     rh = Frame(27, FF, -21, "E")
     for sx in (-1, 1):
         F.box(rh, "Rocker", (sx * 0.45, 0.15, 0), (0.12, 0.3, 3.0), "dark_wood")
-    F.box(rh, "HorseBody", (0, 1.3, 0), (0.9, 0.9, 2.0), "toy_red", collider=True,
+    F.box(rh, "HorseBody", (0, 1.3, 0), (0.9, 0.9, 2.0), "fabric_red", collider=True,
           nav="NavObstacle: { size: [1, 2, 1], center: [0, -0.5, 0] }")
-    F.box(rh, "HorseNeck", (0, 2.0, 0.85), (0.6, 1.1, 0.6), "toy_red", rot=(20, 0, 0))
-    F.box(rh, "HorseHead", (0, 2.6, 1.3), (0.5, 0.5, 1.0), "toy_red")
-    F.box(rh, "HorseMane", (0, 2.3, 0.7), (0.2, 1.2, 0.4), "fabric_yellow", rot=(20, 0, 0))
+    F.box(rh, "HorseNeck", (0, 2.0, 0.85), (0.6, 1.1, 0.6), "fabric_red", rot=(20, 0, 0))
+    F.box(rh, "HorseHead", (0, 2.6, 1.3), (0.5, 0.5, 1.0), "fabric_red")
+    F.box(rh, "HorseMane", (0, 2.3, 0.7), (0.2, 1.2, 0.4), "paint_yellow", rot=(20, 0, 0))
     for sz in (-1, 1):
-        F.box(rh, "HorseLegs", (0, 0.55, sz * 0.7), (0.8, 0.8, 0.2), "toy_red")
+        F.box(rh, "HorseLegs", (0, 0.55, sz * 0.7), (0.8, 0.8, 0.2), "fabric_red")
     # The small table and chairs for drawing in the east, crayons and paper on it.
     t = Frame(49.5, FF, -15)
-    F.table(t, "KidsTable", 4.0, 2.4, 1.25, "toy_yellow", leg="toy_blue")
+    F.table(t, "KidsTable", 4.0, 2.4, 1.25, "paint_yellow", leg="fabric_blue")
     F.box(t, "Paper", (-0.8, 1.26, 0.2), (1.0, 0.02, 0.8), "drawing_sun", rot=(0, 12, 0))
-    F.box(t, "Paper", (0.9, 1.26, -0.2), (1.0, 0.02, 0.8), "paper", rot=(0, -8, 0))
+    F.box(t, "Paper", (0.9, 1.26, -0.2), (1.0, 0.02, 0.8), "sheet", rot=(0, -8, 0))
     for k, mat in enumerate(cols):
         F.box(t, "Crayon", (0.2 + k * 0.16, 1.28, 0.5), (0.08, 0.06, 0.5), mat)
     for (dx, dz, face) in ((-1.0, -2.0, "N"), (1.0, -2.0, "N"), (-1.0, 2.0, "S"), (1.0, 2.0, "S")):
         F.chair(Frame(49.5 + dx, FF, -15 + dz, face), "KidsChair", cols[int(dx > 0) + 2 * int(dz > 0)], seat=0.7, size=0.9, back=0.9,
                 leg="metal")
     # Toy boxes along the south wall under the windows, toys in and on them.
-    for i, (x, mat) in enumerate(((43.8, "toy_blue"), (46.6, "toy_green"), (52.5, "toy_red"))):
+    for i, (x, mat) in enumerate(((43.8, "fabric_blue"), (46.6, "paint_green"), (52.5, "fabric_red"))):
         f = Frame(x, FF, -24.9, "N")
         F.box(f, "ToyBox", (0, 0.6, 0.8), (2.2, 1.2, 1.4), mat, collider=True)
         F.box(f, "ToyBoxRim", (0, 1.22, 0.8), (2.3, 0.06, 1.5), "wood")
-        F.ball(f, "ToyBall", (-0.4, 1.0, 0.8), 0.7, ["toy_yellow", "toy_red", "toy_blue"][i])
+        F.ball(f, "ToyBall", (-0.4, 1.0, 0.8), 0.7, ["paint_yellow", "fabric_red", "fabric_blue"][i])
         F.box(f, "ToyBlock", (0.5, 1.3, 0.7), (0.5, 0.5, 0.5), cols[i])
         F.teddy(f, "Teddy", (0.45, 1.25, 1.0)) if i == 1 else None
     # The dolls' house in the south-west.
     dh = Frame(20, FF, -24.9, "N")
     F.box(dh, "DollsHouse", (0, 1.0, 0.7), (2.6, 2.0, 1.4), "paint_rose", collider=True)
-    F.box(dh, "DollsHouseRoof", (0, 2.35, 0.7), (2.0, 2.0, 1.45), "toy_red", rot=(0, 0, 45))
+    F.box(dh, "DollsHouseRoof", (0, 2.35, 0.7), (2.0, 2.0, 1.45), "fabric_red", rot=(0, 0, 45))
     F.box(dh, "DollsHouseWindow", (-0.6, 1.3, 1.41), (0.5, 0.5, 0.02), "lamp_shade")
     F.box(dh, "DollsHouseWindow", (0.6, 1.3, 1.41), (0.5, 0.5, 0.02), "lamp_shade")
     F.box(dh, "DollsHouseDoor", (0, 0.45, 1.41), (0.45, 0.8, 0.02), "dark_wood")
@@ -483,16 +497,17 @@ def staff_room(F):
         F.box(s, "SofaArm", (sx * 3.7, 1.4, 0.1), (0.6, 0.8, 2.2), "fabric_blue")
     for k in range(3):
         F.box(s, "SofaCushion", (-2.3 + k * 2.3, 1.14, 0.15), (2.25, 0.28, 1.9), "fabric_blue")
-    F.box(s, "Cushion", (-2.6, 1.75, -0.5), (1.0, 1.0, 0.3), "fabric_yellow", rot=(-15, 0, 0))
+    F.box(s, "Cushion", (-2.6, 1.75, -0.5), (1.0, 1.0, 0.3), "paint_yellow", rot=(-15, 0, 0))
     # The table: legs and cups; chairs at its ends.
     t = Frame(50, GF, -15)
     for sx in (-1, 1):
         for sz in (-1, 1):
             F.box(t, "StaffTableLeg", (sx * 1.8, 0.56, sz * 1.3), (0.14, 1.12, 0.14), "dark_wood")
     for k, (dx, dz) in enumerate(((-1.2, 0.6), (-0.4, -0.8), (0.7, 0.5), (1.4, -0.6))):
-        F.shape(t, "Cup", "Cylinder", (dx, 1.28 + 0.13, dz), (0.28, 0.13, 0.28), "china" if k % 2 else "ceramic_blue")
-    F.shape(t, "Teapot", "Sphere", (0.1, 1.28 + 0.3, 0.1), (0.7, 0.6, 0.6), "china")
-    F.box(t, "Newspaper", (-0.6, 1.29, -0.2), (1.0, 0.02, 0.7), "paper", rot=(0, 15, 0))
+        F.shape(t, "Cup", "Cylinder", (dx, 1.28 + 0.13, dz), (0.28, 0.13, 0.28), "china" if k % 2 else "paint_sky")
+    F.shape(t, "Teapot", "Cylinder", (0.1, 1.28 + 0.25, 0.1), (0.6, 0.25, 0.6), "china")
+    F.box(t, "TeapotSpout", (0.5, 1.28 + 0.35, 0.1), (0.35, 0.08, 0.08), "china", rot=(0, 0, 30))
+    F.box(t, "Newspaper", (-0.6, 1.29, -0.2), (1.0, 0.02, 0.7), "sheet", rot=(0, 15, 0))
     for dx, face in ((-3.0, "E"), (3.0, "W")):
         F.chair(Frame(50 + dx, GF, -14.6, face), "StaffChair", "wood")
     # The kitchenette along the west wall: a counter, a kettle and a coffee machine, a fridge.
@@ -504,10 +519,10 @@ def staff_room(F):
     F.box(k, "Sink", (2.2, 1.88, 0.9), (1.4, 0.06, 1.0), "world/chrome")
     F.box(k, "SinkTap", (2.2, 2.2, 0.3), (0.12, 0.6, 0.12), "world/chrome")
     F.box(k, "CoffeeMachine", (-2.5, 2.55, 0.6), (0.9, 1.3, 0.8), "iron_dark")
-    F.shape(k, "CoffeePot", "Cylinder", (-2.5, 2.15, 1.1), (0.4, 0.25, 0.4), "glass")
+    F.shape(k, "CoffeePot", "Cylinder", (-2.5, 2.15, 1.1), (0.4, 0.25, 0.4), "china")
     F.shape(k, "Kettle", "Cylinder", (-0.8, 2.2, 0.8), (0.5, 0.3, 0.5), "world/chrome")
     for i in range(3):
-        F.shape(k, "Mug", "Cylinder", (0.2 + i * 0.45, 2.03, 0.9), (0.26, 0.13, 0.26), ["china", "toy_red", "ceramic_blue"][i])
+        F.shape(k, "Mug", "Cylinder", (0.2 + i * 0.45, 2.03, 0.9), (0.26, 0.13, 0.26), ["china", "fabric_red", "paint_sky"][i])
     F.box(k, "WallCupboard", (0, 4.6, 0.6), (8, 1.8, 1.2), "paint_white")
     fr = Frame(36.1, GF, -22.8, "E")
     F.box(fr, "Fridge", (0, 2.1, 0.9), (2.2, 4.2, 1.8), "paint_white", collider=True)
@@ -538,13 +553,13 @@ def nurse(F):
             F.box(f, "ScreenFoot", (0, dy, 0), (0.5, 0.3, 0.12), "world/chrome", rot=(0, turn, 0))
     # The cabinet gets its red cross; a wall cabinet with another over the sink.
     cab = Frame(-26, GF, -23.6, "N")
-    F.box(cab, "CrossV", (0, 3.7, 0.02), (0.35, 1.1, 0.04), "cross_red")
-    F.box(cab, "CrossH", (0, 3.7, 0.02), (1.1, 0.35, 0.04), "cross_red")
+    F.box(cab, "CrossV", (0, 3.7, 0.02), (0.35, 1.1, 0.04), "world/red_paint")
+    F.box(cab, "CrossH", (0, 3.7, 0.02), (1.1, 0.35, 0.04), "world/red_paint")
     F.box(cab, "CabinetSeam", (0, 2.4, 0.01), (0.04, 4.6, 0.03), "metal")
     wc = Frame(-39.9, GF, -15, "E")
     F.box(wc, "WallCabinet", (0, 4.3, 0.35), (2.0, 1.6, 0.7), "paint_white")
-    F.box(wc, "CrossV", (0, 4.3, 0.72), (0.25, 0.8, 0.04), "cross_red")
-    F.box(wc, "CrossH", (0, 4.3, 0.72), (0.8, 0.25, 0.04), "cross_red")
+    F.box(wc, "CrossV", (0, 4.3, 0.72), (0.25, 0.8, 0.04), "world/red_paint")
+    F.box(wc, "CrossH", (0, 4.3, 0.72), (0.8, 0.25, 0.04), "world/red_paint")
     # The scale and the eye chart by the east wall.
     sc = Frame(-24.1, GF, -19.5, "W")
     F.box(sc, "ScalePlate", (0, 0.1, 0.9), (1.2, 0.2, 1.2), "world/chrome", collider=True)
@@ -554,7 +569,7 @@ def nurse(F):
     F.picture("EyeChart", -24.1, 3.6, -12, "W", 1.6, 2.6, "eye_chart")
     # Things on the nurse's table, clear of the vitamins in its middle.
     t = Frame(-32, GF, -16)
-    F.shape(t, "CottonJar", "Cylinder", (-1.8, 1.38 + 0.25, -0.6), (0.4, 0.25, 0.4), "glass")
+    F.shape(t, "CottonJar", "Cylinder", (-1.8, 1.38 + 0.25, -0.6), (0.4, 0.25, 0.4), "china")
     F.box(t, "PlasterBox", (1.7, 1.38 + 0.12, -0.7), (0.7, 0.24, 0.45), "fabric_white")
     F.box(t, "Register", (1.5, 1.41, 0.4), (0.9, 0.06, 0.7), "fabric_blue")
     for sx in (-1, 1):
@@ -572,10 +587,10 @@ def entrance(F):
     for k in range(6):
         F.box(w, "CoatHook", (-2 + k * 0.8, 4.15, 0.25), (0.08, 0.08, 0.3), "world/brass")
         if k != 3:
-            F.box(w, "Coat", (-2 + k * 0.8, 3.35, 0.32), (0.7, 1.6, 0.36), ["uitest_coat", "fabric_red", "fabric_blue", "", "fabric_green", "fabric_yellow"][k])
+            F.box(w, "Coat", (-2 + k * 0.8, 3.35, 0.32), (0.7, 1.6, 0.36), ["uitest_coat", "fabric_red", "fabric_blue", "", "paint_green", "paint_yellow"][k])
     F.box(w, "ShoeRack", (0, 0.5, 0.55), (4.6, 1.0, 1.1), "wood", collider=True)
     for k in range(5):
-        F.box(w, "Shoes", (-1.8 + k * 0.9, 1.1, 0.6), (0.5, 0.2, 0.8), ["world/rubber_black", "toy_red", "leather", "toy_blue", "world/rubber_black"][k])
+        F.box(w, "Shoes", (-1.8 + k * 0.9, 1.1, 0.6), (0.5, 0.2, 0.8), ["iron_dark", "fabric_red", "leather", "fabric_blue", "iron_dark"][k])
     F.shape(Frame(-23.2, GF, -24.2), "UmbrellaStand", "Cylinder", (0, 0.6, 0), (0.8, 0.6, 0.8), "iron_dark", collider=True)
     F.box(Frame(-23.2, GF, -24.2), "Umbrella", (0.1, 1.5, 0), (0.12, 1.6, 0.12), "fabric_red", rot=(0, 0, 8))
     # The notice board gets its papers; plants in the corners; the founder's portrait; a clock.
@@ -598,11 +613,11 @@ def music_room(F):
         F.box(st, "StandFoot", (0, 0.05, 0), (0.7, 0.1, 0.7), "iron_dark")
         F.box(st, "StandPole", (0, 1.2, 0), (0.07, 2.3, 0.07), "iron_dark")
         F.box(st, "StandDesk", (0, 2.5, 0.05), (1.1, 0.75, 0.05), "iron_dark", rot=(-20, 0, 0))
-        F.box(st, "StandMusic", (0, 2.52, 0.09), (0.9, 0.6, 0.02), "paper", rot=(-20, 0, 0))
+        F.box(st, "StandMusic", (0, 2.52, 0.09), (0.9, 0.6, 0.02), "sheet", rot=(-20, 0, 0))
     # The drum kit in the north-west corner.
     dk = Frame(-9.6, GF, 21.5, "E")
     F.shape(dk, "BassDrum", "Cylinder", (0, 0.85, 0), (1.7, 0.5, 1.7), "fabric_red", rot=(90, 0, 0), collider=True)
-    F.shape(dk, "BassDrumSkin", "Cylinder", (0, 0.85, 0), (1.55, 0.52, 1.55), "paper", rot=(90, 0, 0))
+    F.shape(dk, "BassDrumSkin", "Cylinder", (0, 0.85, 0), (1.55, 0.52, 1.55), "sheet", rot=(90, 0, 0))
     for dx, y, dz, d in ((-0.8, 1.7, -0.9, 0.9), (0.0, 2.0, 0.2, 0.75), (0.9, 1.2, -0.8, 1.0)):
         F.shape(dk, "Drum", "Cylinder", (dx, y, dz), (d, 0.2, d), "fabric_red")
         F.box(dk, "DrumStand", (dx, (y - 0.2) / 2, dz), (0.06, y - 0.2, 0.06), "world/chrome")
@@ -614,12 +629,12 @@ def music_room(F):
     F.shelf_unit(sh, "InstrumentShelf", 4, 3.2, 1.2, 3, [None, None, None], frame_mat="wood")
     gap = (3.2 - 0.3) / 3
     for k in range(4):
-        F.box(sh, "Recorder", (-1.4 + k * 0.3, 0.35 + gap * 2 + 0.4, 0.7), (0.1, 0.8, 0.1), "paper" if k % 2 else "wood")
+        F.box(sh, "Recorder", (-1.4 + k * 0.3, 0.35 + gap * 2 + 0.4, 0.7), (0.1, 0.8, 0.1), "sheet" if k % 2 else "wood")
     for k in range(2):
         F.shape(sh, "Tambourine", "Cylinder", (0.5 + k * 0.9, 0.35 + gap + 0.1, 0.65), (0.8, 0.1, 0.8), "world/brass")
     F.box(sh, "Xylophone", (0, 0.3 + 0.125, 0.6), (3.0, 0.25, 0.9), "dark_wood")
     for k in range(8):
-        F.box(sh, "XylophoneBar", (-1.3 + k * 0.37, 0.58, 0.6), (0.26, 0.06, 0.8 - k * 0.05), ["toy_red", "toy_yellow", "toy_green", "toy_blue"][k % 4])
+        F.box(sh, "XylophoneBar", (-1.3 + k * 0.37, 0.58, 0.6), (0.26, 0.06, 0.8 - k * 0.05), ["fabric_red", "paint_yellow", "paint_green", "fabric_blue"][k % 4])
     g = Frame(-11.9, GF, 13.6, "E")
     F.shape(g, "GuitarBody", "Cylinder", (0, 0.9, 0.35), (1.2, 0.12, 1.5), "wood", rot=(90, 0, 0))
     F.box(g, "GuitarNeck", (0, 2.3, 0.25), (0.25, 1.8, 0.1), "dark_wood", rot=(-8, 0, 0))
@@ -627,7 +642,7 @@ def music_room(F):
     # On the piano: a metronome and the music.
     p = Frame(-4, GF, 22)
     F.box(p, "Metronome", (2.2, 3.4 + 0.35, 0.2), (0.4, 0.7, 0.4), "dark_wood")
-    F.box(p, "PianoMusic", (0, 3.4 + 0.5, -0.95), (1.4, 0.9, 0.04), "paper", rot=(-15, 0, 0))
+    F.box(p, "PianoMusic", (0, 3.4 + 0.5, -0.95), (1.4, 0.9, 0.04), "sheet", rot=(-15, 0, 0))
     F.picture("Poster", -11.9, 5.0, 12, "E", 1.6, 2.1, "poster_music")
     F.picture("Poster", 3.9, 4.2, 21, "W", 1.6, 2.1, "poster_music")
     F.ceiling_lamp(-4, 14, GF)
@@ -645,14 +660,14 @@ def sport_hall(F):
         f = Frame(xw, GF, 15, face)
         if face == "E":
             F.box(f, "HoopBoard", (0, 5.2, 0.2), (3.2, 2.2, 0.2), "sheet")
-        F.box(f, "HoopTarget", (0, 4.8, 0.32), (1.2, 0.9, 0.03), "cross_red")
+        F.box(f, "HoopTarget", (0, 4.8, 0.32), (1.2, 0.9, 0.03), "world/red_paint")
         F.box(f, "HoopTargetInner", (0, 4.85, 0.34), (1.0, 0.7, 0.03), "sheet")
         F.box(f, "HoopArm", (0, 4.5, 0.55), (0.1, 0.1, 0.5), "red_iron")
         for k in range(8):
             a = k / 8 * math.tau
             F.box(f, "HoopRing", (math.sin(a) * 0.65, 4.5, 1.45 + math.cos(a) * 0.65), (0.5, 0.06, 0.06), "red_iron",
                   rot=(0, k * 45, 0))
-        F.shape(f, "HoopNet", "Cylinder", (0, 4.1, 1.45), (1.1, 0.35, 1.1), "court_line")
+        F.shape(f, "HoopNet", "Cylinder", (0, 4.1, 1.45), (1.1, 0.35, 1.1), "paint_white")
     # Benches along the corridor wall, a vaulting box, the ball cart, a rope.
     for x in (30.5, 53.5):
         F.bench(Frame(x, GF, 5.6, "N"), "GymBench", 6, "wood", h=1.0, dpt=1.0)
@@ -665,14 +680,14 @@ def sport_hall(F):
           nav="NavObstacle: { size: [1, 1.3, 1], center: [0, -0.1, 0] }")
     for k in range(6):
         F.ball(cart, "Ball", (-0.8 + (k % 3) * 0.8, 1.6 + (k // 3) * 0.15, -0.35 + (k // 3) * 0.7), 0.8,
-               ["gym_ball", "toy_red", "gym_ball", "toy_blue", "gym_ball", "toy_yellow"][k])
-    F.ball(Frame(58.4, GF, 11), "Ball", (0, 0, 0), 0.8, "gym_ball")
-    F.ball(Frame(25.2, GF, 23.6), "Ball", (0, 0, 0), 0.8, "toy_red")
-    F.box(Frame(54, GF, 20), "Rope", (0, 4.6, 0), (0.16, 6.6, 0.16), "linen_basket")
+               ["terracotta", "fabric_red", "terracotta", "fabric_blue", "terracotta", "paint_yellow"][k])
+    F.ball(Frame(58.4, GF, 11), "Ball", (0, 0, 0), 0.8, "terracotta")
+    F.ball(Frame(25.2, GF, 23.6), "Ball", (0, 0, 0), 0.8, "fabric_red")
+    F.box(Frame(54, GF, 20), "Rope", (0, 4.6, 0), (0.16, 6.6, 0.16), "cork")
     # The court: lines on the floor.
     lines = [(42, 15, 0.15, 16)]
     for cx, cz, sx, sz in [(42, 7, 32, 0.15), (42, 23, 32, 0.15), (26, 15, 0.15, 16), (58, 15, 0.15, 16)] + lines:
-        F.box(Frame(cx, GF, cz), "CourtLine", (0, 0.012, 0), (sx, 0.02, sz), "court_line")
+        F.box(Frame(cx, GF, cz), "CourtLine", (0, 0.012, 0), (sx, 0.02, sz), "paint_white")
     F.picture("Clock", 51, 6.2, 24.9, "S", 1.2, 1.2, "clock")
     for x in (31, 42, 53):
         F.ceiling_lamp(x, 15, GF, wide=True)
@@ -685,7 +700,7 @@ def office(F):
     F.box(d, "DeskLampStem", (1.6, 2.65, 0.4), (0.07, 0.85, 0.07), "world/brass")
     F.shape(d, "DeskLampShade", "Cylinder", (1.6, 3.15, 0.45), (0.7, 0.18, 0.7), "paint_green_dark")
     F.box(d, "Telephone", (-1.6, 2.35, 0.3), (0.7, 0.3, 0.55), "iron_dark")
-    F.box(d, "Papers", (0.1, 2.22, 0.1), (1.2, 0.05, 0.9), "paper", rot=(0, 10, 0))
+    F.box(d, "Papers", (0.1, 2.22, 0.1), (1.2, 0.05, 0.9), "sheet", rot=(0, 10, 0))
     F.box(d, "Blotter", (0.2, 2.21, 0.3), (2.0, 0.02, 1.2), "leather")
     F.box(d, "NamePlate", (0, 2.3, 1.0), (0.9, 0.2, 0.1), "world/brass")
     # The bookcase gets its books; another on the west wall; filing cabinets on the east wall.
@@ -703,7 +718,8 @@ def office(F):
     cs = Frame(22.4, FF, 6.6)
     F.shape(cs, "CoatStandFoot", "Cylinder", (0, 0.05, 0), (0.9, 0.05, 0.9), "dark_wood")
     F.shape(cs, "CoatStand", "Cylinder", (0, 2.0, 0), (0.16, 2.0, 0.16), "dark_wood", collider=True)
-    F.box(cs, "Coat", (0, 2.7, -0.25), (0.9, 1.7, 0.4), "iron_dark")
+    F.box(cs, "CoatHooks", (0, 3.8, 0), (0.9, 0.08, 0.08), "dark_wood")
+    F.box(cs, "Coat", (0, 2.95, -0.25), (0.9, 1.7, 0.4), "iron_dark")
     F.plant(Frame(1.4, FF, 6.5), "OfficePlant")
     F.picture("Portrait", 0.1, FF + 3.0, 19, "E", 1.8, 2.3, "painting_portrait")
     F.picture("Map", 23.9, FF + 3.0, 15, "W", 3.6, 2.7, "poster_map")
@@ -723,7 +739,6 @@ def attic(F):
     ac = Frame(47.5, FF, 19.5, "S")
     F.box(ac, "SheetedArmchair", (0, 0.8, 0), (2.2, 1.6, 2.0), "dust_sheet", collider=True)
     F.box(ac, "SheetedArmchairBack", (0, 2.0, -0.8), (2.2, 1.4, 0.5), "dust_sheet")
-    F.shape(ac, "SheetedArmchairTop", "Sphere", (0, 2.7, -0.8), (2.2, 0.5, 0.6), "dust_sheet")
     so = Frame(51, FF, 24.9, "S")
     F.box(so, "SheetedSofa", (0, 0.9, 1.2), (6.0, 1.8, 2.2), "dust_sheet", collider=True)
     F.box(so, "SheetedSofaBack", (0, 2.3, 0.45), (6.0, 1.2, 0.7), "dust_sheet")
@@ -760,7 +775,7 @@ def attic(F):
           nav="NavObstacle: { size: [1, 9, 1], center: [0, -4, 0] }")
     F.box(rc, "RockingBack", (0, 2.0, -0.5), (1.3, 1.8, 0.1), "wood", rot=(-12, 0, 0))
     F.box(rc, "BrokenChairLeg", (1.6, 0.06, 0.8), (0.1, 0.1, 1.0), "wood", rot=(0, 30, 0))
-    F.shape(Frame(51, FF, 9.5), "Dummy", "Sphere", (0, 2.6, 0), (1.0, 1.6, 0.7), "paint_cream", collider=False)
+    F.shape(Frame(51, FF, 9.5), "Dummy", "Cylinder", (0, 2.6, 0), (1.0, 0.8, 0.7), "paint_cream")
     F.box(Frame(51, FF, 9.5), "DummyStand", (0, 0.9, 0), (0.1, 1.8, 0.1), "dark_wood", collider=True)
     F.shape(Frame(51, FF, 9.5), "DummyFoot", "Cylinder", (0, 0.05, 0), (0.9, 0.05, 0.9), "dark_wood")
 
@@ -833,8 +848,8 @@ def washroom(F):
 
 
 ROOMS = [
-    ("DormA", lambda F: dormitory(F, -60, ("fabric_yellow", None, None))),
-    ("DormB", lambda F: dormitory(F, -36, ("fabric_green", None, None))),
+    ("DormA", lambda F: dormitory(F, -60, ("paint_yellow", None, None))),
+    ("DormB", lambda F: dormitory(F, -36, ("paint_green", None, None))),
     ("Bathroom", bathroom), ("Linen", linen), ("NightTeacher", night_teacher), ("Playroom", playroom),
     ("StaffRoom", staff_room), ("Nurse", nurse), ("Entrance", entrance), ("MusicRoom", music_room),
     ("SportHall", sport_hall), ("Office", office), ("Attic", attic), ("Library", library), ("Washroom", washroom), ("Corridors", corridors),
