@@ -789,11 +789,11 @@ def corridors(F):
     for x, z in ((-48, 15), (-24, 15), (14, 15), (28, -15), (-56, -15)):
         F.ceiling_lamp(x, z, GF)
     # The ground floor: radiators between the doors, benches, drawings and posters, extinguishers.
-    for x in (-38, 2, 28, 52):
+    for x in (-42.5, 2, 28, 52):
         F.radiator(Frame(x, GF, 4.9, "S"), "Radiator")
     for x in (-52, -42.5, -20.5, 37, 54):
         F.radiator(Frame(x, GF, -4.9, "N"), "Radiator")
-    F.bench(Frame(-37, GF, -4.4, "N"), "CorridorBench", 4.0, "wood")
+    F.bench(Frame(-36.5, GF, 4.4, "S"), "CorridorBench", 4.0, "wood")
     F.bench(Frame(22.5, GF, -4.4, "N"), "CorridorBench", 4.0, "wood")
     gf_pics = [(-54, 4.9, "S", "drawing_sun"), (-41, 4.9, "S", "drawing_house"), (-36.5, 4.9, "S", "drawing_tree"),
                (-17, 4.9, "S", "poster_planets"), (8, 4.9, "S", "drawing_rocket"), (20, 4.9, "S", "poster_map"),
