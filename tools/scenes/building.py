@@ -3,8 +3,10 @@
 share, as one prefab of walls, floors, stairs, ducts, basement and furniture.
 
 What moves or is used (doors, windows, the fuse box, toilets, beds to hide under, the grille) is
-placed from the world prefabs; people, waypoints, lamps and the story's objects belong to the
-scenes. Units are the player's (he stands 3.4 tall, his eyes 2.9 above the floor).
+placed from the world prefabs; people, waypoints, lights and the story's objects belong to the
+scenes. What furnishes the rooms beyond their main pieces (bedside tables, basins, wall bars,
+posters, ceiling lamps, ...) is written by furnishings.py, which checks that none of it stands in
+a doorway, a corridor or a person's way. Units are the player's (he stands 3.4 tall, his eyes 2.9 above the floor).
 
 Layout, x east, z north:
   ground floor (y 0): the main corridor x -60..60, z -5..5; north of it the classroom, canteen,

@@ -189,13 +189,13 @@ class Furnisher:
             off = (w / doors) * 0.3 * (1 if i % 2 == 0 else -1) if doors > 1 else w * 0.35
             self.box(f, name + "Handle", (cx + off, h * 0.55, dpt + 0.04), (0.08, 0.4, 0.06), handle)
 
-    def bedside_table(self, f, name, mat="wood", lamp=True, extra=None):
+    def bedside_table(self, f, name, mat="wood", lamp=True):
         self.box(f, name, (0, 0.65, 0.5), (1.2, 1.3, 1.0), mat, collider=True)
         self.box(f, name + "Drawer", (0, 0.95, 1.01), (1.0, 0.4, 0.03), "dark_wood")
         self.box(f, name + "Knob", (0, 0.95, 1.04), (0.12, 0.12, 0.05), "world/brass")
         if lamp:
             self.shape(f, name + "LampFoot", "Cylinder", (-0.25, 1.45, 0.45), (0.22, 0.15, 0.22), "world/brass")
-            self.shape(f, name + "LampShade", "Cylinder", (-0.25, 1.85, 0.45), (0.55, 0.2, 0.55), extra or "lamp_shade")
+            self.shape(f, name + "LampShade", "Cylinder", (-0.25, 1.78, 0.45), (0.55, 0.2, 0.55), "lamp_shade")
         self.box(f, name + "Book", (0.3, 1.36, 0.55), (0.45, 0.12, 0.6), "fabric_red")
 
     def radiator(self, f, name, w=3.0):
@@ -243,9 +243,8 @@ def fmt_n(v):
 
 # ---- the rooms ------------------------------------------------------------------------------------
 
-def dormitory(F, x0, colours):
+def dormitory(F, x0, rug):
     """Beds are the building's (x0 + 3 + 5.5 i, z 21); these are what is round them."""
-    rug, blanket_lamp, locker_side = colours
     beds = [x0 + 3 + 5.5 * i for i in range(4)]
     for i in range(4):
         x = (beds[i] + beds[i + 1]) / 2 if i < 3 else beds[3] + 2.9
@@ -636,9 +635,9 @@ def music_room(F):
     for k in range(8):
         F.box(sh, "XylophoneBar", (-1.3 + k * 0.37, 0.58, 0.6), (0.26, 0.06, 0.8 - k * 0.05), ["fabric_red", "paint_yellow", "paint_green", "fabric_blue"][k % 4])
     g = Frame(-11.9, GF, 13.6, "E")
-    F.shape(g, "GuitarBody", "Cylinder", (0, 0.9, 0.35), (1.2, 0.12, 1.5), "wood", rot=(90, 0, 0))
-    F.box(g, "GuitarNeck", (0, 2.3, 0.25), (0.25, 1.8, 0.1), "dark_wood", rot=(-8, 0, 0))
-    F.box(g, "GuitarHole", (0, 1.0, 0.48), (0.4, 0.4, 0.01), "iron_dark")
+    F.shape(g, "GuitarBody", "Cylinder", (0, 0.77, 0.35), (1.2, 0.12, 1.5), "wood", rot=(90, 0, 0))
+    F.box(g, "GuitarNeck", (0, 2.17, 0.25), (0.25, 1.8, 0.1), "dark_wood", rot=(-8, 0, 0))
+    F.box(g, "GuitarHole", (0, 0.87, 0.48), (0.4, 0.4, 0.01), "iron_dark")
     # On the piano: a metronome and the music.
     p = Frame(-4, GF, 22)
     F.box(p, "Metronome", (2.2, 3.4 + 0.35, 0.2), (0.4, 0.7, 0.4), "dark_wood")
@@ -676,8 +675,7 @@ def sport_hall(F):
         F.box(vb, "VaultingBox", (0, 0.4 + k * 0.8, 0), (3.6 - k * 0.2, 0.8, 1.8 - k * 0.1), "wood", collider=True)
     F.box(vb, "VaultingTop", (0, 2.47, 0), (3.3, 0.14, 1.6), "leather")
     cart = Frame(57.6, GF, 7.2)
-    F.box(cart, "BallCart", (0, 0.9, 0), (2.4, 1.4, 1.6), "metal", collider=True,
-          nav="NavObstacle: { size: [1, 1.3, 1], center: [0, -0.1, 0] }")
+    F.box(cart, "BallCart", (0, 0.8, 0), (2.4, 1.6, 1.6), "metal", collider=True)
     for k in range(6):
         F.ball(cart, "Ball", (-0.8 + (k % 3) * 0.8, 1.6 + (k // 3) * 0.15, -0.35 + (k // 3) * 0.7), 0.8,
                ["terracotta", "fabric_red", "terracotta", "fabric_blue", "terracotta", "paint_yellow"][k])
@@ -747,8 +745,8 @@ def attic(F):
           nav="NavObstacle: { size: [1, 6, 1], center: [0, -2.5, 0] }")
     for sx in (-1, 1):
         F.box(tb, "SheetedTableSkirt", (sx * 2.18, 1.1, 0), (0.04, 1.0, 2.8), "dust_sheet")
-        F.box(tb, "TableLeg", (sx * 1.9, 0.55, 1.2), (0.16, 1.1, 0.16), "dark_wood")
-        F.box(tb, "TableLeg", (sx * 1.9, 0.55, -1.2), (0.16, 1.1, 0.16), "dark_wood")
+        F.box(tb, "TableLeg", (sx * 1.9, 0.75, 1.2), (0.16, 1.5, 0.16), "dark_wood")
+        F.box(tb, "TableLeg", (sx * 1.9, 0.75, -1.2), (0.16, 1.5, 0.16), "dark_wood")
     F.box(tb, "UpturnedChair", (-0.9, 2.4, 0), (1.0, 1.2, 1.0), "wood")
     F.box(Frame(59.9, FF, 12, "W"), "OldMirror", (0, 2.0, 0.4), (2.0, 4.0, 0.2), "dark_wood", collider=True, rot=(-8, 0, 0))
     F.box(Frame(59.9, FF, 12, "W"), "OldMirrorGlass", (0, 2.0, 0.52), (1.6, 3.5, 0.03), "mirror", rot=(-8, 0, 0))
@@ -848,8 +846,8 @@ def washroom(F):
 
 
 ROOMS = [
-    ("DormA", lambda F: dormitory(F, -60, ("paint_yellow", None, None))),
-    ("DormB", lambda F: dormitory(F, -36, ("paint_green", None, None))),
+    ("DormA", lambda F: dormitory(F, -60, "paint_yellow")),
+    ("DormB", lambda F: dormitory(F, -36, "paint_green")),
     ("Bathroom", bathroom), ("Linen", linen), ("NightTeacher", night_teacher), ("Playroom", playroom),
     ("StaffRoom", staff_room), ("Nurse", nurse), ("Entrance", entrance), ("MusicRoom", music_room),
     ("SportHall", sport_hall), ("Office", office), ("Attic", attic), ("Library", library), ("Washroom", washroom), ("Corridors", corridors),
