@@ -3,8 +3,10 @@
 share, as one prefab of walls, floors, stairs, ducts, basement and furniture.
 
 What moves or is used (doors, windows, the fuse box, toilets, beds to hide under, the grille) is
-placed from the world prefabs; people, waypoints, lamps and the story's objects belong to the
-scenes. Units are the player's (he stands 3.4 tall, his eyes 2.9 above the floor).
+placed from the world prefabs; people, waypoints, lights and the story's objects belong to the
+scenes. What furnishes the rooms beyond their main pieces (bedside tables, basins, wall bars,
+posters, ceiling lamps, ...) is written by furnishings.py, which checks that none of it stands in
+a doorway, a corridor or a person's way. Units are the player's (he stands 3.4 tall, his eyes 2.9 above the floor).
 
 Layout, x east, z north:
   ground floor (y 0): the main corridor x -60..60, z -5..5; north of it the classroom, canteen,
@@ -25,6 +27,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from scenewriter import Writer, box, fmt, localised, mesh, vec, world_text  # noqa: E402
+import furnishings  # noqa: E402
 
 REPO = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(REPO, "assets", "prefabs", "building", "building.yaml")
@@ -453,16 +456,14 @@ def furniture(b, d):
                 b.piece(dd, b.name("Books"), (x, 0.9 + k * 1.2, 23.5), (3.0, 0.9, 0.3), mat, collider=False)
         for x in (9.0, 19.0):
             b.piece(dd, b.name("ReadingTable"), (x, 1.4, 14), (4, 0.16, 2.6), "wood", extra=["NavObstacle: { size: [1, 12, 1] }"])
-        # Sport hall: wall bars, mats, a basketball hoop.
-        for i in range(4):
-            b.piece(dd, b.name("WallBars"), (28 + i * 3.2, 3.5, 24.7), (2.8, 7, 0.3), "wood")
+        # Sport hall: mats and a basketball hoop's board (the wall bars and the hoops' rings are
+        # among the furnishings).
         for i in range(3):
             b.piece(dd, b.name("GymMat"), (40 + i * 6, 0.15, 15), (4.5, 0.3, 3), "fabric_blue", collider=False)
         b.piece(dd, "HoopBoard", (59.7, 5.2, 15), (0.2, 2.2, 3.2), "sheet")
-        b.w.obj(dd, "Hoop", pos=(58.9, 4.6, 15), rot=(0, 0, 0), scale=(1.4, 0.08, 1.4), components=[mesh("Cylinder", "red_iron")])
         # Nurse: the table with the vitamins' place, a cot and a cabinet.
         b.piece(dd, "NurseTable", (-32, 1.3, -16), (4.5, 0.16, 2.4), "sheet", extra=["NavObstacle: { size: [1, 12, 1] }"])
-        b.piece(dd, "NurseCot", (-37, 1.0, -22), (2.6, 0.6, 5), "sheet")
+        b.piece(dd, "NurseCot", (-37, 0.45, -22), (2.6, 0.9, 5), "metal")
         b.piece(dd, "NurseCabinet", (-26, 2.4, -24.2), (3, 4.8, 1.2), "paint_white", extra=["NavObstacle"])
         # Washroom: toilets and sinks (the ones the story uses are scene objects).
         for i in range(3):
@@ -473,7 +474,7 @@ def furniture(b, d):
         b.piece(dd, "EntranceBench", (-18, 0.55, -23), (6, 1.1, 1.2), "wood")
         b.piece(dd, "Doormat", (-12, 0.02, -22.5), (6, 0.04, 3), "fabric_red", collider=False, tag="Doormat")
         # Staff room: sofa and table.
-        b.piece(dd, "StaffSofa", (50, 0.9, -22), (8, 1.8, 2.4), "fabric_blue")
+        b.piece(dd, "StaffSofa", (50, 0.5, -22), (8, 1.0, 2.4), "fabric_blue")
         b.piece(dd, "StaffTable", (50, 1.2, -15), (4, 0.16, 3), "wood", extra=["NavObstacle: { size: [1, 12, 1] }"])
         # Storeroom: shelves and boxes.
         for i in range(3):
@@ -527,6 +528,7 @@ def write():
     basement(b, 3)
     ducts(b, 3)
     furniture(b, 3)
+    furnishings.furnish(b, 3, mesh, box)
     signs(b, 3)
     os.makedirs(os.path.dirname(OUT), exist_ok=True)
     with open(OUT, "w", encoding="utf-8", newline="\n") as f:

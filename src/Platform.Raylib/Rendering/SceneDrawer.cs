@@ -386,10 +386,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void UseMaterial(Material m, RlTexture texture, Vector4 uv)
     {
         var k = _variant;
-        if (ReferenceEquals(m, _lastMaterial[k]) && m.Version == _lastMaterialVersion[k] && texture.Id == _lastTexture[k]) return;
-        _lastMaterial[k] = m; _lastMaterialVersion[k] = m.Version; _lastTexture[k] = texture.Id;
+        // The texture and colour ride on the one material every variant draws with, so they are set
+        // each time: a draw with another variant in between has changed them. Only the variant's own
+        // uniforms are kept per variant.
         _litMaterial.Maps[0].Texture = texture;
         _litMaterial.Maps[0].Color = ToRl(m.color);
+        if (ReferenceEquals(m, _lastMaterial[k]) && m.Version == _lastMaterialVersion[k] && texture.Id == _lastTexture[k]) return;
+        _lastMaterial[k] = m; _lastMaterialVersion[k] = m.Version; _lastTexture[k] = texture.Id;
         SetVec3(_locEmission, Rgb(m.emissionColor));
         RL.SetShaderValue(_lit, _locFlat, m.flatShading ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(_lit, _locUnlit, m.renderMode == RenderMode.Unlit ? 1 : 0, ShaderUniformDataType.Int);
