@@ -322,7 +322,16 @@ public sealed partial class DayPilot
                 foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
                     if (Flat(CentreOf(d.sceneObject), corners[^1]) < 25f) Note($"   door {d.sceneObject.Path} at {CentreOf(d.sceneObject)} open={d.Door?.DoorOpen} key={d.Door?.openKey} moving={d.Door?.isMoving} held={d.Door?.IsHeldByPlayer} obstacle={d.Door?.NavMeshObstacle?.enabled}");
             }
-            if (!stuck) yield break;
+            var shortOfIt = Flat(Hub!.fpp!.transform.position, goal) + MathF.Abs(Feet.Y - goal.Y);
+            if (!stuck && (shortOfIt <= within + 1.5f || _path.status == NavPathStatus.Complete || !openDoors)) yield break;
+            if (!stuck)
+            {
+                // The way stopped short and no door was seen to open: somebody in a doorway or a
+                // door on the move; a moment later the way is looked for again.
+                Note($"the way to {what ?? goal.ToString()} stopped {shortOfIt:0.0} m short; looking again");
+                yield return Wait(1.5f);
+                continue;
+            }
             Note($"stuck on the way to {what ?? goal.ToString()}, finding another way");
             yield return Back();
         }
