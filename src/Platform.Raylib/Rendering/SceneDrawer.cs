@@ -407,12 +407,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var count = 0;
         for (var i = 0; i < _points.Count && count < Shaders.MaxPointLights; i++)
         {
-            var l = _points[i];
-            var p = l.transform.position;
-            var r = l.range;
-            if (Vector3.DistanceSquared(bounds.ClosestPoint(p), p) < r * r) { mask |= 1UL << i; count++; }
+            if (_points[i].CanReach(bounds)) { mask |= 1UL << i; count++; }
         }
-        UseProgram(count, _spot != null && SpotReaches(_spot, bounds), shading);
+        UseProgram(count, _spot != null && _spot.CanReach(bounds), shading);
         if (_lit.Lights == mask) return;
         _lit.Lights = mask;
         if (count == 0) return;
@@ -432,20 +429,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointPos], pos[..n], ShaderUniformDataType.Vec3, n);
         RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointColor], col[..n], ShaderUniformDataType.Vec3, n);
         RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointRange], range[..n], ShaderUniformDataType.Float, n);
-    }
-
-    /// <summary>Whether a spot light's cone, out to its range, can reach into the bounds (tested
-    /// with the sphere round them, so it may say yes for a box just outside the cone).</summary>
-    internal static bool SpotReaches(Light spot, in Bounds bounds)
-    {
-        var radius = bounds.extents.Length();
-        var v = bounds.center - spot.transform.position;
-        var dist = v.Length();
-        if (dist <= radius) return true;
-        if (dist - radius >= spot.range) return false;
-        var half = Math.Clamp(spot.spotAngle, 0f, 179.9f) * (MathF.PI / 360f);
-        var along = Math.Clamp(Vector3.Dot(v / dist, Vector3.Normalize(spot.transform.forward)), -1f, 1f);
-        return MathF.Acos(along) - MathF.Asin(radius / dist) < half;
     }
 
     // ---- items --------------------------------------------------------------------------
