@@ -20,7 +20,7 @@ internal static class Budgets
     private const int SettleFrames = 20, MeasuredFrames = 40;
     private static readonly float[] Yaws = [0, 90, 180, 270];
 
-    public static int Run(string[] scenes)
+    public static int Run(string[] scenes, bool perView = false, string? shots = null)
     {
         if (scenes.Length == 0) scenes = Repo.DayAndNightOrBiggest();
         var bare = Repo.Path_("bench", "BareRaylib", "bin", "Release", "net10.0", "BareRaylib.dll");
@@ -33,7 +33,7 @@ internal static class Budgets
             var geometry = Path.Combine(Path.GetTempPath(), $"quiet-halls-geometry-{Guid.NewGuid():N}.bin");
             try
             {
-                var game = PlayTour(scene, geometry);
+                var game = PlayTour(scene, geometry, perView, shots);
                 var output = Repo.Run("dotnet", [bare, "--geometry", geometry, "--size", "1280x720"]);
                 var at = output.IndexOf(" fps over the tour", StringComparison.Ordinal);
                 var bareFps = double.Parse(output[(output.LastIndexOf(' ', at - 1) + 1)..at], Repo.Inv);
@@ -58,7 +58,7 @@ internal static class Budgets
 
     /// <summary>Plays the scene in a window of this process along the tour and writes the
     /// geometry file for the bare program.</summary>
-    private static TourFigures PlayTour(string scene, string geometryPath)
+    private static TourFigures PlayTour(string scene, string geometryPath, bool perView, string? shots)
     {
         ComponentTypes.IncludeAssembly(QuietHalls.Game.GameAssembly.Assembly);
         // The game reads its own options (the phone flavour, ads) as the program would pass them.
@@ -91,6 +91,7 @@ internal static class Budgets
         for (var lap = 0; lap < 2; lap++)
         foreach (var view in views)
         {
+            var viewStart = wall.Elapsed;
             for (var n = 0; n < SettleFrames + MeasuredFrames; n++)
             {
                 var measured = n >= SettleFrames;
@@ -107,6 +108,22 @@ internal static class Budgets
                 allocSum += allocated;
                 allocMax = Math.Max(allocMax, allocated);
                 if (allocated > 0) allocFrames++;
+            }
+            if (perView && lap == 1)
+            {
+                var st = engine.Module<RenderingModule>().LastFrame;
+                Console.WriteLine(string.Create(Repo.Inv,
+                    $"  view {views.IndexOf(view),2}: {MeasuredFrames / (wall.Elapsed - viewStart).TotalSeconds,6:0.0} fps  {st.Cameras} cameras  {st.DrawCalls,4} draws  {st.Triangles,6} triangles  {st.ObjectsDrawn,4} drawn  {st.ObjectsCulled,5} culled"));
+            }
+        }
+        // Pictures of the views, to compare the look before and after a change (not measured).
+        if (shots != null)
+        {
+            Directory.CreateDirectory(shots);
+            for (var i = 0; i < views.Count; i++)
+            {
+                for (var n = 0; n < 3; n++) Frame(engine, backend, views[i]);
+                backend.SaveScreenshot(Path.Combine(shots, string.Create(Repo.Inv, $"{scene}-{i:00}.png")));
             }
         }
         // A sign of the scene changing its text every frame: the second half of the frames counts.

@@ -4,8 +4,10 @@ namespace QuietHalls.Measure;
 /// The game under load, with figures (run under a display, for example
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/QuietHalls.Measure -- COMMAND):
 ///   startup [--no-publish] [--runs N]   native start-up and memory against the bare window
-///   budgets [SCENE ...]                 frame rate against the bare program drawing the same
+///   budgets [SCENE ...] [--views] [--shots DIR]  frame rate against the bare program drawing the same
 ///                                       geometry, simulation time and allocation per frame
+///                                       (--views: the frame rate and draw counts of each view;
+///                                       --shots: a picture of each view after the laps)
 ///   longrun [--hours H] [--seed N]      the day and the night again and again, headless
 /// Each prints its table and exits with 1 when a goal is missed.
 /// </summary>
@@ -21,7 +23,7 @@ public static class Program
             case "startup":
                 return Startup.Run(publish: !rest.Contains("--no-publish"), runs: int.TryParse(Arg("--runs"), out var r) ? r : 7);
             case "budgets":
-                return Budgets.Run(rest.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray());
+                return Budgets.Run(rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] != "--shots")).ToArray(), perView: rest.Contains("--views"), shots: Arg("--shots"));
             case "longrun":
                 return LongRun.Run(hours: double.TryParse(Arg("--hours"), System.Globalization.NumberStyles.Float, Repo.Inv, out var h) ? h : 8,
                     seed: int.TryParse(Arg("--seed"), out var s) ? s : 7, rest);

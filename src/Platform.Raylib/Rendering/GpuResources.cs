@@ -81,7 +81,7 @@ public sealed unsafe class GpuResources : IDisposable
         if (e.Version != mesh.Version)
         {
             foreach (var p in e.Parts) if (p.VaoId != 0) RL.UnloadMesh(p);
-            e.Parts = Upload(mesh, out e.Valid);
+            e.Parts = Upload(mesh, e.Parts, out e.Valid);
             e.Version = mesh.Version;
         }
         if (!e.Valid || (uint)subMesh >= (uint)e.Parts.Length) return false;
@@ -89,7 +89,9 @@ public sealed unsafe class GpuResources : IDisposable
         return gpu.VaoId != 0;
     }
 
-    private RlMesh[] Upload(Platform.Mesh mesh, out bool valid)
+    /// <summary>Uploads the sub-meshes, into <paramref name="reuse"/> when it has the right
+    /// length: a mesh the game changes as it plays (a bar that fills) uploads without garbage.</summary>
+    private RlMesh[] Upload(Platform.Mesh mesh, RlMesh[] reuse, out bool valid)
     {
         valid = false;
         var n = mesh.vertexCount;
@@ -101,7 +103,8 @@ public sealed unsafe class GpuResources : IDisposable
         }
         Uploads++;
         var smooth = SmoothNormals(mesh);
-        var parts = new RlMesh[mesh.subMeshCount];
+        var parts = reuse.Length == mesh.subMeshCount ? reuse : new RlMesh[mesh.subMeshCount];
+        Array.Clear(parts);
         for (var s = 0; s < parts.Length; s++)
         {
             var tris = mesh.GetTriangles(s);
@@ -132,17 +135,23 @@ public sealed unsafe class GpuResources : IDisposable
         return parts;
     }
 
-    /// <summary>Normals averaged over vertices at the same place, so a pushed-out outline has no gaps at sharp edges.</summary>
-    private static Vector3[] SmoothNormals(Platform.Mesh mesh)
+    private readonly Dictionary<Vector3, Vector3> _normalSums = new();
+    private Vector3[] _smooth = new Vector3[64];
+
+    /// <summary>Normals averaged over vertices at the same place, so a pushed-out outline has no
+    /// gaps at sharp edges; in a kept buffer, valid until the next call.</summary>
+    private Vector3[] SmoothNormals(Platform.Mesh mesh)
     {
         var verts = mesh.vertices; var norms = mesh.normals;
-        var sum = new Dictionary<Vector3, Vector3>();
+        var sum = _normalSums;
+        sum.Clear();
         for (var i = 0; i < verts.Length; i++)
         {
             var nn = i < norms.Length ? norms[i] : Vector3.Zero;
             sum[verts[i]] = sum.TryGetValue(verts[i], out var s) ? s + nn : nn;
         }
-        var result = new Vector3[verts.Length];
+        if (_smooth.Length < verts.Length) _smooth = new Vector3[Math.Max(verts.Length, _smooth.Length * 2)];
+        var result = _smooth;
         for (var i = 0; i < verts.Length; i++)
         {
             var s = sum[verts[i]];

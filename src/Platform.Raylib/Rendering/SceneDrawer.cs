@@ -19,15 +19,38 @@ internal sealed unsafe class SceneDrawer : IDisposable
 {
     private readonly GpuResources _gpu;
     private readonly Shader _outline;
-    private Shader _lit;
-    private readonly Shader[] _litVariants = new Shader[Shaders.MaxPointLights + 1];
-    private readonly int[][] _litLocs = new int[Shaders.MaxPointLights + 1][];
     private static readonly string[] LitUniforms =
     {
-        "emission", "flatShading", "unlit", "ambient", "eye", "sunDirection", "sunColor", "pointCount",
-        "pointPosition", "pointColor", "pointRange", "spotPosition", "spotDirection", "spotColor", "spotRange",
-        "spotCosOuter", "spotCosInner", "fogMode", "fogColor", "fogDensity", "fogStart", "fogEnd", "uvTransform",
+        "emission", "ambient", "eye", "sunDirection", "sunColor", "pointPosition", "pointColor", "pointRange",
+        "spotPosition", "spotDirection", "spotColor", "spotRange", "spotCosOuter", "spotCosInner",
+        "fogColor", "fogDensity", "fogStart", "fogEnd", "uvTransform",
     };
+    private const int UEmission = 0, UAmbient = 1, UEye = 2, USunDir = 3, USunColor = 4, UPointPos = 5, UPointColor = 6,
+        UPointRange = 7, USpotPos = 8, USpotDir = 9, USpotColor = 10, USpotRange = 11, USpotOuter = 12, USpotInner = 13,
+        UFogColor = 14, UFogDensity = 15, UFogStart = 16, UFogEnd = 17, UUv = 18;
+
+    /// <summary>One case of the lighting shader (see <see cref="Shaders.LitFragmentFor"/>),
+    /// compiled when first needed, and what it was last given, so unchanged uniforms are not sent
+    /// again.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public readonly int[] Locs = new int[LitUniforms.Length];
+        /// <summary>The camera pass whose eye, sun, flashlight and fog it holds.</summary>
+        public int Pass = -1;
+        /// <summary>Which of the pass's lamps it holds (bits into the lamp list).</summary>
+        public ulong Lights;
+        public Material? Material;
+        public int MaterialVersion;
+        public uint Texture;
+    }
+    private const int FogModes = 4, Shadings = 3;
+    private readonly LitProgram?[] _programs = new LitProgram?[(Shaders.MaxPointLights + 1) * 2 * FogModes * Shadings];
+    private LitProgram _lit = null!;
+    // What the current camera pass lights with.
+    private int _pass;
+    private int _fogMode;
+    private Light? _sun, _spot;
     private readonly Dictionary<string, EffectShader> _effects = new();
     private RlMaterial _litMaterial, _outlineMaterial;
     private readonly DrawList _list = new();
@@ -38,19 +61,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly HashSet<string> _missingFonts = new();
     // Scratch pictures for effects, one pair per size in use (the screen, each monitor size).
     private readonly Dictionary<(int w, int h), (RenderTexture2D a, RenderTexture2D b)> _scratch = new();
-    // What each lighting variant was last given, so unchanged uniforms are not sent again.
-    private readonly Material?[] _lastMaterial = new Material?[Shaders.MaxPointLights + 1];
-    private readonly int[] _lastMaterialVersion = new int[Shaders.MaxPointLights + 1];
-    private readonly uint[] _lastTexture = new uint[Shaders.MaxPointLights + 1];
-    private readonly ulong[] _lastLights = new ulong[Shaders.MaxPointLights + 1];
-    private int _variant;
     /// <summary>Lamps considered for one camera: the nearest of them that reach a thing light it.</summary>
     private const int LampCandidates = 32;
 
-    // Uniform locations of the lit shader.
-    private int _locEmission, _locFlat, _locUnlit, _locAmbient, _locEye, _locSunDir, _locSunColor,
-        _locPointCount, _locPointPos, _locPointColor, _locPointRange, _locSpotPos, _locSpotDir, _locSpotColor,
-        _locSpotRange, _locSpotOuter, _locSpotInner, _locFogMode, _locFogColor, _locFogDensity, _locFogStart, _locFogEnd, _locUv;
     private readonly int _locOutlineWidth, _locOutlineColor, _locViewSize;
 
     public RenderStats Stats;
@@ -59,6 +72,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public bool MergeSmallMeshes = true;
     public bool DrawDebugLines;
     private readonly Action<Vector3, Vector3, PColor> _lineSink;
+
+    /// <summary>When a camera's picture was last drawn and last seen on a screen.</summary>
+    private sealed class PictureState { public int DrawnFrame = -1; public float DrawnTime; public int SeenFrame = -1; }
+    private readonly Dictionary<RenderTexture, PictureState> _pictures = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+    private bool _toScreen;
+    /// <summary>Pictures of cameras (the security monitors) are drawn at most this often.</summary>
+    public const float PictureInterval = 1f / 30f;
 
     private sealed class TextEntry { public int Version = -1; public RlTexture Texture; public string Plain = ""; }
 
@@ -72,15 +93,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public SceneDrawer(GpuResources gpu)
     {
         _gpu = gpu;
-        for (var k = 0; k <= Shaders.MaxPointLights; k++)
-        {
-            var sh = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(k));
-            if (!RL.IsShaderValid(sh)) Log.Error($"The lighting shader for {k} lamps did not compile");
-            _litVariants[k] = sh;
-            var locs = new int[LitUniforms.Length];
-            for (var u = 0; u < locs.Length; u++) locs[u] = RL.GetShaderLocation(sh, LitUniforms[u]);
-            _litLocs[k] = locs;
-        }
         _outline = RL.LoadShaderFromMemory(Shaders.OutlineVertex, Shaders.OutlineFragment);
         if (!RL.IsShaderValid(_outline)) Log.Error("The outline shader did not compile");
         _locOutlineWidth = RL.GetShaderLocation(_outline, "outlineWidth");
@@ -89,28 +101,64 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _outline.Locs[(int)ShaderLocationIndex.VertexTangent] = RL.GetShaderLocationAttrib(_outline, "vertexTangent");
 
         _litMaterial = RL.LoadMaterialDefault();
-        _litMaterial.Shader = _litVariants[0];
         _outlineMaterial = RL.LoadMaterialDefault();
         _outlineMaterial.Shader = _outline;
-        UseLitVariant(0);
+        UseProgram(0, false, Shaders.Shading.Unlit);
 
         AddEffect(CameraEffect.BadTvKind, Shaders.BadTvFragment, "_ThickDistort", "_FineDistort");
         AddEffect(CameraEffect.ScanlinesKind, Shaders.ScanlinesFragment, "_Grayscale", "_Amount", "_Strength", "_Noise", "_Speed");
         _lineSink = DrawLine;
     }
 
-    /// <summary>Switches to the lighting shader made for this many lamps.</summary>
-    private void UseLitVariant(int lamps)
+    /// <summary>Switches to the lighting shader for this case, compiling it the first time, and
+    /// gives it the camera pass's eye, sun, flashlight and fog when it has not got them yet.</summary>
+    private void UseProgram(int lamps, bool spot, Shaders.Shading shading)
     {
-        _variant = lamps;
-        _lit = _litVariants[lamps];
-        _litMaterial.Shader = _lit;
-        var l = _litLocs[lamps];
-        _locEmission = l[0]; _locFlat = l[1]; _locUnlit = l[2]; _locAmbient = l[3]; _locEye = l[4]; _locSunDir = l[5];
-        _locSunColor = l[6]; _locPointCount = l[7]; _locPointPos = l[8]; _locPointColor = l[9]; _locPointRange = l[10];
-        _locSpotPos = l[11]; _locSpotDir = l[12]; _locSpotColor = l[13]; _locSpotRange = l[14]; _locSpotOuter = l[15];
-        _locSpotInner = l[16]; _locFogMode = l[17]; _locFogColor = l[18]; _locFogDensity = l[19]; _locFogStart = l[20];
-        _locFogEnd = l[21]; _locUv = l[22];
+        if (shading == Shaders.Shading.Unlit) { lamps = 0; spot = false; }
+        var key = lamps + (Shaders.MaxPointLights + 1) * ((spot ? 1 : 0) + 2 * (_fogMode + FogModes * (int)shading));
+        var p = _programs[key] ??= CompileProgram(lamps, _fogMode, spot, shading);
+        _lit = p;
+        _litMaterial.Shader = p.Shader;
+        if (p.Pass == _pass) return;
+        p.Pass = _pass;
+        p.Lights = ulong.MaxValue;
+        p.Material = null;
+        var rs = RenderSettings.Current;
+        SetVec3(UEye, RightHandedSpace.Point(_eye));
+        if (shading != Shaders.Shading.Unlit)
+        {
+            SetVec3(UAmbient, Rgb(rs.ambientLight));
+            if (_sun != null)
+            {
+                SetVec3(USunDir, RightHandedSpace.Direction(_sun.transform.forward));
+                SetVec3(USunColor, Rgb(_sun.color) * _sun.intensity);
+            }
+            else { SetVec3(USunDir, -Vector3.UnitY); SetVec3(USunColor, Vector3.Zero); }
+        }
+        if (spot && _spot != null)
+        {
+            SetVec3(USpotPos, RightHandedSpace.Point(_spot.transform.position));
+            SetVec3(USpotDir, RightHandedSpace.Direction(_spot.transform.forward));
+            SetVec3(USpotColor, Rgb(_spot.color) * _spot.intensity);
+            SetFloat(USpotRange, _spot.range);
+            SetFloat(USpotOuter, MathF.Cos(_spot.spotAngle * (MathF.PI / 360f)));
+            SetFloat(USpotInner, MathF.Cos(_spot.spotAngle * 0.8f * (MathF.PI / 360f)));
+        }
+        if (_fogMode > 0)
+        {
+            SetVec3(UFogColor, Rgb(rs.fogColor));
+            SetFloat(UFogDensity, rs.fogDensity);
+            SetFloat(UFogStart, rs.fogStartDistance);
+            SetFloat(UFogEnd, rs.fogEndDistance);
+        }
+    }
+
+    private static LitProgram CompileProgram(int lamps, int fogMode, bool spot, Shaders.Shading shading)
+    {
+        var p = new LitProgram { Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(lamps, fogMode, spot, shading)) };
+        if (!RL.IsShaderValid(p.Shader)) Log.Error($"The lighting shader ({shading}, {lamps} lamps, fog {fogMode}, flashlight {spot}) did not compile");
+        for (var u = 0; u < p.Locs.Length; u++) p.Locs[u] = RL.GetShaderLocation(p.Shader, LitUniforms[u]);
+        return p;
     }
 
     private void AddEffect(string kind, string fragment, params string[] names)
@@ -135,12 +183,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (var (t, e) in _texts)
             if (t.isDestroyed) { if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture); (gone ??= new()).Add(t); }
         if (gone != null) foreach (var t in gone) _texts.Remove(t);
+        _pictures.Clear();
     }
 
     /// <summary>Draws all cameras; call between BeginDrawing and EndDrawing.</summary>
     public void DrawFrame(RenderingModule module, int screenW, int screenH, float time)
     {
         Stats = default;
+        _frame++;
         var cameras = module.CamerasInDrawOrder();
         if (cameras.Count == 0) { RL.ClearBackground(new RlColor(12, 12, 16, 255)); return; }
         for (var i = 0; i < cameras.Count; i++)
@@ -149,8 +199,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Stats.Cameras++;
             try
             {
+                _toScreen = cam.targetTexture == null;
                 if (cam.targetTexture != null)
                 {
+                    if (!PictureDue(cam.targetTexture, time)) { Stats.Cameras--; continue; }
                     var rt = _gpu.GetTarget(cam.targetTexture);
                     int tw = cam.targetTexture.width, th = cam.targetTexture.height;
                     if (HasActiveEffect(cam))
@@ -191,6 +243,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 Log.Exception(e, $"drawing {cam}");
             }
         }
+    }
+
+    /// <summary>A camera's picture is drawn when it has never been drawn, and otherwise only while
+    /// a screen camera saw something showing it in the last frame, at most every
+    /// <see cref="PictureInterval"/>: a monitor nobody looks at costs nothing, and one in view
+    /// refreshes like a security feed.</summary>
+    private bool PictureDue(RenderTexture texture, float time)
+    {
+        if (!_pictures.TryGetValue(texture, out var p)) _pictures[texture] = p = new PictureState();
+        var due = p.DrawnFrame < 0 || p.DrawnFrame == _frame
+            || (p.SeenFrame >= _frame - 1 && time - p.DrawnTime >= PictureInterval - 0.001f);
+        if (due) { p.DrawnFrame = _frame; p.DrawnTime = time; }
+        return due;
+    }
+
+    /// <summary>Notes that a screen camera is drawing something that shows a camera's picture.</summary>
+    private void SeenOnScreen(RenderTexture texture)
+    {
+        if (!_pictures.TryGetValue(texture, out var p)) _pictures[texture] = p = new PictureState();
+        p.SeenFrame = _frame;
     }
 
     private static bool HasActiveEffect(Camera cam)
@@ -243,7 +315,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         module.Collect(cam, _list);
         Stats.ObjectsCulled += _list.Culled;
-        SetFrameUniforms(module, cam, eye);
+        BeginLighting(module, eye);
 
         // Solid things.
         Rlgl.EnableBackfaceCulling();
@@ -310,58 +382,36 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private void SetFrameUniforms(RenderingModule module, Camera cam, Vector3 eye)
+    /// <summary>Starts a camera pass: its lights and fog; each lighting shader takes them when
+    /// first used in the pass.</summary>
+    private void BeginLighting(RenderingModule module, Vector3 eye)
     {
         var rs = RenderSettings.Current;
-        module.PickLights(eye, _points, LampCandidates, out var sun, out var spot);
-        var fogMode = !rs.fog ? 0 : rs.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        for (var k = Shaders.MaxPointLights; k >= 0; k--)
-        {
-            UseLitVariant(k);
-            _lastMaterial[k] = null;
-            _lastLights[k] = ulong.MaxValue;
-            SetVec3(_locAmbient, Rgb(rs.ambientLight));
-            SetVec3(_locEye, RightHandedSpace.Point(eye));
-            if (sun != null)
-            {
-                SetVec3(_locSunDir, RightHandedSpace.Direction(sun.transform.forward));
-                SetVec3(_locSunColor, Rgb(sun.color) * sun.intensity);
-            }
-            else { SetVec3(_locSunDir, -Vector3.UnitY); SetVec3(_locSunColor, Vector3.Zero); }
-            if (spot != null)
-            {
-                SetVec3(_locSpotPos, RightHandedSpace.Point(spot.transform.position));
-                SetVec3(_locSpotDir, RightHandedSpace.Direction(spot.transform.forward));
-                SetVec3(_locSpotColor, Rgb(spot.color) * spot.intensity);
-                SetFloat(_locSpotRange, spot.range);
-                SetFloat(_locSpotOuter, MathF.Cos(spot.spotAngle * (MathF.PI / 360f)));
-                SetFloat(_locSpotInner, MathF.Cos(spot.spotAngle * 0.8f * (MathF.PI / 360f)));
-            }
-            else SetFloat(_locSpotRange, 0f);
-            RL.SetShaderValue(_lit, _locFogMode, fogMode, ShaderUniformDataType.Int);
-            SetVec3(_locFogColor, Rgb(rs.fogColor));
-            SetFloat(_locFogDensity, rs.fogDensity);
-            SetFloat(_locFogStart, rs.fogStartDistance);
-            SetFloat(_locFogEnd, rs.fogEndDistance);
-        }
+        module.PickLights(eye, _points, LampCandidates, out _sun, out _spot);
+        _fogMode = !rs.fog ? 0 : rs.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+        _eye = eye;
+        _pass++;
     }
+    private Vector3 _eye;
 
-    /// <summary>Picks the lighting variant for a thing: the lamps (up to eight, nearest first)
-    /// whose range reaches its bounds.</summary>
-    private void UseLightsFor(in Bounds bounds)
+    /// <summary>Picks the lighting shader for a thing and gives it its lamps: up to eight,
+    /// nearest first, of those whose range reaches its bounds, and the flashlight when its cone
+    /// reaches them. Unlit things take no lights.</summary>
+    private void UseLightsFor(Material m, in Bounds bounds) =>
+        UseLightsFor(m.renderMode == RenderMode.Unlit ? Shaders.Shading.Unlit : m.flatShading ? Shaders.Shading.Flat : Shaders.Shading.Smooth, bounds);
+
+    private void UseLightsFor(Shaders.Shading shading, in Bounds bounds)
     {
+        if (shading == Shaders.Shading.Unlit) { UseProgram(0, false, shading); return; }
         ulong mask = 0;
         var count = 0;
         for (var i = 0; i < _points.Count && count < Shaders.MaxPointLights; i++)
         {
-            var l = _points[i];
-            var p = l.transform.position;
-            var r = l.range;
-            if (Vector3.DistanceSquared(bounds.ClosestPoint(p), p) < r * r) { mask |= 1UL << i; count++; }
+            if (_points[i].CanReach(bounds)) { mask |= 1UL << i; count++; }
         }
-        UseLitVariant(count);
-        if (_lastLights[count] == mask) return;
-        _lastLights[count] = mask;
+        UseProgram(count, _spot != null && _spot.CanReach(bounds), shading);
+        if (_lit.Lights == mask) return;
+        _lit.Lights = mask;
         if (count == 0) return;
         Span<Vector3> pos = stackalloc Vector3[Shaders.MaxPointLights];
         Span<Vector3> col = stackalloc Vector3[Shaders.MaxPointLights];
@@ -376,27 +426,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
             range[n] = l.range;
             n++;
         }
-        RL.SetShaderValueV(_lit, _locPointPos, pos[..n], ShaderUniformDataType.Vec3, n);
-        RL.SetShaderValueV(_lit, _locPointColor, col[..n], ShaderUniformDataType.Vec3, n);
-        RL.SetShaderValueV(_lit, _locPointRange, range[..n], ShaderUniformDataType.Float, n);
+        RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointPos], pos[..n], ShaderUniformDataType.Vec3, n);
+        RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointColor], col[..n], ShaderUniformDataType.Vec3, n);
+        RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointRange], range[..n], ShaderUniformDataType.Float, n);
     }
 
     // ---- items --------------------------------------------------------------------------
 
     private void UseMaterial(Material m, RlTexture texture, Vector4 uv)
     {
-        var k = _variant;
-        // The texture and colour ride on the one material every variant draws with, so they are set
-        // each time: a draw with another variant in between has changed them. Only the variant's own
-        // uniforms are kept per variant.
+        if (_toScreen && m.mainTexture is RenderTexture picture) SeenOnScreen(picture);
+        var p = _lit;
         _litMaterial.Maps[0].Texture = texture;
         _litMaterial.Maps[0].Color = ToRl(m.color);
-        if (ReferenceEquals(m, _lastMaterial[k]) && m.Version == _lastMaterialVersion[k] && texture.Id == _lastTexture[k]) return;
-        _lastMaterial[k] = m; _lastMaterialVersion[k] = m.Version; _lastTexture[k] = texture.Id;
-        SetVec3(_locEmission, Rgb(m.emissionColor));
-        RL.SetShaderValue(_lit, _locFlat, m.flatShading ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_lit, _locUnlit, m.renderMode == RenderMode.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4);
+        if (ReferenceEquals(m, p.Material) && m.Version == p.MaterialVersion && texture.Id == p.Texture) return;
+        p.Material = m; p.MaterialVersion = m.Version; p.Texture = texture.Id;
+        SetVec3(UEmission, Rgb(m.emissionColor));
+        RL.SetShaderValue(p.Shader, p.Locs[UUv], uv, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Solid things: big meshes one by one, front to back, then the small moving ones
@@ -417,7 +463,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (group.Items.Count == 1) { DrawItem(items[group.Items[0]]); continue; }
             var mesh = _batcher.Build(g, items);
             var m = group.Material;
-            UseLightsFor(group.Bounds);
+            UseLightsFor(m, group.Bounds);
             UseMaterial(m, _gpu.GetTexture(m.mainTexture), new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
             RL.DrawMesh(mesh, _litMaterial, Matrix4x4.Identity);
             Stats.DrawCalls++;
@@ -430,7 +476,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         if (!_gpu.TryGetMesh(item.mesh, item.subMesh, out var gpu)) return;
         var m = item.material;
-        UseLightsFor(item.bounds);
+        UseLightsFor(m, item.bounds);
         UseMaterial(m, _gpu.GetTexture(m.mainTexture), new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
         RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(item.world)));
         Stats.DrawCalls++;
@@ -456,15 +502,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var local = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(new Vector3((min + max) * 0.5f, 0));
         // The tint rides on the material colour for this one draw.
         var m = item.material;
-        UseLightsFor(item.bounds);
-        _lastMaterial[_variant] = null;
+        // Sprites are flat cards: smooth shading, whatever the material says.
+        UseLightsFor(m.renderMode == RenderMode.Unlit ? Shaders.Shading.Unlit : Shaders.Shading.Smooth, item.bounds);
+        _lit.Material = null;
         _litMaterial.Maps[0].Texture = tex;
         var c = m.color; var tint = sr.color;
         _litMaterial.Maps[0].Color = ToRl(new PColor(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a));
-        SetVec3(_locEmission, Rgb(m.emissionColor));
-        RL.SetShaderValue(_lit, _locFlat, 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_lit, _locUnlit, m.renderMode == RenderMode.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_lit, _locUv, new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        SetVec3(UEmission, Rgb(m.emissionColor));
+        RL.SetShaderValue(_lit.Shader, _lit.Locs[UUv], new Vector4(scale, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(local * item.world)));
         Stats.DrawCalls++;
         Stats.ObjectsDrawn++;
@@ -495,14 +540,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var scale = t.lossyScale;
         var world = Matrix4x4.CreateScale(width * scale.X, height * scale.Y, 1f) * Matrix4x4.CreateTranslation(shift * scale.X, 0, 0)
             * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(t.position);
-        UseLitVariant(0);
-        _lastMaterial[_variant] = null;
+        UseProgram(0, false, Shaders.Shading.Unlit);
+        _lit.Material = null;
         _litMaterial.Maps[0].Texture = e.Texture;
         _litMaterial.Maps[0].Color = ToRl(text.color);
-        SetVec3(_locEmission, Vector3.Zero);
-        RL.SetShaderValue(_lit, _locFlat, 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_lit, _locUnlit, 1, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_lit, _locUv, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
+        SetVec3(UEmission, Vector3.Zero);
+        RL.SetShaderValue(_lit.Shader, _lit.Locs[UUv], new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(world)));
         Stats.DrawCalls++;
     }
@@ -618,7 +661,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
         Rlgl.EnableDepthTest();
-        _lastMaterial[_variant] = null;
     }
 
     private void DrawLine(Vector3 a, Vector3 b, PColor c) =>
@@ -672,8 +714,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     // ---- helpers ------------------------------------------------------------------------
 
-    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Vec3);
-    private void SetFloat(int loc, float v) => RL.SetShaderValue(_lit, loc, v, ShaderUniformDataType.Float);
+    private void SetVec3(int uniform, Vector3 v) => RL.SetShaderValue(_lit.Shader, _lit.Locs[uniform], v, ShaderUniformDataType.Vec3);
+    private void SetFloat(int uniform, float v) => RL.SetShaderValue(_lit.Shader, _lit.Locs[uniform], v, ShaderUniformDataType.Float);
     private static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
 
     public static RlColor ToRl(PColor c)
@@ -689,7 +731,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         foreach (var e in _effects.Values) RL.UnloadShader(e.Shader);
         foreach (var p in _scratch.Values) { RL.UnloadRenderTexture(p.a); RL.UnloadRenderTexture(p.b); }
         _scratch.Clear();
-        foreach (var v in _litVariants) RL.UnloadShader(v);
+        foreach (var p in _programs) if (p != null) RL.UnloadShader(p.Shader);
         _batcher.Dispose();
         RL.UnloadShader(_outline);
     }

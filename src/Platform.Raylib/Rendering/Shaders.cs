@@ -26,13 +26,24 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>How a surface takes light: smooth normals, one normal per triangle (the low-poly
+    /// look), or not at all (pictures, screens, labels).</summary>
+    public enum Shading { Smooth = 0, Flat = 1, Unlit = 2 }
+
     // Lighting of the low-poly look: one normal per triangle from the screen-space derivatives,
     // a sun with a soft wrap so shaded sides keep some colour, lamps with a smooth fall-off to
     // their range, the flashlight's cone, ambient light, and fog by distance from the eye.
-    /// <summary>The lighting shader for a fixed number of lamps: a loop with a constant bound is
-    /// unrolled by the driver, which matters a great deal for software rendering.</summary>
-    public static string LitFragmentFor(int pointLights) =>
-        LitFragment.Replace("#version 330", $"#version 330\n#define POINT_LIGHTS {Math.Clamp(pointLights, 0, MaxPointLights)}");
+    /// <summary>The lighting shader for one case: a number of lamps, a fog formula (0 none,
+    /// 1 linear, 2 exponential, 3 squared exponential), with or without the flashlight, and a
+    /// shading. Each case is its own program because a software renderer runs both sides of
+    /// every branch for every pixel: what a case does not need is not in it at all, and the lamp
+    /// loop has a constant bound, so it is unrolled.</summary>
+    public static string LitFragmentFor(int pointLights, int fogMode, bool spot, Shading shading) =>
+        LitFragment.Replace("#version 330", "#version 330\n" +
+            $"#define POINT_LIGHTS {(shading == Shading.Unlit ? 0 : Math.Clamp(pointLights, 0, MaxPointLights))}\n" +
+            $"#define FOG_MODE {Math.Clamp(fogMode, 0, 3)}\n" +
+            $"#define SPOT_LIGHT {(spot && shading != Shading.Unlit ? 1 : 0)}\n" +
+            $"#define SHADING {(int)shading}");
 
     private const string LitFragment = """
         #version 330
@@ -42,28 +53,31 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform int flatShading;
-        uniform int unlit;
-        uniform vec3 ambient;
         uniform vec3 eye;
+        #if SHADING != 2
+        uniform vec3 ambient;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
+        #endif
         #if POINT_LIGHTS > 0
         uniform vec3 pointPosition[POINT_LIGHTS];
         uniform vec3 pointColor[POINT_LIGHTS];
         uniform float pointRange[POINT_LIGHTS];
         #endif
+        #if SPOT_LIGHT
         uniform vec3 spotPosition;
         uniform vec3 spotDirection;
         uniform vec3 spotColor;
         uniform float spotRange;
         uniform float spotCosOuter;
         uniform float spotCosInner;
-        uniform int fogMode;
+        #endif
+        #if FOG_MODE > 0
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform float fogStart;
         uniform float fogEnd;
+        #endif
         out vec4 finalColor;
 
         float falloff(float dist, float range)
@@ -77,49 +91,53 @@ internal static class Shaders
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 toEye = eye - fragPosition;
-            vec3 n = flatShading == 1 ? normalize(cross(dFdx(fragPosition), dFdy(fragPosition))) : normalize(fragNormal);
+        #if SHADING == 2
+            vec3 color = base.rgb + emission;
+        #else
+        #if SHADING == 1
+            vec3 n = normalize(cross(dFdx(fragPosition), dFdy(fragPosition)));
+        #else
+            vec3 n = normalize(fragNormal);
+        #endif
             if (dot(n, toEye) < 0.0) n = -n;
-            vec3 color;
-            if (unlit == 1)
+            vec3 light = ambient;
+            float sun = dot(n, -sunDirection);
+            light += sunColor * clamp(sun * 0.8 + 0.2, 0.0, 1.0) * step(0.0, sun + 0.25);
+        #if POINT_LIGHTS > 0
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                color = base.rgb + emission;
+                vec3 d = pointPosition[i] - fragPosition;
+                float dist = length(d);
+                float lambert = max(dot(n, d / max(dist, 1e-4)), 0.0);
+                light += pointColor[i] * lambert * falloff(dist, pointRange[i]);
             }
-            else
+        #endif
+        #if SPOT_LIGHT
             {
-                vec3 light = ambient;
-                float sun = dot(n, -sunDirection);
-                light += sunColor * clamp(sun * 0.8 + 0.2, 0.0, 1.0) * step(0.0, sun + 0.25);
-                #if POINT_LIGHTS > 0
-                for (int i = 0; i < POINT_LIGHTS; i++)
-                {
-                    vec3 d = pointPosition[i] - fragPosition;
-                    float dist = length(d);
-                    float lambert = max(dot(n, d / max(dist, 1e-4)), 0.0);
-                    light += pointColor[i] * lambert * falloff(dist, pointRange[i]);
-                }
-                #endif
-                if (spotRange > 0.0)
-                {
-                    vec3 d = spotPosition - fragPosition;
-                    float dist = length(d);
-                    vec3 l = d / max(dist, 1e-4);
-                    float cone = smoothstep(spotCosOuter, spotCosInner, dot(-l, spotDirection));
-                    light += spotColor * max(dot(n, l), 0.0) * falloff(dist, spotRange) * cone;
-                }
-                color = base.rgb * light + emission;
-                // A soft shoulder instead of a hard clip, so brightly lit floors keep their colour.
-                float peak = max(color.r, max(color.g, color.b));
-                if (peak > 0.8) color *= (0.8 + 0.2 * (1.0 - exp(-(peak - 0.8) * 5.0))) / peak;
+                vec3 d = spotPosition - fragPosition;
+                float dist = length(d);
+                vec3 l = d / max(dist, 1e-4);
+                float cone = smoothstep(spotCosOuter, spotCosInner, dot(-l, spotDirection));
+                light += spotColor * max(dot(n, l), 0.0) * falloff(dist, spotRange) * cone;
             }
-            if (fogMode > 0)
-            {
-                float dist = length(toEye);
-                float v;
-                if (fogMode == 1) v = fogEnd > fogStart ? clamp((fogEnd - dist) / (fogEnd - fogStart), 0.0, 1.0) : (dist >= fogEnd ? 0.0 : 1.0);
-                else if (fogMode == 2) v = clamp(exp(-fogDensity * dist), 0.0, 1.0);
-                else { float x = fogDensity * dist; v = clamp(exp(-x * x), 0.0, 1.0); }
-                color = mix(fogColor, color, v);
-            }
+        #endif
+            vec3 color = base.rgb * light + emission;
+            // A soft shoulder instead of a hard clip, so brightly lit floors keep their colour.
+            float peak = max(color.r, max(color.g, color.b));
+            if (peak > 0.8) color *= (0.8 + 0.2 * (1.0 - exp(-(peak - 0.8) * 5.0))) / peak;
+        #endif
+        #if FOG_MODE > 0
+            float dist = length(toEye);
+        #if FOG_MODE == 1
+            float v = fogEnd > fogStart ? clamp((fogEnd - dist) / (fogEnd - fogStart), 0.0, 1.0) : (dist >= fogEnd ? 0.0 : 1.0);
+        #elif FOG_MODE == 2
+            float v = clamp(exp(-fogDensity * dist), 0.0, 1.0);
+        #else
+            float x = fogDensity * dist;
+            float v = clamp(exp(-x * x), 0.0, 1.0);
+        #endif
+            color = mix(fogColor, color, v);
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;

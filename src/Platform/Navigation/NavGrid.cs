@@ -88,7 +88,8 @@ internal sealed partial class NavGrid
         _solids = solids;
         _areas = areas;
         if (IsEmpty) return;
-        var dirty = new HashSet<int>();
+        var dirty = _dirtyTiles;
+        dirty.Clear();
         var pad = (settings.BorderCells + 1) * cs;
         foreach (var (bmin, bmax) in boxes)
         {
@@ -102,7 +103,8 @@ internal sealed partial class NavGrid
         }
         if (dirty.Count == 0) return;
         version++;
-        var relink = new HashSet<int>();
+        var relink = _relinkTiles;
+        relink.Clear();
         foreach (var i in dirty)
         {
             var old = tiles[i];
@@ -120,6 +122,9 @@ internal sealed partial class NavGrid
             if (tiles[i] != null) BuildPortals(tiles[i]!);
         RebuiltTiles = dirty.Count;
     }
+
+    // Kept between rebuilds: a door that swings rebuilds its tiles every frame.
+    private readonly HashSet<int> _dirtyTiles = new(), _relinkTiles = new();
 
     /// <summary>How many tiles the last partial rebuild made (for the debug overlay and tests).</summary>
     public int RebuiltTiles { get; private set; }

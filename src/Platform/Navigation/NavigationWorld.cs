@@ -301,7 +301,8 @@ public sealed partial class NavigationWorld : EngineModule
                 }
                 else
                 {
-                    _grid.RebuildRegion(new List<NavSolid>(_solidScratch), new List<NavSolid>(_areaScratch), _dirty);
+                    // The grid reads the lists only while it rebuilds: the kept ones will do.
+                    _grid.RebuildRegion(_solidScratch, _areaScratch, _dirty);
                     lastRebuildTileCount = _grid.RebuiltTiles;
                 }
                 _dirty.Clear();

@@ -56,6 +56,24 @@ public sealed class Light : Component, IModuleMember
         return fall * edge * edge * (3f - 2f * edge);
     }
 
+    /// <summary>Whether the light can reach anything inside the bounds: a lamp when its range
+    /// touches the box, a spot light when its cone, out to its range, touches the sphere round
+    /// the box (so it may say yes for a box just beside the cone, never no for one it lights).
+    /// The drawing gives a thing only the lights that pass.</summary>
+    public bool CanReach(in Bounds bounds)
+    {
+        if (type == LightType.Directional) return true;
+        var p = transform.position;
+        if (type == LightType.Point) return System.Numerics.Vector3.DistanceSquared(bounds.ClosestPoint(p), p) < _range * _range;
+        var radius = bounds.extents.Length();
+        var v = bounds.center - p;
+        var dist = v.Length();
+        if (dist <= radius) return true;
+        if (dist - radius >= _range) return false;
+        var along = Math.Clamp(System.Numerics.Vector3.Dot(v / dist, System.Numerics.Vector3.Normalize(transform.forward)), -1f, 1f);
+        return MathF.Acos(along) - MathF.Asin(radius / dist) < _spotAngle * (MathF.PI / 360f);
+    }
+
     protected internal override void OnEnable() => engine.Module<RenderingModule>().Register(this);
     protected internal override void OnDisable() => engine.GetModule<RenderingModule>()?.Unregister(this);
     protected internal override void OnDestroy() => engine.GetModule<RenderingModule>()?.Unregister(this);

@@ -98,6 +98,34 @@ public sealed class EffectAndSettingsTests : RenderTestBase
         Assert.Equal(expected, l.Reach(new System.Numerics.Vector3(x, y, z)), 3);
     }
 
+    // A thing is drawn with only the lights that can reach it; one left out must get no light at
+    // any of its points, and one a light reaches must not be left out.
+    [Theory]
+    [InlineData(LightType.Point, 10.4, 0, 0, 1, true)]     // the box's near face is inside the range
+    [InlineData(LightType.Point, 11.6, 0, 0, 1, false)]
+    [InlineData(LightType.Point, 8, 8, 0, 1, false)]       // the corner is out of reach
+    [InlineData(LightType.Spot, 0, 0, 9, 1, true)]         // in the beam
+    [InlineData(LightType.Spot, 0, 0, 11.5, 1, false)]     // beyond the range
+    [InlineData(LightType.Spot, 0, 0, -3, 1, false)]       // behind the lamp
+    [InlineData(LightType.Spot, 5, 0, 2, 1, false)]        // beside the cone
+    [InlineData(LightType.Spot, 2.8, 0, 5, 2, true)]       // the cone's edge crosses the box
+    [InlineData(LightType.Spot, 0.5, 0, 0, 2, true)]       // the lamp is inside the box
+    [InlineData(LightType.Directional, 100, 0, 0, 1, true)]
+    public void A_light_is_given_to_what_it_can_reach(LightType type, float x, float y, float z, float size, bool reaches)
+    {
+        var l = Make("Lamp").AddComponent<Light>();
+        l.type = type; l.range = 10f; l.spotAngle = 40f;
+        var box = new Bounds(new System.Numerics.Vector3(x, y, z), new System.Numerics.Vector3(size));
+        Assert.Equal(reaches, l.CanReach(box));
+        // Never left out while some point of the box is lit.
+        if (!reaches)
+            for (var i = 0; i < 1000; i++)
+            {
+                var t = new System.Numerics.Vector3(i % 10, i / 10 % 10, i / 100) / 9f - new System.Numerics.Vector3(0.5f);
+                Assert.Equal(0f, l.Reach(box.center + t * size));
+            }
+    }
+
     [Fact]
     public void Lights_for_a_camera_are_the_strongest_sun_the_nearest_lamps_and_the_nearest_spot()
     {
