@@ -507,7 +507,8 @@ def signs(b, d):
         for name, (x, _) in GF_DOORS.items():
             if name in rows:
                 b.piece(dd, f"{name}SignBoard", (x, 5.4, 4.87), (3.4, 0.7, 0.05), "dark_wood", collider=False)
-                b.w.obj(dd, f"{name}Sign", pos=(x, 5.4, 4.82), rot=(0, 180, 0),
+                # A world text reads from its -z side, the corridor's side of the north wall.
+                b.w.obj(dd, f"{name}Sign", pos=(x, 5.4, 4.82),
                         components=[world_text(0.42, "#F4ECD8FF"), localised(rows[name], 0)])
     b.group(d, "Signs", fill)
 

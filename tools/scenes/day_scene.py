@@ -559,7 +559,9 @@ def signs(w):
             "          - MeshRenderer: { primitive: Box, sharedMaterial: materials/dark_wood.yaml }",
             f"      - name: Sign{row}",
             f"        position: {vec(px, py, zt)}",
-            f"        rotation: [0, {180 if side == 1 else 0}, 0]",
+            # A world text reads from its -z side: a plate on the north wall keeps its turn, one on
+            # the south wall turns round to face the corridor.
+            f"        rotation: [0, {0 if side == 1 else 180}, 0]",
             "        components:",
             "          - " + world_text(0.36 if y == 0 else 0.3, "#F4ECD8FF"),
             "          - " + localised(row, 0),
