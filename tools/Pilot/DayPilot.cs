@@ -76,7 +76,6 @@ public sealed partial class DayPilot
     public void Tick()
     {
         if (Finished) return;
-        if (_releaseNext is { } key) { Keys.Release(key); _releaseNext = null; }
         try
         {
             // Steps the plan to its next frame: a step that is itself a plan runs inside it.
@@ -165,7 +164,6 @@ public sealed partial class DayPilot
             yield return null;
         }
         Note("the day has begun");
-        if (Verbose) Note($"on-screen controls {(SceneObject.Find("MobileControls", includeInactive: true)?.activeSelf == true ? "shown" : "hidden")}, hub phone build {Hub?.isMobileVersion}, switch {string.Join(",", Hub?.GetComponent<ActivateForBuild>()?.mobileOnly.Select(o => o == null ? "null" : o.Path + (o.isDestroyed ? "(destroyed)" : "")) ?? [])}");
         if (Environment.GetEnvironmentVariable("PILOT_PROBE") is { Length: > 0 } probe)
         {
             var v = probe.Split(',').Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
@@ -528,50 +526,7 @@ public sealed partial class DayPilot
         return list;
     }
 
-    /// <summary>The closed door beside a point (where a way found stops short).</summary>
-    private static SceneObject? ClosedDoorAt(Vector3 p)
-    {
-        SceneObject? best = null;
-        var bestD = 3.5f;
-        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
-        {
-            if (d.Door is { DoorOpen: true } || d.Door is { openKey: false }) continue;
-            var c = CentreOf(d.sceneObject);
-            var dist = Flat(c, p) + MathF.Abs(c.Y - 1.5f - p.Y) * 2f;
-            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
-        }
-        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
-        {
-            if (d.DoorOpen) continue;
-            var c = CentreOf(d.sceneObject);
-            var dist = Flat(c, p) + MathF.Abs(c.Y - 1.5f - p.Y) * 2f;
-            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
-        }
-        return best;
-    }
 
-    /// <summary>The closed door nearest to where the pilot wants to be.</summary>
-    private static SceneObject? DoorTowards(Vector3 goal, Vector3 here)
-    {
-        SceneObject? best = null;
-        // Only a door nearer the goal than the pilot is, and not across the building.
-        var bestD = MathF.Min(Flat(here, goal), 16f);
-        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
-        {
-            if (d.Door is { DoorOpen: true } || d.Door is { openKey: false }) continue;
-            var c = CentreOf(d.sceneObject);
-            var dist = Flat(c, goal) + MathF.Abs(c.Y - goal.Y) * 4f;
-            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
-        }
-        foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
-        {
-            if (d.DoorOpen) continue;
-            var c = CentreOf(d.sceneObject);
-            var dist = Flat(c, goal) + MathF.Abs(c.Y - goal.Y) * 4f;
-            if (dist < bestD) { best = d.sceneObject; bestD = dist; }
-        }
-        return best;
-    }
 
     /// <summary>A closed door the pilot can see between it and where it is going.</summary>
     private static SceneObject? DoorNear(Vector3 here, Vector3 towards)
@@ -592,15 +547,6 @@ public sealed partial class DayPilot
         return best;
     }
 
-    private bool LookingAtDoor
-    {
-        get
-        {
-            var hit = Hub?.Interactive is { IsHit: true } i ? i.Hit.sceneObject : null;
-            var first = hit != null && hit.Components.Count > 0 ? hit.Components[0] : null;
-            return first is OpenDoor4_extra or OpenDoor3 or OpenDoor4 or OpenDoor2 or OpenDoor;
-        }
-    }
 
     /// <summary>One frame of turning towards a point and walking there when facing it.</summary>
     private object? SteerTowards(Vector3 target)
@@ -710,14 +656,6 @@ public sealed partial class DayPilot
         if (hub.secondCamera is { activeInHierarchy: true }) return hub.secondCamera.transform;
         return hub.mainCamera!.transform;
     }
-
-    private void Tap(Key key)
-    {
-        Keys.Press(key);
-        _releaseNext = key;
-    }
-
-    private Key? _releaseNext;
 
     private IEnumerator Press(Key key)
     {

@@ -41,9 +41,9 @@ def planets(rng):
         x, y = rng.randrange(8, 184), rng.randrange(8, 248)
         d.point((x, y), fill=(230, 230, 255))
     d.ellipse([-60, 90, 40, 190], fill=(255, 200, 60))
-    specs = [(58, 9, (170, 160, 150)), (80, 13, (230, 190, 120)), (104, 14, (70, 130, 220)), (126, 11, (210, 90, 60)),
+    bodies = [(58, 9, (170, 160, 150)), (80, 13, (230, 190, 120)), (104, 14, (70, 130, 220)), (126, 11, (210, 90, 60)),
              (150, 24, (220, 170, 120)), (172, 18, (230, 210, 150))]
-    for i, (x, r, col) in enumerate(specs):
+    for i, (x, r, col) in enumerate(bodies):
         y = 140 + int(math.sin(i * 1.3) * 50)
         d.ellipse([x - r, y - r, x + r, y + r], fill=col)
         if i == 5:

@@ -321,6 +321,8 @@ public sealed class PlayerMovement : Component
             return;
         }
         if (!isGrounded) return;
+        // Standing where he last stood safely needs no new look at the floor.
+        if (_hasSafePosition && (p - _lastSafePosition).LengthSquared() < 0.04f) return;
         if (safeOnlyOnWalkableFloor && !OverWalkableFloor(p)) return;
         _lastSafePosition = p;
         _hasSafePosition = true;
