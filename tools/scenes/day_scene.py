@@ -15,7 +15,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import exam_canteen_scene as ec  # noqa: E402
-from scenewriter import Writer, box, fmt, localised, mesh, vec, world_text  # noqa: E402
+from scenewriter import Writer, box, fmt, localised, mesh, pockets_ui, vec, world_text  # noqa: E402
 
 OUT_DAY = os.path.join(ec.REPO, "assets", "scenes", "SampleScene.yaml")
 OUT_NIGHT = os.path.join(ec.REPO, "assets", "scenes", "SampleSceneNight.yaml")
@@ -128,44 +128,6 @@ KIDS_COUNTER = """          - name: KidsCounter
 """
 
 
-def inventory_ui():
-    """The four pockets at the bottom of the screen and the line that says how to use what is in hand."""
-    out = [
-        "      - name: Inventory",
-        "        layer: UI",
-        "        components:",
-        "          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], sizeDelta: [0, 0] }",
-        "        children:",
-        "          - name: Frame",
-        "            layer: UI",
-        "            components:",
-        "              - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 10], sizeDelta: [500, 128] }",
-        '              - Image: { color: "#14181FB3", cornerRadius: 16, raycastTarget: false }',
-    ]
-    for i, x in enumerate((-180, -60, 60, 180)):
-        out += [
-            f"          - name: Slot{i}",
-            "            layer: UI",
-            "            components:",
-            f"              - UiRect: {{ anchorMin: [0.5, 0], anchorMax: [0.5, 0], anchoredPosition: [{x}, 74], sizeDelta: [108, 108] }}",
-            '              - Image: { color: "#47474700", cornerRadius: 12, raycastTarget: false }',
-            "            children:",
-            "              - name: Icon",
-            "                layer: UI",
-            "                components:",
-            "                  - UiRect: { sizeDelta: [88, 88] }",
-            "                  - Image: { sprite: prefabs/items/icons/Empty.png, raycastTarget: false }",
-        ]
-    out += [
-        "      - name: InventoryHint",
-        "        layer: UI",
-        "        components:",
-        "          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0, 0], anchoredPosition: [266, 10], sizeDelta: [560, 128] }",
-        '          - TextLabel: { fontSize: 26, alignment: Left, color: "#F2F2F2FF" }',
-    ]
-    return "\n".join(out)
-
-
 CANVAS_EXTRA = """      # What people say, typed into a panel at the bottom of the screen.
       - name: DialoguePanel
         layer: UI
@@ -230,7 +192,7 @@ def canvases(w, night=False):
     start = len(w.lines)
     ec.canvases(w)
     text = "\n".join(w.lines[start:])
-    extra = CANVAS_EXTRA.replace("TICKS", clock_ticks()) + ("" if night else "\n" + inventory_ui())
+    extra = CANVAS_EXTRA.replace("TICKS", clock_ticks()) + ("" if night else "\n" + "\n".join(pockets_ui(hint_beside=True)))
     text = text.replace("      - name: Crosshair\n", extra + "\n      - name: Crosshair\n", 1)
     # The day's four tasks on the lists of both builds (the givers and the end of the day add theirs).
     text = text.replace("\"{0}<br></s class='Eat'>{1}</s><br></s class='Exam'>{2}</s>\"", '"' + TASKS_TEXT + '"')

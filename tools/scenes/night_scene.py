@@ -29,7 +29,7 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-from scenewriter import Writer, box, fmt, localised, mesh, vec, world_text  # noqa: E402
+from scenewriter import Writer, box, fmt, localised, mesh, pockets_ui, vec, world_text  # noqa: E402
 
 REPO = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 OUT = os.path.join(REPO, "assets", "scenes", "SampleSceneNight.yaml")
@@ -474,40 +474,7 @@ def canvases(w):
 
 
 def inventory(w):
-    w.add(2, "  - name: Inventory")
-    base = 2
-    lines(w, base + 2, """
-layer: UI
-components:
-  - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], sizeDelta: [0, 0] }
-children:
-  - name: Frame
-    layer: UI
-    components:
-      - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 10], sizeDelta: [500, 128] }
-      - Image: { color: "#14181FB3", cornerRadius: 16, raycastTarget: false }
-""")
-    for i, x in enumerate((-180, -60, 60, 180)):
-        lines(w, base + 3, f"""
-- name: Slot{i}
-  layer: UI
-  components:
-    - UiRect: {{ anchorMin: [0.5, 0], anchorMax: [0.5, 0], anchoredPosition: [{x}, 74], sizeDelta: [108, 108] }}
-    - Image: {{ color: "#47474700", cornerRadius: 12, raycastTarget: false }}
-  children:
-    - name: Icon
-      layer: UI
-      components:
-        - UiRect: {{ sizeDelta: [88, 88] }}
-        - Image: {{ sprite: prefabs/items/icons/Empty.png, raycastTarget: false }}
-""")
-    lines(w, 2, """
-  - name: InventoryHint
-    layer: UI
-    components:
-      - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 146], sizeDelta: [900, 84] }
-      - TextLabel: { fontSize: 28, alignment: Bottom, color: "#E8E8E8FF" }
-""")
+    w.lines += pockets_ui()
 
 
 # ---- the people of the night ----------------------------------------------------------------

@@ -123,3 +123,41 @@ def room_shell(w, d, name, x0, z0, x1, z1, height, floor_mat, floor_tag, wall_ma
     w.obj(1, name, children=kids)
 
 
+def pockets_ui(hint_beside=False):
+    """The player's four pockets at the bottom of the main canvas and the line that says how to use
+    what is in hand, as lines of a canvas's children: the hint above the pockets, or beside them
+    where a dialogue panel takes the space above."""
+    out = [
+        "      - name: Inventory",
+        "        layer: UI",
+        "        components:",
+        "          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], sizeDelta: [0, 0] }",
+        "        children:",
+        "          - name: Frame",
+        "            layer: UI",
+        "            components:",
+        "              - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 10], sizeDelta: [500, 128] }",
+        '              - Image: { color: "#14181FB3", cornerRadius: 16, raycastTarget: false }',
+    ]
+    for i, x in enumerate((-180, -60, 60, 180)):
+        out += [
+            f"          - name: Slot{i}",
+            "            layer: UI",
+            "            components:",
+            f"              - UiRect: {{ anchorMin: [0.5, 0], anchorMax: [0.5, 0], anchoredPosition: [{x}, 74], sizeDelta: [108, 108] }}",
+            '              - Image: { color: "#47474700", cornerRadius: 12, raycastTarget: false }',
+            "            children:",
+            "              - name: Icon",
+            "                layer: UI",
+            "                components:",
+            "                  - UiRect: { sizeDelta: [88, 88] }",
+            "                  - Image: { sprite: prefabs/items/icons/Empty.png, raycastTarget: false }",
+        ]
+    out += ["      - name: InventoryHint", "        layer: UI", "        components:"]
+    if hint_beside:
+        out += ["          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0, 0], anchoredPosition: [266, 10], sizeDelta: [560, 128] }",
+                '          - TextLabel: { fontSize: 26, alignment: Left, color: "#F2F2F2FF" }']
+    else:
+        out += ["          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 146], sizeDelta: [900, 84] }",
+                '          - TextLabel: { fontSize: 28, alignment: Bottom, color: "#E8E8E8FF" }']
+    return out
