@@ -17,9 +17,26 @@ internal static class GeometryExport
         w.Write(views.Count);
         foreach (var (eye, forward) in views) { W(w, eye); W(w, Vector3.Normalize(forward)); }
         var meshes = new List<(Color colour, Vector3[] v, Vector3[] n, int[] idx)>();
+        // A batch's chunks go back together (as many as fit in one mesh), so the bare program
+        // draws the same triangles in as few calls as before the game cut them into chunks.
         foreach (var b in module.Batches)
-            if (!b.isBroken && b.material.renderMode != RenderMode.Transparent)
-                for (var s = 0; s < b.mesh.subMeshCount; s++) meshes.Add((b.material.color, b.mesh.vertices, Normals(b.mesh), b.mesh.GetTriangles(s)));
+        {
+            if (b.isBroken || b.material.renderMode == RenderMode.Transparent) continue;
+            var (v, n, idx) = (new List<Vector3>(), new List<Vector3>(), new List<int>());
+            foreach (var c in b.chunks)
+            {
+                if (v.Count + c.vertexCount > StaticBatching.MaxVerticesPerBatch)
+                {
+                    meshes.Add((b.material.color, v.ToArray(), n.ToArray(), idx.ToArray()));
+                    v.Clear(); n.Clear(); idx.Clear();
+                }
+                var first = v.Count;
+                v.AddRange(c.vertices);
+                n.AddRange(Normals(c));
+                foreach (var i in c.triangles) idx.Add(first + i);
+            }
+            if (v.Count > 0) meshes.Add((b.material.color, v.ToArray(), n.ToArray(), idx.ToArray()));
+        }
         // The loose meshes merge by colour (as the game merges small moving meshes by material),
         // so the bare program draws them in as few calls as raylib allows.
         var loose = new Dictionary<Color, (List<Vector3> v, List<Vector3> n, List<int> idx)>();

@@ -21,8 +21,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Shader _outline;
     private static readonly string[] LitUniforms =
     {
-        "emission", "ambient", "eye", "sunDirection", "sunColor", "pointPosition", "pointColor", "pointRange",
-        "spotPosition", "spotDirection", "spotColor", "spotRange", "spotCosOuter", "spotCosInner",
+        "emission", "ambient", "eye", "sunDirection", "sunColor", "pointPosition", "pointColor", "pointRangeInvSq",
+        "spotPosition", "spotDirection", "spotColor", "spotRangeInvSq", "spotCosOuter", "spotCosInner",
         "fogColor", "fogDensity", "fogStart", "fogEnd", "uvTransform",
     };
     private const int UEmission = 0, UAmbient = 1, UEye = 2, USunDir = 3, USunColor = 4, UPointPos = 5, UPointColor = 6,
@@ -140,7 +140,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             SetVec3(USpotPos, RightHandedSpace.Point(_spot.transform.position));
             SetVec3(USpotDir, RightHandedSpace.Direction(_spot.transform.forward));
             SetVec3(USpotColor, Rgb(_spot.color) * _spot.intensity);
-            SetFloat(USpotRange, _spot.range);
+            SetFloat(USpotRange, 1f / (_spot.range * _spot.range));
             SetFloat(USpotOuter, MathF.Cos(_spot.spotAngle * (MathF.PI / 360f)));
             SetFloat(USpotInner, MathF.Cos(_spot.spotAngle * 0.8f * (MathF.PI / 360f)));
         }
@@ -177,7 +177,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var live = new HashSet<Platform.Mesh>(ReferenceEqualityComparer.Instance) { _quad };
         foreach (var r in module.Renderers) if (r is MeshRenderer { mesh: { } m }) live.Add(m);
-        foreach (var b in module.Batches) live.Add(b.mesh);
+        foreach (var b in module.Batches) foreach (var c in b.chunks) live.Add(c);
         _gpu.Forget(m => !live.Contains(m));
         List<WorldText>? gone = null;
         foreach (var (t, e) in _texts)
@@ -423,7 +423,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var l = _points[i];
             pos[n] = RightHandedSpace.Point(l.transform.position);
             col[n] = Rgb(l.color) * l.intensity;
-            range[n] = l.range;
+            range[n] = 1f / (l.range * l.range);
             n++;
         }
         RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointPos], pos[..n], ShaderUniformDataType.Vec3, n);

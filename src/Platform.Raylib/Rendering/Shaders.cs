@@ -62,13 +62,13 @@ internal static class Shaders
         #if POINT_LIGHTS > 0
         uniform vec3 pointPosition[POINT_LIGHTS];
         uniform vec3 pointColor[POINT_LIGHTS];
-        uniform float pointRange[POINT_LIGHTS];
+        uniform float pointRangeInvSq[POINT_LIGHTS];
         #endif
         #if SPOT_LIGHT
         uniform vec3 spotPosition;
         uniform vec3 spotDirection;
         uniform vec3 spotColor;
-        uniform float spotRange;
+        uniform float spotRangeInvSq;
         uniform float spotCosOuter;
         uniform float spotCosInner;
         #endif
@@ -80,11 +80,12 @@ internal static class Shaders
         #endif
         out vec4 finalColor;
 
-        float falloff(float dist, float range)
+        // The lamps' smooth fall-off to their range, (1 - (dist / range)^2)^2, from the squared
+        // distance, and the cosine to the lamp, without a square root or a division apiece.
+        float reach(vec3 d, float d2, float rangeInvSq, vec3 n)
         {
-            float x = clamp(dist / range, 0.0, 1.0);
-            float f = 1.0 - x * x;
-            return f * f;
+            float f = max(1.0 - d2 * rangeInvSq, 0.0);
+            return max(dot(n, d), 0.0) * inversesqrt(max(d2, 1e-8)) * f * f;
         }
 
         void main()
@@ -107,18 +108,15 @@ internal static class Shaders
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 d = pointPosition[i] - fragPosition;
-                float dist = length(d);
-                float lambert = max(dot(n, d / max(dist, 1e-4)), 0.0);
-                light += pointColor[i] * lambert * falloff(dist, pointRange[i]);
+                light += pointColor[i] * reach(d, dot(d, d), pointRangeInvSq[i], n);
             }
         #endif
         #if SPOT_LIGHT
             {
                 vec3 d = spotPosition - fragPosition;
-                float dist = length(d);
-                vec3 l = d / max(dist, 1e-4);
-                float cone = smoothstep(spotCosOuter, spotCosInner, dot(-l, spotDirection));
-                light += spotColor * max(dot(n, l), 0.0) * falloff(dist, spotRange) * cone;
+                float d2 = dot(d, d);
+                float cone = smoothstep(spotCosOuter, spotCosInner, dot(-d, spotDirection) * inversesqrt(max(d2, 1e-8)));
+                light += spotColor * (reach(d, d2, spotRangeInvSq, n) * cone);
             }
         #endif
             vec3 color = base.rgb * light + emission;

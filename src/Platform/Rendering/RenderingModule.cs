@@ -184,7 +184,13 @@ public sealed class RenderingModule : EngineModule
         {
             if (b.isBroken || !camera.SeesLayer(b.layer)) continue;
             if (!frustum.Intersects(b.bounds)) { list.Culled += b.members.Count; continue; }
-            list.Opaque.Add(new DrawItem { mesh = b.mesh, material = b.material, world = Matrix4x4.Identity, bounds = b.bounds, distance = Vector3.DistanceSquared(eye, b.bounds.center) });
+            var chunks = b.chunks;
+            for (var i = 0; i < chunks.Count; i++)
+            {
+                var bounds = chunks[i].bounds;
+                if (!frustum.Intersects(bounds)) continue;
+                list.Opaque.Add(new DrawItem { mesh = chunks[i], material = b.material, world = Matrix4x4.Identity, bounds = bounds, distance = Vector3.DistanceSquared(eye, bounds.center) });
+            }
         }
         foreach (var r in _renderers)
         {

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace QuietHalls.Platform;
 
 /// <summary>
-/// Meshes of static objects that share a material and a layer, merged in world space into one
-/// mesh so the building draws in a few calls. A batch breaks up — its members draw one by one
-/// again — as soon as one of them moves, is hidden, or changes mesh or material.
+/// Meshes of static objects that share a material and a layer, merged in world space so the
+/// building draws in a few calls: one mesh per cube of the chunk grid (see
+/// <see cref="StaticBatching.ChunkSize"/>), each culled and lit on its own. A batch breaks up —
+/// its members draw one by one again — as soon as one of them moves, is hidden, or changes mesh
+/// or material.
 /// </summary>
 public sealed class StaticBatch
 {
@@ -14,17 +16,21 @@ public sealed class StaticBatch
 
     public Material material { get; }
     public int layer { get; }
-    public Mesh mesh { get; }
+    /// <summary>The merged meshes, one per cube of the chunk grid (two for a cube past the vertex limit).</summary>
+    public IReadOnlyList<Mesh> chunks { get; }
+    /// <summary>Round all the chunks.</summary>
     public Bounds bounds { get; }
     public bool isBroken { get; private set; }
     public IReadOnlyList<MeshRenderer> members => _members;
 
-    internal StaticBatch(Material material, int layer, Mesh mesh, List<MeshRenderer> members)
+    internal StaticBatch(Material material, int layer, List<Mesh> chunks, List<MeshRenderer> members)
     {
         this.material = material;
         this.layer = layer;
-        this.mesh = mesh;
-        bounds = mesh.bounds;
+        this.chunks = chunks;
+        var bounds = chunks[0].bounds;
+        foreach (var c in chunks) bounds.Encapsulate(c.bounds);
+        this.bounds = bounds;
         _members = members;
         _transformVersions = new int[members.Count];
         for (var i = 0; i < members.Count; i++) { _transformVersions[i] = members[i].transform.Version; members[i]._batch = this; }
@@ -55,8 +61,12 @@ public static class StaticBatching
 {
     /// <summary>Largest merged mesh: the backend's index lists are 16-bit.</summary>
     public const int MaxVerticesPerBatch = 65000;
-    /// <summary>Merged meshes are kept to cells of this size so that culling still skips what is out of view.</summary>
+    /// <summary>Objects are merged with the others in cells of this size: one that moves breaks
+    /// only its cell's batch.</summary>
     public const float CellSize = 24f;
+    /// <summary>Edge of the cubes a batch's geometry is sorted into: each draws, and takes its
+    /// lamps, on its own.</summary>
+    public const float ChunkSize = 8f;
 
     /// <summary>Merges the static, enabled mesh renderers of a scene (all scenes when null) by
     /// material and layer. Objects that are alone in their group are left as they are.</summary>
@@ -84,29 +94,23 @@ public static class StaticBatching
         foreach (var ((mat, layer, _, _, _), list) in groups)
         {
             if (list.Count < 2) continue;
+            var chunks = new StaticChunks($"Static {mat.name}", ChunkSize, MaxVerticesPerBatch);
             var part = new List<MeshRenderer>();
-            void Flush()
-            {
-                if (part.Count >= 2)
-                {
-                    var mesh = Mesh.FromLists($"Static {mat.name}", v, n, t, idx);
-                    var batch = new StaticBatch(mat, layer, mesh, part);
-                    made.Add(batch);
-                    module.AddBatch(batch);
-                }
-                v.Clear(); n.Clear(); t.Clear(); idx.Clear();
-                part = new List<MeshRenderer>();
-            }
             foreach (var mr in list)
             {
                 var mesh = mr.mesh!;
                 if (mesh.vertexCount > MaxVerticesPerBatch) continue;
-                if (v.Count + mesh.vertexCount > MaxVerticesPerBatch) Flush();
+                v.Clear(); n.Clear(); t.Clear(); idx.Clear();
                 hidden.TryGetValue(mr, out var faces);
                 Mesh.AppendTransformed(mesh, 0, mr.transform.localToWorldMatrix, v, n, t, idx, faces);
+                chunks.Add(v, n, t, idx, mr.bounds);
                 part.Add(mr);
             }
-            Flush();
+            var meshes = chunks.Build();
+            if (part.Count < 2 || meshes.Count == 0) continue;
+            var batch = new StaticBatch(mat, layer, meshes, part);
+            made.Add(batch);
+            module.AddBatch(batch);
         }
         return made;
     }

@@ -73,7 +73,7 @@ public sealed class CullingAndBatchingTests : RenderTestBase
         var wallBatch = batches.Single(b => b.material == wall);
         Assert.Equal(4, wallBatch.members.Count);
         // Four boxes in a row touch at three places: six faces (four corners each) are left out.
-        Assert.Equal(4 * 24 - 6 * 4, wallBatch.mesh.vertexCount);
+        Assert.Equal(4 * 24 - 6 * 4, Assert.Single(wallBatch.chunks).vertexCount);
         Near(new Vector3(1.5f, 0, 10), wallBatch.bounds.center);
         Assert.False(onOtherLayer.isPartOfStaticBatch);
         Assert.False(loneWood.isPartOfStaticBatch);
@@ -96,18 +96,18 @@ public sealed class CullingAndBatchingTests : RenderTestBase
         var top = MakeBox(new Vector3(0, gap, 10), mat, isStatic: true);
         top.transform.eulerAngles = new Vector3(0, yaw, 0);
         var batch = Assert.Single(StaticBatching.Combine(Rendering));
-        Assert.Equal(triangles, batch.mesh.triangleCount);
+        Assert.Equal(triangles, Assert.Single(batch.chunks).triangleCount);
     }
 
     [Fact]
     public void A_small_crate_on_a_large_floor_loses_only_its_own_bottom()
     {
         var mat = new Material("Stone");
-        MakeBox(new Vector3(0, 0.5f, 10), mat, isStatic: true, scale: new Vector3(10, 1, 10));
+        MakeBox(new Vector3(0, 0.5f, 10), mat, isStatic: true, scale: new Vector3(6, 1, 6));
         MakeBox(new Vector3(1, 1.25f, 10), mat, isStatic: true, scale: new Vector3(0.5f, 0.5f, 0.5f));
         var batch = Assert.Single(StaticBatching.Combine(Rendering));
         // The floor's top is only partly covered, so it stays; the crate's bottom goes.
-        Assert.Equal(22, batch.mesh.triangleCount);
+        Assert.Equal(22, Assert.Single(batch.chunks).triangleCount);
     }
 
     public static TheoryData<string, Action<MeshRenderer>> Breakers => new()

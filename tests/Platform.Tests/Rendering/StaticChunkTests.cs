@@ -1,0 +1,114 @@
+using System.Numerics;
+using Xunit;
+
+namespace QuietHalls.Platform.Tests.Rendering;
+
+/// <summary>The merged level geometry sorted into the cubes of the chunk grid.</summary>
+public sealed class StaticChunkTests : RenderTestBase
+{
+    private const float Cube = StaticBatching.ChunkSize;
+
+    /// <summary>One big box (cut into chunks) and a small one high above it (so they merge).</summary>
+    private StaticBatch MergeBigBox(Vector3 position, Vector3 scale, float yaw)
+    {
+        var mat = new Material("Plaster");
+        var big = MakeBox(position, mat, isStatic: true, scale: scale);
+        big.transform.eulerAngles = new Vector3(0, yaw, 0);
+        MakeBox(position + new Vector3(0, 12, 0), mat, isStatic: true);
+        return Assert.Single(StaticBatching.Combine(Rendering));
+    }
+
+    private static IEnumerable<(Vector3 a, Vector3 b, Vector3 c)> Triangles(Mesh m)
+    {
+        var v = m.vertices; var t = m.triangles;
+        for (var i = 0; i < t.Length; i += 3) yield return (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+    }
+
+    public static TheoryData<string, Vector3, Vector3, float, int> Boxes => new()
+    {
+        // name, centre, size, turned about Y, chunks the big box makes
+        { "a long floor off the grid", new Vector3(3.3f, 0.1f, -2.7f), new Vector3(30, 0.2f, 10), 0f, 5 * 2 },
+        { "a wall turned across the grid", new Vector3(1f, 4f, 5f), new Vector3(20, 8, 0.2f), 30f, 0 },
+        { "a block with its faces on the grid", new Vector3(8, 4, 4), new Vector3(16, 8, 8), 0f, 2 },
+        { "a table that fits in a cube", new Vector3(7, 1, 7), new Vector3(6, 1, 6), 0f, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void Chunks_hold_every_bit_of_the_surface_once_and_keep_it_closed(string name, Vector3 centre, Vector3 size, float yaw, int bigChunks)
+    {
+        var batch = MergeBigBox(centre, size, yaw);
+        var big = batch.chunks.Where(c => c.bounds.max.Y < 11).ToList();
+        if (bigChunks > 0) Assert.True(bigChunks == big.Count, $"{name}: {big.Count} chunks");
+
+        // The same area: nothing lost, nothing twice.
+        var area = big.SelectMany(Triangles).Sum(t => Vector3.Cross(t.b - t.a, t.c - t.a).Length() / 2);
+        Near(2 * (size.X * size.Y + size.Y * size.Z + size.Z * size.X), area, 1e-2f);
+
+        // Closed: each edge of a triangle is the edge of another the other way round, at exactly
+        // the same corners (a crack would show the background through the wall).
+        var edges = new Dictionary<(Vector3, Vector3), int>();
+        foreach (var (a, b, c) in big.SelectMany(Triangles))
+            foreach (var e in new[] { (a, b), (b, c), (c, a) })
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+        Assert.All(edges, e => Assert.True(edges.GetValueOrDefault((e.Key.Item2, e.Key.Item1)) == e.Value, $"{name}: open edge {e.Key}"));
+
+        // A cut box leaves each chunk inside one cube of the grid.
+        if (size.X > Cube || size.Y > Cube || size.Z > Cube)
+            foreach (var chunk in big)
+            {
+                var c = chunk.bounds.center / Cube;
+                var cube = new Vector3(MathF.Floor(c.X), MathF.Floor(c.Y), MathF.Floor(c.Z)) * Cube;
+                Assert.True(Vector3.Min(chunk.bounds.min - cube, Vector3.Zero) == Vector3.Zero
+                    && Vector3.Max(chunk.bounds.max - cube, new Vector3(Cube)) == new Vector3(Cube), $"{name}: {chunk.bounds} leaves its cube");
+            }
+    }
+
+    [Fact]
+    public void Corners_made_by_a_cut_take_the_texture_and_normal_of_where_they_lie()
+    {
+        var batch = MergeBigBox(new Vector3(3.3f, 0.1f, -2.7f), new Vector3(30, 0.2f, 10), 0f);
+        // The box's top: u runs along x and v along z across the whole face (the corners say how).
+        var top = Mesh.Box();
+        var world = Matrix4x4.CreateScale(30, 0.2f, 10) * Matrix4x4.CreateTranslation(3.3f, 0.1f, -2.7f);
+        var corners = Enumerable.Range(0, top.vertexCount).Where(i => top.normals[i].Y > 0.5f)
+            .Select(i => (p: Vector3.Transform(top.vertices[i], world), uv: top.uv[i])).ToList();
+        var (o, ox) = (corners.MinBy(c => c.p.X + c.p.Z), corners.MaxBy(c => c.p.X - c.p.Z));
+        var oz = corners.MaxBy(c => c.p.Z - c.p.X);
+        Vector2 Expected(Vector3 p) => o.uv + (ox.uv - o.uv) * ((p.X - o.p.X) / (ox.p.X - o.p.X)) + (oz.uv - o.uv) * ((p.Z - o.p.Z) / (oz.p.Z - o.p.Z));
+        var seen = 0;
+        foreach (var chunk in batch.chunks.Where(c => c.bounds.max.Y < 11))
+            for (var i = 0; i < chunk.vertexCount; i++)
+            {
+                if (chunk.normals[i].Y < 0.5f) continue;
+                Near(Vector3.UnitY, chunk.normals[i]);
+                var uv = Expected(chunk.vertices[i]);
+                Near(new Vector3(uv, 0), new Vector3(chunk.uv[i], 0));
+                seen++;
+            }
+        // The top lies across ten cubes: at least four corners in each.
+        Assert.True(seen >= 4 * 10, $"{seen} corners on the top");
+    }
+
+    [Fact]
+    public void A_lamp_lights_and_a_camera_draws_only_the_chunks_of_a_long_floor_near_them()
+    {
+        var mat = new Material("Floor");
+        // A corridor floor from x = -24 to 24 and a lamp over its west end.
+        MakeBox(new Vector3(0, -0.1f, 2), mat, isStatic: true, scale: new Vector3(48, 0.2f, 4));
+        MakeBox(new Vector3(0, -0.1f, 6), mat, isStatic: true, scale: new Vector3(48, 0.2f, 4));
+        var batch = Assert.Single(StaticBatching.Combine(Rendering));
+        Assert.Equal(6, batch.chunks.Count);
+        var lamp = Make("Lamp").AddComponent<Light>();
+        lamp.transform.position = new Vector3(-22, 2, 4);
+        lamp.range = 4;
+        var reached = batch.chunks.Where(c => lamp.CanReach(c.bounds)).Select(c => c.bounds.min.X).ToList();
+        Assert.Equal(new[] { -24f }, reached);
+
+        // From the east end looking east along the floor, only the last cubes are in view.
+        var cam = MakeCamera(new Vector3(17, 2, 4), new Vector3(10, 90, 0), fov: 50f);
+        var list = new DrawList();
+        Rendering.Collect(cam, list);
+        Assert.Equal(new[] { 16f }, list.Opaque.Select(i => i.bounds.min.X).ToArray());
+    }
+}
