@@ -183,6 +183,7 @@ public sealed class RaylibBackend : IPlatformBackend
                 _gpu!.ForgetUnusedTextures(GpuResources.TexturesInUse(_engine));
             }
             _drawnScene = _engine.ActiveScene;
+            _drawer!.NewScene();
         }
         _drawer!.DrawFrame(module, w, h, (float)RL.GetTime());
         module.LastFrame = _drawer.Stats;

@@ -320,6 +320,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // Solid things.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
+        if (_warmPending && _toScreen) { _warmPending = false; WarmLightingCases(module); }
         DrawOpaque();
 
         // Outlines round what game code has lit.
@@ -397,8 +398,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Picks the lighting shader for a thing and gives it its lamps: up to eight,
     /// nearest first, of those whose range reaches its bounds, and the flashlight when its cone
     /// reaches them. Unlit things take no lights.</summary>
-    private void UseLightsFor(Material m, in Bounds bounds) =>
-        UseLightsFor(m.renderMode == RenderMode.Unlit ? Shaders.Shading.Unlit : m.flatShading ? Shaders.Shading.Flat : Shaders.Shading.Smooth, bounds);
+    private void UseLightsFor(Material m, in Bounds bounds) => UseLightsFor(ShadingOf(m), bounds);
+
+    private static Shaders.Shading ShadingOf(Material m) =>
+        m.renderMode == RenderMode.Unlit ? Shaders.Shading.Unlit : m.flatShading ? Shaders.Shading.Flat : Shaders.Shading.Smooth;
 
     private void UseLightsFor(Shaders.Shading shading, in Bounds bounds)
     {
@@ -429,6 +432,52 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointPos], pos[..n], ShaderUniformDataType.Vec3, n);
         RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointColor], col[..n], ShaderUniformDataType.Vec3, n);
         RL.SetShaderValueV(_lit.Shader, _lit.Locs[UPointRange], range[..n], ShaderUniformDataType.Float, n);
+    }
+
+    private bool _warmPending;
+
+    /// <summary>A new scene is up: its lighting cases are made ready before its first solid thing
+    /// is drawn on the screen.</summary>
+    public void NewScene() => _warmPending = true;
+
+    /// <summary>Compiles, and draws once with nothing to show, every lighting case the scene can
+    /// ask for (each shading its materials use, with each lamp count up to its lamps, with and
+    /// without the flashlight when it has one), in the state solid things draw in: the software
+    /// renderer builds a program's machine code the first time it draws with it, and a case
+    /// first met in play (walking up to a third lamp) would otherwise stall that frame.</summary>
+    private void WarmLightingCases(RenderingModule module)
+    {
+        if (!_gpu.TryGetMesh(_quad, 0, out var gpu)) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var lamps = 0; var spot = false;
+        foreach (var l in module.Lights)
+        {
+            if (l.type == LightType.Point) lamps++;
+            else if (l.type == LightType.Spot) spot = true;
+        }
+        Span<bool> used = stackalloc bool[Shadings];
+        used[(int)Shaders.Shading.Unlit] = true; // signs and labels
+        foreach (var r in module.Renderers)
+            for (var i = 0; i < ((r as MeshRenderer)?.mesh?.subMeshCount ?? 1); i++)
+                if (r.MaterialAt(i) is { } m) used[(int)ShadingOf(m)] = true;
+        foreach (var b in module.Batches) used[(int)ShadingOf(b.material)] = true;
+        var cases = 0;
+        for (var shading = 0; shading < Shadings; shading++)
+        {
+            if (!used[shading]) continue;
+            var lit = (Shaders.Shading)shading != Shaders.Shading.Unlit;
+            for (var n = 0; n <= (lit ? Math.Min(lamps, Shaders.MaxPointLights) : 0); n++)
+                for (var torch = 0; torch < (lit && spot ? 2 : 1); torch++)
+                {
+                    UseProgram(n, torch == 1, (Shaders.Shading)shading);
+                    _lit.Material = null;
+                    _litMaterial.Maps[0].Texture = _gpu.White;
+                    // Every corner at one point: nothing reaches the screen.
+                    RL.DrawMesh(gpu, _litMaterial, default);
+                    cases++;
+                }
+        }
+        Log.Info($"{cases} lighting cases ready in {clock.Elapsed.TotalMilliseconds:0} ms");
     }
 
     // ---- items --------------------------------------------------------------------------

@@ -184,12 +184,17 @@ public sealed class RenderingModule : EngineModule
         {
             if (b.isBroken || !camera.SeesLayer(b.layer)) continue;
             if (!frustum.Intersects(b.bounds)) { list.Culled += b.members.Count; continue; }
+            // The chunks of a batch keep its place in the order (where two faces of the level lie
+            // in one plane, the one drawn first shows: that must not change with the chunks),
+            // and among themselves go nearest first.
+            var place = Vector3.DistanceSquared(eye, b.bounds.center);
             var chunks = b.chunks;
             for (var i = 0; i < chunks.Count; i++)
             {
                 var bounds = chunks[i].bounds;
                 if (!frustum.Intersects(bounds)) continue;
-                list.Opaque.Add(new DrawItem { mesh = chunks[i], material = b.material, world = Matrix4x4.Identity, bounds = bounds, distance = Vector3.DistanceSquared(eye, bounds.center) });
+                list.Opaque.Add(new DrawItem { mesh = chunks[i], material = b.material, world = Matrix4x4.Identity, bounds = bounds,
+                    distance = place + 1e-6f * Vector3.DistanceSquared(eye, bounds.center) });
             }
         }
         foreach (var r in _renderers)

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace QuietHalls.Platform;
 
 /// <summary>
-/// Sorts the merged geometry of one static batch into the cubes of a grid, one mesh per cube:
-/// a cube out of view is not drawn, and a lamp lights only the cubes its range touches, so a
-/// long corridor floor no longer takes every lamp along the corridor. An object that fits in a
-/// cube goes whole into the cube of its centre; the triangles of a bigger one (floors, walls,
-/// ceilings) are cut at the cube faces. Cuts follow the triangle's own plane and interpolate its
-/// corners, so the picture is the same; an edge two triangles share is cut at the same point in
-/// both (the point is worked out from the edge's ends in one order), so no cracks open.
+/// Sorts the merged geometry of one static batch into meshes: the objects that fit in a cube of
+/// the chunk grid all go whole into one mesh, as they always did, and the triangles of bigger
+/// ones (floors, walls, ceilings) are cut at the cube faces, one mesh per cube. A cube out of
+/// view is not drawn, and a lamp lights only the cubes its range touches, so a long corridor
+/// floor no longer takes every lamp along the corridor. Cuts follow the triangle's own plane and
+/// interpolate its corners, so the picture is the same; an edge two triangles share is cut at
+/// the same points in both, so no cracks open.
 /// </summary>
 internal sealed class StaticChunks
 {
@@ -39,6 +39,10 @@ internal sealed class StaticChunks
         _maxVertices = maxVertices;
     }
 
+    /// <summary>Where the objects that fit in a cube go: all in one mesh, as few draws as before
+    /// (a batch's objects are all from one cell of <see cref="StaticBatching.CellSize"/>).</summary>
+    private static readonly (int, int, int) Whole = (int.MinValue, 0, 0);
+
     private (int, int, int) CellOf(Vector3 p) =>
         ((int)MathF.Floor(p.X / _size), (int)MathF.Floor(p.Y / _size), (int)MathF.Floor(p.Z / _size));
 
@@ -64,7 +68,7 @@ internal sealed class StaticChunks
         var size = bounds.size;
         if (size.X <= _size && size.Y <= _size && size.Z <= _size && v.Count <= _maxVertices)
         {
-            var into = Room(CellOf(bounds.center), v.Count);
+            var into = Room(Whole, v.Count);
             var first = into.V.Count;
             into.V.AddRange(v); into.N.AddRange(n); into.T.AddRange(t);
             foreach (var i in idx) into.I.Add(first + i);

@@ -30,7 +30,6 @@ public sealed class StaticChunkTests : RenderTestBase
         { "a long floor off the grid", new Vector3(3.3f, 0.1f, -2.7f), new Vector3(30, 0.2f, 10), 0f, 5 * 2 },
         { "a wall turned across the grid", new Vector3(1f, 4f, 5f), new Vector3(20, 8, 0.2f), 30f, 0 },
         { "a block with its faces on the grid", new Vector3(8, 4, 4), new Vector3(16, 8, 8), 0f, 2 },
-        { "a table that fits in a cube", new Vector3(7, 1, 7), new Vector3(6, 1, 6), 0f, 1 },
     };
 
     [Theory]
@@ -53,15 +52,24 @@ public sealed class StaticChunkTests : RenderTestBase
                 edges[e] = edges.GetValueOrDefault(e) + 1;
         Assert.All(edges, e => Assert.True(edges.GetValueOrDefault((e.Key.Item2, e.Key.Item1)) == e.Value, $"{name}: open edge {e.Key}"));
 
-        // A cut box leaves each chunk inside one cube of the grid.
-        if (size.X > Cube || size.Y > Cube || size.Z > Cube)
-            foreach (var chunk in big)
-            {
-                var c = chunk.bounds.center / Cube;
-                var cube = new Vector3(MathF.Floor(c.X), MathF.Floor(c.Y), MathF.Floor(c.Z)) * Cube;
-                Assert.True(Vector3.Min(chunk.bounds.min - cube, Vector3.Zero) == Vector3.Zero
-                    && Vector3.Max(chunk.bounds.max - cube, new Vector3(Cube)) == new Vector3(Cube), $"{name}: {chunk.bounds} leaves its cube");
-            }
+        // Each chunk lies inside one cube of the grid.
+        foreach (var chunk in big)
+        {
+            var c = chunk.bounds.center / Cube;
+            var cube = new Vector3(MathF.Floor(c.X), MathF.Floor(c.Y), MathF.Floor(c.Z)) * Cube;
+            Assert.True(Vector3.Min(chunk.bounds.min - cube, Vector3.Zero) == Vector3.Zero
+                && Vector3.Max(chunk.bounds.max - cube, new Vector3(Cube)) == new Vector3(Cube), $"{name}: {chunk.bounds} leaves its cube");
+        }
+    }
+
+    [Fact]
+    public void Objects_that_fit_in_a_cube_stay_whole_in_one_mesh_of_their_batch()
+    {
+        var mat = new Material("Wood");
+        // Desks across three cubes (and one across a cube face): still one draw, nothing cut.
+        foreach (var x in new[] { 1f, 8f, 12f, 20f }) MakeBox(new Vector3(x, 1, 3), mat, isStatic: true, scale: new Vector3(2, 1, 1));
+        var batch = Assert.Single(StaticBatching.Combine(Rendering));
+        Assert.Equal(4 * 12, Assert.Single(batch.chunks).triangleCount);
     }
 
     [Fact]
@@ -110,5 +118,23 @@ public sealed class StaticChunkTests : RenderTestBase
         var list = new DrawList();
         Rendering.Collect(cam, list);
         Assert.Equal(new[] { 16f }, list.Opaque.Select(i => i.bounds.min.X).ToArray());
+    }
+
+    [Fact]
+    public void Chunks_are_drawn_where_their_batch_was_and_nearest_first_among_themselves()
+    {
+        // A long floor whose middle is far off, and a crate on it nearer than that middle but
+        // farther than the floor's first cube: the crate still goes first, as before the cut.
+        var stone = new Material("Stone");
+        MakeBox(new Vector3(0, -0.1f, 24), stone, isStatic: true, scale: new Vector3(4, 0.2f, 48));
+        MakeBox(new Vector3(0, -1, 24), stone, isStatic: true);
+        MakeBox(new Vector3(0, 0.5f, 10), name: "crate");
+        StaticBatching.Combine(Rendering);
+        var cam = MakeCamera(new Vector3(0, 2, 0), new Vector3(10, 0, 0), fov: 60f);
+        var list = new DrawList();
+        Rendering.Collect(cam, list);
+        Assert.Equal("crate", list.Opaque[0].renderer?.name);
+        var floor = list.Opaque.Skip(1).Where(i => i.bounds.size.Y < 1).Select(i => i.bounds.min.Z).ToList();
+        Assert.True(floor.Count > 2 && floor.SequenceEqual(floor.Order()), string.Join(", ", floor));
     }
 }
