@@ -45,7 +45,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         public uint Texture;
     }
     private const int FogModes = 4, Shadings = 3;
-    private readonly LitProgram?[] _programs = new LitProgram?[(Shaders.MaxPointLights + 1) * 2 * FogModes * Shadings];
+    private readonly LitProgram?[] _programs = new LitProgram?[(Shaders.MaxPointLights + 1) * 2 * FogModes * Shadings * 2];
     private LitProgram _lit = null!;
     // What the current camera pass lights with.
     private int _pass;
@@ -112,11 +112,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Switches to the lighting shader for this case, compiling it the first time, and
     /// gives it the camera pass's eye, sun, flashlight and fog when it has not got them yet.</summary>
-    private void UseProgram(int lamps, bool spot, Shaders.Shading shading)
+    private void UseProgram(int lamps, bool spot, Shaders.Shading shading, bool textured = true)
     {
         if (shading == Shaders.Shading.Unlit) { lamps = 0; spot = false; }
-        var key = lamps + (Shaders.MaxPointLights + 1) * ((spot ? 1 : 0) + 2 * (_fogMode + FogModes * (int)shading));
-        var p = _programs[key] ??= CompileProgram(lamps, _fogMode, spot, shading);
+        var key = lamps + (Shaders.MaxPointLights + 1) * ((spot ? 1 : 0) + 2 * (_fogMode + FogModes * ((int)shading + Shadings * (textured ? 1 : 0))));
+        var p = _programs[key] ??= CompileProgram(lamps, _fogMode, spot, shading, textured);
         _lit = p;
         _litMaterial.Shader = p.Shader;
         if (p.Pass == _pass) return;
@@ -153,10 +153,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private static LitProgram CompileProgram(int lamps, int fogMode, bool spot, Shaders.Shading shading)
+    private static LitProgram CompileProgram(int lamps, int fogMode, bool spot, Shaders.Shading shading, bool textured)
     {
-        var p = new LitProgram { Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(lamps, fogMode, spot, shading)) };
-        if (!RL.IsShaderValid(p.Shader)) Log.Error($"The lighting shader ({shading}, {lamps} lamps, fog {fogMode}, flashlight {spot}) did not compile");
+        var p = new LitProgram { Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(lamps, fogMode, spot, shading, textured)) };
+        if (!RL.IsShaderValid(p.Shader)) Log.Error($"The lighting shader ({shading}, {lamps} lamps, fog {fogMode}, flashlight {spot}, textured {textured}) did not compile");
         for (var u = 0; u < p.Locs.Length; u++) p.Locs[u] = RL.GetShaderLocation(p.Shader, LitUniforms[u]);
         return p;
     }
@@ -398,21 +398,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Picks the lighting shader for a thing and gives it its lamps: up to eight,
     /// nearest first, of those whose range reaches its bounds, and the flashlight when its cone
     /// reaches them. Unlit things take no lights.</summary>
-    private void UseLightsFor(Material m, in Bounds bounds) => UseLightsFor(ShadingOf(m), bounds);
+    private void UseLightsFor(Material m, in Bounds bounds) => UseLightsFor(ShadingOf(m), bounds, m.mainTexture != null);
 
     private static Shaders.Shading ShadingOf(Material m) =>
         m.renderMode == RenderMode.Unlit ? Shaders.Shading.Unlit : m.flatShading ? Shaders.Shading.Flat : Shaders.Shading.Smooth;
 
-    private void UseLightsFor(Shaders.Shading shading, in Bounds bounds)
+    /// <summary>As above; <paramref name="textured"/> false for a plain colour, drawn by a case
+    /// that does not read the (white) texture.</summary>
+    private void UseLightsFor(Shaders.Shading shading, in Bounds bounds, bool textured = true)
     {
-        if (shading == Shaders.Shading.Unlit) { UseProgram(0, false, shading); return; }
+        if (shading == Shaders.Shading.Unlit) { UseProgram(0, false, shading, textured); return; }
         ulong mask = 0;
         var count = 0;
         for (var i = 0; i < _points.Count && count < Shaders.MaxPointLights; i++)
         {
             if (_points[i].CanReach(bounds)) { mask |= 1UL << i; count++; }
         }
-        UseProgram(count, _spot != null && _spot.CanReach(bounds), shading);
+        UseProgram(count, _spot != null && _spot.CanReach(bounds), shading, textured);
         if (_lit.Lights == mask) return;
         _lit.Lights = mask;
         if (count == 0) return;
@@ -442,34 +444,32 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Compiles, and draws once with nothing to show, every lighting case the scene can
     /// ask for (each shading its materials use, with each lamp count up to its lamps, with and
-    /// without the flashlight when it has one), in the state solid things draw in: the software
+    /// without a flashlight, which may be switched on later), in the state solid things draw in: the software
     /// renderer builds a program's machine code the first time it draws with it, and a case
     /// first met in play (walking up to a third lamp) would otherwise stall that frame.</summary>
     private void WarmLightingCases(RenderingModule module)
     {
         if (!_gpu.TryGetMesh(_quad, 0, out var gpu)) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var lamps = 0; var spot = false;
-        foreach (var l in module.Lights)
-        {
-            if (l.type == LightType.Point) lamps++;
-            else if (l.type == LightType.Spot) spot = true;
-        }
-        Span<bool> used = stackalloc bool[Shadings];
-        used[(int)Shaders.Shading.Unlit] = true; // signs and labels
+        var lamps = 0;
+        foreach (var l in module.Lights) if (l.type == LightType.Point) lamps++;
+        // Per shading, plain colours first, then textured.
+        Span<bool> used = stackalloc bool[Shadings * 2];
+        used[Shadings + (int)Shaders.Shading.Unlit] = true; // signs and labels
         foreach (var r in module.Renderers)
             for (var i = 0; i < ((r as MeshRenderer)?.mesh?.subMeshCount ?? 1); i++)
-                if (r.MaterialAt(i) is { } m) used[(int)ShadingOf(m)] = true;
-        foreach (var b in module.Batches) used[(int)ShadingOf(b.material)] = true;
+                if (r.MaterialAt(i) is { } m) used[(int)ShadingOf(m) + (m.mainTexture != null || r is SpriteRenderer ? Shadings : 0)] = true;
+        foreach (var b in module.Batches) used[(int)ShadingOf(b.material) + (b.material.mainTexture != null ? Shadings : 0)] = true;
         var cases = 0;
-        for (var shading = 0; shading < Shadings; shading++)
+        for (var c = 0; c < used.Length; c++)
         {
-            if (!used[shading]) continue;
+            if (!used[c]) continue;
+            var shading = c % Shadings;
             var lit = (Shaders.Shading)shading != Shaders.Shading.Unlit;
             for (var n = 0; n <= (lit ? Math.Min(lamps, Shaders.MaxPointLights) : 0); n++)
-                for (var torch = 0; torch < (lit && spot ? 2 : 1); torch++)
+                for (var torch = 0; torch < (lit ? 2 : 1); torch++)
                 {
-                    UseProgram(n, torch == 1, (Shaders.Shading)shading);
+                    UseProgram(n, torch == 1, (Shaders.Shading)shading, c >= Shadings);
                     _lit.Material = null;
                     _litMaterial.Maps[0].Texture = _gpu.White;
                     // Every corner at one point: nothing reaches the screen.

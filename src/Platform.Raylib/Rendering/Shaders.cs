@@ -34,16 +34,17 @@ internal static class Shaders
     // a sun with a soft wrap so shaded sides keep some colour, lamps with a smooth fall-off to
     // their range, the flashlight's cone, ambient light, and fog by distance from the eye.
     /// <summary>The lighting shader for one case: a number of lamps, a fog formula (0 none,
-    /// 1 linear, 2 exponential, 3 squared exponential), with or without the flashlight, and a
-    /// shading. Each case is its own program because a software renderer runs both sides of
+    /// 1 linear, 2 exponential, 3 squared exponential), with or without the flashlight, a
+    /// shading, and whether it reads a texture (a plain colour does without). Each case is its own program because a software renderer runs both sides of
     /// every branch for every pixel: what a case does not need is not in it at all, and the lamp
     /// loop has a constant bound, so it is unrolled.</summary>
-    public static string LitFragmentFor(int pointLights, int fogMode, bool spot, Shading shading) =>
+    public static string LitFragmentFor(int pointLights, int fogMode, bool spot, Shading shading, bool textured = true) =>
         LitFragment.Replace("#version 330", "#version 330\n" +
             $"#define POINT_LIGHTS {(shading == Shading.Unlit ? 0 : Math.Clamp(pointLights, 0, MaxPointLights))}\n" +
             $"#define FOG_MODE {Math.Clamp(fogMode, 0, 3)}\n" +
             $"#define SPOT_LIGHT {(spot && shading != Shading.Unlit ? 1 : 0)}\n" +
-            $"#define SHADING {(int)shading}");
+            $"#define SHADING {(int)shading}\n" +
+            $"#define TEXTURED {(textured ? 1 : 0)}");
 
     private const string LitFragment = """
         #version 330
@@ -90,7 +91,11 @@ internal static class Shaders
 
         void main()
         {
+        #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 base = colDiffuse;
+        #endif
             vec3 toEye = eye - fragPosition;
         #if SHADING == 2
             vec3 color = base.rgb + emission;
