@@ -397,22 +397,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Picks the lighting shader for a thing and gives it its lamps: up to eight,
     /// nearest first, of those whose range reaches its bounds, and the flashlight when its cone
-    /// reaches them. Unlit things take no lights.</summary>
-    private void UseLightsFor(Material m, in Bounds bounds) => UseLightsFor(ShadingOf(m), bounds, m.mainTexture != null);
+    /// reaches them. Unlit things take no lights. A chunk of a static batch is offered the eight
+    /// its whole batch would take, and takes those of them that reach it: what it shows is what
+    /// the batch showed, with fewer lamps to work through.</summary>
+    private void UseLightsFor(Material m, in Bounds bounds, StaticBatch? batch = null) =>
+        UseLightsFor(ShadingOf(m), bounds, m.mainTexture != null, batch);
 
     private static Shaders.Shading ShadingOf(Material m) =>
         m.renderMode == RenderMode.Unlit ? Shaders.Shading.Unlit : m.flatShading ? Shaders.Shading.Flat : Shaders.Shading.Smooth;
 
     /// <summary>As above; <paramref name="textured"/> false for a plain colour, drawn by a case
     /// that does not read the (white) texture.</summary>
-    private void UseLightsFor(Shaders.Shading shading, in Bounds bounds, bool textured = true)
+    private void UseLightsFor(Shaders.Shading shading, in Bounds bounds, bool textured = true, StaticBatch? batch = null)
     {
         if (shading == Shaders.Shading.Unlit) { UseProgram(0, false, shading, textured); return; }
         ulong mask = 0;
         var count = 0;
-        for (var i = 0; i < _points.Count && count < Shaders.MaxPointLights; i++)
+        var offered = 0;
+        for (var i = 0; i < _points.Count && offered < Shaders.MaxPointLights; i++)
         {
-            if (_points[i].CanReach(bounds)) { mask |= 1UL << i; count++; }
+            if (batch != null && !_points[i].CanReach(batch.bounds)) continue;
+            offered++;
+            if (batch == null || _points[i].CanReach(bounds)) { mask |= 1UL << i; count++; }
         }
         UseProgram(count, _spot != null && _spot.CanReach(bounds), shading, textured);
         if (_lit.Lights == mask) return;
@@ -525,7 +531,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         if (!_gpu.TryGetMesh(item.mesh, item.subMesh, out var gpu)) return;
         var m = item.material;
-        UseLightsFor(m, item.bounds);
+        UseLightsFor(m, item.bounds, item.batch);
         UseMaterial(m, _gpu.GetTexture(m.mainTexture), new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y));
         RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(item.world)));
         Stats.DrawCalls++;

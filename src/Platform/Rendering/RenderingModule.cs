@@ -16,6 +16,8 @@ public struct DrawItem
     public int sortingOrder;
     public Renderer? renderer;
     public SpriteRenderer? sprite;
+    /// <summary>The static batch a chunk belongs to (it takes the lamps the batch would).</summary>
+    public StaticBatch? batch;
 }
 
 /// <summary>What a camera sees this frame, filled by <see cref="RenderingModule.Collect"/> without allocating once warm.</summary>
@@ -193,7 +195,7 @@ public sealed class RenderingModule : EngineModule
             {
                 var bounds = chunks[i].bounds;
                 if (!frustum.Intersects(bounds)) continue;
-                list.Opaque.Add(new DrawItem { mesh = chunks[i], material = b.material, world = Matrix4x4.Identity, bounds = bounds,
+                list.Opaque.Add(new DrawItem { mesh = chunks[i], material = b.material, world = Matrix4x4.Identity, bounds = bounds, batch = b,
                     distance = place + 1e-6f * Vector3.DistanceSquared(eye, bounds.center) });
             }
         }

@@ -94,23 +94,38 @@ public static class StaticBatching
         foreach (var ((mat, layer, _, _, _), list) in groups)
         {
             if (list.Count < 2) continue;
-            var chunks = new StaticChunks($"Static {mat.name}", ChunkSize, MaxVerticesPerBatch);
+            // A group whose merged corners would not fit in one mesh makes several batches, each
+            // lit as a whole (its chunks are offered the lamps that reach it).
+            StaticChunks chunks = null!;
             var part = new List<MeshRenderer>();
+            var merged = 0;
+            void Flush()
+            {
+                var meshes = part.Count >= 2 ? chunks.Build() : null;
+                if (meshes is { Count: > 0 })
+                {
+                    var batch = new StaticBatch(mat, layer, meshes, part);
+                    made.Add(batch);
+                    module.AddBatch(batch);
+                }
+                chunks = new StaticChunks($"Static {mat.name}", ChunkSize, MaxVerticesPerBatch);
+                part = new List<MeshRenderer>();
+                merged = 0;
+            }
+            Flush();
             foreach (var mr in list)
             {
                 var mesh = mr.mesh!;
                 if (mesh.vertexCount > MaxVerticesPerBatch) continue;
+                if (merged + mesh.vertexCount > MaxVerticesPerBatch) Flush();
                 v.Clear(); n.Clear(); t.Clear(); idx.Clear();
                 hidden.TryGetValue(mr, out var faces);
                 Mesh.AppendTransformed(mesh, 0, mr.transform.localToWorldMatrix, v, n, t, idx, faces);
                 chunks.Add(v, n, t, idx, mr.bounds);
+                merged += v.Count;
                 part.Add(mr);
             }
-            var meshes = chunks.Build();
-            if (part.Count < 2 || meshes.Count == 0) continue;
-            var batch = new StaticBatch(mat, layer, meshes, part);
-            made.Add(batch);
-            module.AddBatch(batch);
+            Flush();
         }
         return made;
     }
