@@ -57,6 +57,7 @@ public static class Program
         foreach (var m in file.Meshes) meshes.Add((Upload(m), m.Colour));
         var camera = new Camera3D { Up = Vector3.UnitY, FovY = file.FieldOfView, Projection = CameraProjection.Perspective };
         var clock = new Stopwatch();
+        var cpu = TimeSpan.Zero;
         var measured = 0;
         foreach (var view in file.Tour)
         {
@@ -65,7 +66,7 @@ public static class Program
             camera.Target = (view.Eye + view.Forward) with { Z = -(view.Eye.Z + view.Forward.Z) };
             for (var n = 0; n < file.SettleFrames + file.MeasuredFrames; n++)
             {
-                if (n == file.SettleFrames) clock.Start();
+                if (n == file.SettleFrames) { clock.Start(); cpu -= ProcessorTime(); }
                 RL.BeginDrawing();
                 RL.ClearBackground(new Color(40, 40, 48, 255));
                 RL.BeginMode3D(camera);
@@ -79,11 +80,18 @@ public static class Program
                 RL.EndDrawing();
             }
             clock.Stop();
+            cpu += ProcessorTime();
             measured += file.MeasuredFrames;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames {measured}, {measured / clock.Elapsed.TotalSeconds:0.0} fps over the tour, {meshes.Count} meshes, resident {Environment.WorkingSet / 1048576.0:0.0} MB"));
+            $"frames {measured}, {measured / clock.Elapsed.TotalSeconds:0.0} fps over the tour, {cpu.TotalMilliseconds / measured:0.00} ms of processor time a frame, {meshes.Count} meshes, resident {Environment.WorkingSet / 1048576.0:0.0} MB"));
         return 0;
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     private static unsafe Mesh Upload(GeometryFile.MeshData m)

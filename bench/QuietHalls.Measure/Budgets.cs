@@ -11,7 +11,8 @@ namespace QuietHalls.Measure;
 /// Frame budgets of whole scenes at 1280×720 on this display: the game plays the scene (every
 /// character, the monitors, the UI) with its main camera moved along a fixed tour of views, and
 /// the bare raylib program (bench/BareRaylib) draws the same merged geometry from the same views.
-/// Prints the ratio of their frame rates (goal ≥ 0.85), the simulation time per frame (the
+/// Prints the ratio of their frame rates (goal ≥ 0.85) and of the processor time they spend a
+/// frame (a steadier figure on a busy machine), the simulation time per frame (the
 /// engine's step; goal ≤ 1 ms) and the bytes allocated per frame on the main thread in the second
 /// lap of the tour (goal 0).
 /// </summary>
@@ -37,10 +38,13 @@ internal static class Budgets
                 var output = Repo.Run("dotnet", [bare, "--geometry", geometry, "--size", "1280x720"]);
                 var at = output.IndexOf(" fps over the tour", StringComparison.Ordinal);
                 var bareFps = double.Parse(output[(output.LastIndexOf(' ', at - 1) + 1)..at], Repo.Inv);
+                var cpuAt = output.IndexOf(" ms of processor time a frame", StringComparison.Ordinal);
+                var bareCpu = double.Parse(output[(output.LastIndexOf(' ', cpuAt - 1) + 1)..cpuAt], Repo.Inv);
                 var ratio = game.fps / bareFps;
                 ok &= ratio >= 0.85 && game.simMean <= 1.0 && game.allocMax == 0;
                 rows.Add(string.Create(Repo.Inv,
                     $"{scene,-18} {game.views,3} views  game {game.fps,6:0.0} fps  bare {bareFps,6:0.0} fps  ratio {ratio:0.00} {(ratio >= 0.85 ? "ok" : "UNDER")}  " +
+                    $"processor time a frame: game {game.cpuMs:0.0} ms, bare {bareCpu:0.0} ms, ratio {bareCpu / game.cpuMs:0.00}  " +
                     $"simulation {game.simMean:0.000} ms mean, {game.simMax:0.000} max {(game.simMean <= 1 ? "ok" : "OVER")}  " +
                     $"allocated (second lap) {game.allocMean:0.0} B/frame mean, {game.allocMax} max, {game.allocFrames} of {game.steadyFrames} frames {(game.allocMax == 0 ? "ok" : "OVER")}  " +
                     $"frame with a sign's text changed {(double.IsNaN(game.signBytes) ? "(no sign)" : game.signBytes.ToString("0", Repo.Inv) + " B")}  " +
@@ -53,7 +57,7 @@ internal static class Budgets
         return ok ? 0 : 1;
     }
 
-    private readonly record struct TourFigures(int views, int frames, double fps, double simMean, double simMax, double allocMean, long allocMax,
+    private readonly record struct TourFigures(int views, int frames, double fps, double cpuMs, double simMean, double simMax, double allocMean, long allocMax,
         int allocFrames, int steadyFrames, double signBytes, int characters, int objects);
 
     /// <summary>Plays the scene in a window of this process along the tour and writes the
@@ -85,6 +89,9 @@ internal static class Budgets
 
         var sim = new Stopwatch();
         var wall = new Stopwatch();
+        // Processor time of all the process's threads (the software renderer's too) over the
+        // measured frames: less swayed than the wall clock by what else the machine runs.
+        var cpu = TimeSpan.Zero;
         double simMax = 0; long allocSum = 0, allocMax = 0; int allocFrames = 0, frames = 0, steadyFrames = 0;
         // Two laps of the tour: a view seen for the first time may still grow a list or an atlas
         // once; steady play is the second lap, where the allocations are counted.
@@ -92,9 +99,11 @@ internal static class Budgets
         foreach (var view in views)
         {
             var viewStart = wall.Elapsed;
+            var cpuStart = TimeSpan.Zero;
             for (var n = 0; n < SettleFrames + MeasuredFrames; n++)
             {
                 var measured = n >= SettleFrames;
+                if (n == SettleFrames) cpuStart = ProcessorTime();
                 if (measured) wall.Start();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var stepped = Frame(engine, backend, view, measured ? sim : null);
@@ -109,6 +118,7 @@ internal static class Budgets
                 allocMax = Math.Max(allocMax, allocated);
                 if (allocated > 0) allocFrames++;
             }
+            cpu += ProcessorTime() - cpuStart;
             if (perView && lap == 1)
             {
                 var st = engine.Module<RenderingModule>().LastFrame;
@@ -145,7 +155,7 @@ internal static class Budgets
         ui?.Dispose();
         // The next scene starts from a clean run, as a new program would.
         QuietHalls.Game.GameStatics.ResetAll();
-        return new TourFigures(views.Count, frames, frames / wall.Elapsed.TotalSeconds, sim.Elapsed.TotalMilliseconds / frames, simMax,
+        return new TourFigures(views.Count, frames, frames / wall.Elapsed.TotalSeconds, cpu.TotalMilliseconds / frames, sim.Elapsed.TotalMilliseconds / frames, simMax,
             (double)allocSum / steadyFrames, allocMax, allocFrames, steadyFrames, signBytes, characters, engine.ObjectCount);
     }
 
@@ -193,6 +203,12 @@ internal static class Budgets
                 views.Add((p, new Vector3(MathF.Sin(r), -0.1f, MathF.Cos(r))));
             }
         return views;
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     private static float? Floor(Vector3 p) =>
