@@ -13,7 +13,8 @@ namespace QuietHalls.BareRaylib;
 ///   BareRaylib --geometry FILE [--size WxH]                 draws the meshes of FILE from each
 ///                                                          view of its tour (written by
 ///                                                          bench/QuietHalls.Measure) and prints
-///                                                          the frame rate over the tour
+///                                                          the frame rate over the tour and the
+///                                                          processor time a frame
 /// At the end it prints the frames drawn and its resident memory.
 /// </summary>
 public static class Program
