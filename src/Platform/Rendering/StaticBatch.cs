@@ -4,10 +4,11 @@ namespace QuietHalls.Platform;
 
 /// <summary>
 /// Meshes of static objects that share a material and a layer, merged in world space so the
-/// building draws in a few calls: one mesh per cube of the chunk grid (see
-/// <see cref="StaticBatching.ChunkSize"/>), each culled and lit on its own. A batch breaks up —
-/// its members draw one by one again — as soon as one of them moves, is hidden, or changes mesh
-/// or material.
+/// building draws in a few calls: the objects that fit in a cube of the chunk grid (see
+/// <see cref="StaticBatching.ChunkSize"/>) in one mesh, the big floors, walls and ceilings cut
+/// into one mesh per cube; each chunk is culled and lit on its own. A batch breaks up — its
+/// members draw one by one again — as soon as one of them moves, is hidden, or changes mesh or
+/// material.
 /// </summary>
 public sealed class StaticBatch
 {
@@ -16,7 +17,8 @@ public sealed class StaticBatch
 
     public Material material { get; }
     public int layer { get; }
-    /// <summary>The merged meshes, one per cube of the chunk grid (two for a cube past the vertex limit).</summary>
+    /// <summary>The merged meshes: the small objects' and one per cube the big ones cross (a mesh
+    /// past the vertex limit goes on in another).</summary>
     public IReadOnlyList<Mesh> chunks { get; }
     /// <summary>Round all the chunks.</summary>
     public Bounds bounds { get; }
