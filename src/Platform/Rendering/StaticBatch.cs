@@ -90,7 +90,10 @@ public static class StaticBatching
             list.Add(mr);
         }
 
-        var hidden = HiddenBoxFaces(groups);
+        var boxFaces = BoxFaces(groups);
+        var hidden = HiddenBoxFaces(boxFaces);
+        var shared = SharedPlaneBoxFaces(boxFaces);
+        var uncut = new List<bool>();
         var made = new List<StaticBatch>();
         var v = new List<Vector3>(); var n = new List<Vector3>(); var t = new List<Vector2>(); var idx = new List<int>();
         foreach (var ((mat, layer, _, _, _), list) in groups)
@@ -123,7 +126,13 @@ public static class StaticBatching
                 v.Clear(); n.Clear(); t.Clear(); idx.Clear();
                 hidden.TryGetValue(mr, out var faces);
                 Mesh.AppendTransformed(mesh, 0, mr.transform.localToWorldMatrix, v, n, t, idx, faces);
-                chunks.Add(v, n, t, idx, mr.bounds);
+                // Faces lying in one plane with another box's are not cut: the piece that shows
+                // where two overlap must stay the one that showed before (see SharedPlaneBoxFaces).
+                uncut.Clear();
+                if (shared.TryGetValue(mr, out var keep))
+                    for (var f = 0; f < 6; f++)
+                        if ((faces & (1 << f)) == 0) { uncut.Add((keep & (1 << f)) != 0); uncut.Add((keep & (1 << f)) != 0); }
+                chunks.Add(v, n, t, idx, mr.bounds, uncut.Count > 0 ? uncut : null);
                 merged += v.Count;
                 part.Add(mr);
             }
@@ -134,7 +143,7 @@ public static class StaticBatching
 
     // ---- faces nobody can see --------------------------------------------------------------
 
-    private readonly record struct Face(MeshRenderer owner, int index, int axis, bool positive, float plane, float u0, float u1, float v0, float v1);
+    internal readonly record struct Face(MeshRenderer owner, int index, int axis, bool positive, float plane, float u0, float u1, float v0, float v1);
 
     /// <summary>
     /// Box faces pressed flat against another box's face (a crate on the floor, floor tiles side
@@ -142,13 +151,8 @@ public static class StaticBatching
     /// mesh saves a third of the triangles of a level built from boxes. Only boxes turned by whole
     /// quarter turns are considered. Returns, per renderer, a bit per face (+X, −X, +Y, −Y, +Z, −Z).
     /// </summary>
-    internal static Dictionary<MeshRenderer, int> HiddenBoxFaces(Dictionary<(Material, int, int, int, int), List<MeshRenderer>> groups)
+    internal static Dictionary<MeshRenderer, int> HiddenBoxFaces(Dictionary<(int axis, bool positive, long plane), List<Face>> faces)
     {
-        var faces = new Dictionary<(int axis, bool positive, long plane), List<Face>>();
-        foreach (var list in groups.Values)
-            foreach (var mr in list)
-                if (IsBox(mr.mesh!) && AxisAligned(mr.transform.localToWorldMatrix))
-                    AddFaces(mr, faces);
         var hidden = new Dictionary<MeshRenderer, int>();
         foreach (var (key, list) in faces)
         {
@@ -166,6 +170,41 @@ public static class StaticBatching
                 }
         }
         return hidden;
+    }
+
+    /// <summary>The faces of the boxes (turned by whole quarter turns) by axis, side and plane.</summary>
+    private static Dictionary<(int axis, bool positive, long plane), List<Face>> BoxFaces(Dictionary<(Material, int, int, int, int), List<MeshRenderer>> groups)
+    {
+        var faces = new Dictionary<(int axis, bool positive, long plane), List<Face>>();
+        foreach (var list in groups.Values)
+            foreach (var mr in list)
+                if (IsBox(mr.mesh!) && AxisAligned(mr.transform.localToWorldMatrix))
+                    AddFaces(mr, faces);
+        return faces;
+    }
+
+    /// <summary>
+    /// Box faces that overlap another box's face in the same plane, facing the same way (a duct
+    /// floor laid into a ceiling, a basement ceiling doubling the floor above). Where they overlap,
+    /// whichever is drawn first shows, and only while both keep their own triangles: cut into
+    /// chunks, the depths would differ in the last bit and the two would show through each other
+    /// in stripes. Returns, per renderer, a bit per face as <see cref="HiddenBoxFaces"/> does.
+    /// </summary>
+    internal static Dictionary<MeshRenderer, int> SharedPlaneBoxFaces(Dictionary<(int axis, bool positive, long plane), List<Face>> faces)
+    {
+        var shared = new Dictionary<MeshRenderer, int>();
+        foreach (var list in faces.Values)
+            for (var i = 0; i < list.Count; i++)
+                for (var j = i + 1; j < list.Count; j++)
+                {
+                    Face f = list[i], g = list[j];
+                    if (ReferenceEquals(f.owner, g.owner)) continue;
+                    const float eps = 1e-3f;
+                    if (MathF.Min(f.u1, g.u1) - MathF.Max(f.u0, g.u0) <= eps || MathF.Min(f.v1, g.v1) - MathF.Max(f.v0, g.v0) <= eps) continue;
+                    shared[f.owner] = (shared.TryGetValue(f.owner, out var a) ? a : 0) | (1 << f.index);
+                    shared[g.owner] = (shared.TryGetValue(g.owner, out var b) ? b : 0) | (1 << g.index);
+                }
+        return shared;
     }
 
     private static long PlaneKey(float coordinate) => (long)MathF.Round(coordinate * 1000f);

@@ -61,8 +61,9 @@ internal sealed class StaticChunks
         l.V.Clear(); l.N.Clear(); l.T.Clear(); l.I.Clear();
     }
 
-    /// <summary>Adds one object's triangles, already in world space.</summary>
-    public void Add(List<Vector3> v, List<Vector3> n, List<Vector2> t, List<int> idx, in Bounds bounds)
+    /// <summary>Adds one object's triangles, already in world space; those marked in
+    /// <paramref name="uncut"/> (one flag a triangle) go whole with the small objects.</summary>
+    public void Add(List<Vector3> v, List<Vector3> n, List<Vector2> t, List<int> idx, in Bounds bounds, List<bool>? uncut = null)
     {
         if (v.Count == 0 || idx.Count == 0) return;
         var size = bounds.size;
@@ -79,7 +80,8 @@ internal sealed class StaticChunks
         {
             poly.Clear();
             for (var k = 0; k < 3; k++) { var c = idx[i + k]; poly.Add(new Corner(v[c], n[c], t[c])); }
-            Cut(poly, 0);
+            if (uncut != null && i / 3 < uncut.Count && uncut[i / 3]) Put(poly, Whole);
+            else Cut(poly, 0);
         }
     }
 
@@ -138,12 +140,12 @@ internal sealed class StaticChunks
     /// <summary>A piece inside one cube, as a fan of triangles turned the way the original was.
     /// A piece lying on a cube face (a floor's top on the grid) goes with the cube behind it,
     /// where the rest of its object is.</summary>
-    private void Put(List<Corner> poly)
+    private void Put(List<Corner> poly, (int, int, int)? cell = null)
     {
         Vector3 centre = Vector3.Zero, normal = Vector3.Zero;
         foreach (var c in poly) { centre += c.P; normal += c.N; }
         if (normal.LengthSquared() > 0) normal = Vector3.Normalize(normal);
-        var into = Room(CellOf(centre / poly.Count - normal * (10 * OnFace)), poly.Count);
+        var into = Room(cell ?? CellOf(centre / poly.Count - normal * (10 * OnFace)), poly.Count);
         var first = into.V.Count;
         foreach (var c in poly) { into.V.Add(c.P); into.N.Add(c.N); into.T.Add(c.T); }
         for (var k = 1; k + 1 < poly.Count; k++) { into.I.Add(first); into.I.Add(first + k); into.I.Add(first + k + 1); }

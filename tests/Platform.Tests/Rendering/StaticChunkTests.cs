@@ -137,4 +137,20 @@ public sealed class StaticChunkTests : RenderTestBase
         var floor = list.Opaque.Skip(1).Where(i => i.bounds.size.Y < 1).Select(i => i.bounds.min.Z).ToList();
         Assert.True(floor.Count > 2 && floor.SequenceEqual(floor.Order()), string.Join(", ", floor));
     }
+
+    [Fact]
+    public void A_face_lying_in_one_plane_with_another_box_face_is_not_cut()
+    {
+        // A duct floor laid into a ceiling slab, their tops in one plane: where they overlap the
+        // one drawn first must keep showing, so the slab's top keeps its own two triangles.
+        var mat = new Material("Ceiling");
+        MakeBox(new Vector3(0, -0.1f, 0), mat, isStatic: true, scale: new Vector3(40, 0.2f, 10));
+        MakeBox(new Vector3(0, -0.05f, 0), new Material("Duct"), isStatic: true, scale: new Vector3(30, 0.1f, 2));
+        MakeBox(new Vector3(0, -3, 0), mat, isStatic: true);
+        var batch = StaticBatching.Combine(Rendering).Single(b => b.material == mat);
+        var tops = batch.chunks.SelectMany(Triangles).Where(t => t.a.Y == 0 && t.b.Y == 0 && t.c.Y == 0).ToList();
+        Assert.Equal(2, tops.Count);
+        // Its other faces are cut as ever.
+        Assert.True(batch.chunks.Count > 2, $"{batch.chunks.Count} chunks");
+    }
 }
