@@ -251,9 +251,9 @@ internal static class Geometry
         if (s.Kind == ShapeKind.Quad) return new Vector2(x + 0.5f, y + 0.5f);
         return axis switch
         {
-            0 => sign > 0 ? new Vector2(0.5f - z, 0.5f + y) : new Vector2(0.5f + z, 0.5f + y),
-            1 => sign > 0 ? new Vector2(0.5f + x, 0.5f - z) : new Vector2(0.5f + x, 0.5f + z),
-            _ => sign > 0 ? new Vector2(0.5f + x, 0.5f + y) : new Vector2(0.5f - x, 0.5f + y),
+            0 => sign > 0 ? new Vector2(0.5f + z, 0.5f + y) : new Vector2(0.5f - z, 0.5f + y),
+            1 => sign > 0 ? new Vector2(0.5f - x, 0.5f - z) : new Vector2(0.5f - x, 0.5f + z),
+            _ => sign > 0 ? new Vector2(0.5f - x, 0.5f + y) : new Vector2(0.5f + x, 0.5f + y),
         };
     }
 
