@@ -6,9 +6,10 @@ using Xunit;
 
 namespace QuietHalls.Game.Tests.Scenes;
 
-/// <summary>Writing fixed to the home's walls (door plates, boards, the menu, the safe's clues)
-/// reads from the room: a world text is read from its -z side, and one turned with that side to
-/// the wall shows the player its letters mirrored.</summary>
+/// <summary>Writing and pictures fixed to the home's walls (door plates, boards, the menu, the
+/// safe's clues, posters and drawings) face the room. Both are seen from their -z side: a text
+/// turned with that side to the wall shows the player its letters mirrored, and a picture turned
+/// so is not drawn at all.</summary>
 public sealed class WallWritingTests : EngineTestBase
 {
     [Theory]
@@ -24,14 +25,16 @@ public sealed class WallWritingTests : EngineTestBase
         static bool WallWithin(Vector3 from, Vector3 towards) => Physics.Raycast(from, towards, 0.6f);
         var onWalls = 0;
         var mirrored = new List<string>();
-        foreach (var text in SceneObject.FindObjectsOfType<WorldText>(includeInactive: true))
+        // Pictures are quads, seen from their -z side too (and not at all from behind).
+        var flat = SceneObject.FindObjectsOfType<WorldText>(includeInactive: true).Where(t => !t.faceCamera).Select(t => t.transform)
+            .Concat(SceneObject.FindObjectsOfType<MeshRenderer>(includeInactive: true).Where(r => r.primitive == "Quad").Select(r => r.transform));
+        foreach (var flatThing in flat)
         {
-            if (text.faceCamera) continue;
-            var at = text.transform.position;
-            var reading = Vector3.Transform(-Vector3.UnitZ, text.transform.rotation);
+            var at = flatThing.position;
+            var reading = Vector3.Transform(-Vector3.UnitZ, flatThing.rotation);
             bool front = WallWithin(at, reading), back = WallWithin(at, -reading);
             if (front != back) onWalls++;
-            if (front && !back) mirrored.Add($"{text.sceneObject.name} at {at}");
+            if (front && !back) mirrored.Add($"{flatThing.sceneObject.name} at {at}");
         }
         Assert.True(onWalls > 5, $"only {onWalls} texts found against a wall: the check no longer sees the walls");
         Assert.True(mirrored.Count == 0, "turned to the wall: " + string.Join("; ", mirrored));
