@@ -45,7 +45,7 @@ internal sealed partial class NavGrid
                 if (runTo >= 0) _portalScratch.Add(new NavPortal { to = runTo, dir = (byte)d, a = runA, b = runB });
             }
             r.portalCount = _portalScratch.Count;
-            if (r.portals.Length < r.portalCount) r.portals = new NavPortal[r.portalCount];
+            if (r.portals.Length < r.portalCount) r.portals = new NavPortal[Math.Max(r.portalCount, r.portals.Length * 2)];
             _portalScratch.CopyTo(r.portals);
         }
     }

@@ -33,17 +33,19 @@ internal sealed class NavTile
     public int SpanCount => colStart[size * size];
 
     /// <summary>Makes the tile ready to be filled again for the given place with this many spans,
-    /// keeping its arrays when they are long enough.</summary>
+    /// keeping its arrays when they are long enough. The arrays get room to spare: a tile that is
+    /// built again is one a door swings in, and the door's next pose may free a few more cells.</summary>
     public void Reset(int tx, int tz, int spans)
     {
         this.tx = tx;
         this.tz = tz;
         rects.Clear();
         if (y.Length >= spans) return;
-        y = new float[spans];
-        area = new byte[spans];
-        rect = new int[spans];
-        nb = new byte[spans * 4];
+        var capacity = spans + spans / 16;
+        y = new float[capacity];
+        area = new byte[capacity];
+        rect = new int[capacity];
+        nb = new byte[capacity * 4];
     }
 }
 
