@@ -11,6 +11,7 @@ public sealed class RoutineTests : EngineTestBase
     {
         public int calls;
         public void Ping() => calls++;
+        public void PingLater() { CancelInvoke("Ping"); Invoke("Ping", 0.5f); }
     }
 
     private Host NewHost() { var h = Make().AddComponent<Host>(); Step(); return h; }
@@ -154,6 +155,17 @@ public sealed class RoutineTests : EngineTestBase
         Assert.Equal(n, h.calls);
         h.Invoke("NoSuchThing", 0f);
         Assert.True(LogContains("NoSuchThing"));
+
+        // Due in the same frame, the first call puts the second off: the second is not called
+        // then, and the one asked for in its place comes at its own time.
+        h.calls = 0;
+        h.Invoke("PingLater", 0.102f);
+        h.Invoke("Ping", 0.11f);
+        StepSeconds(0.2f);
+        Assert.Equal(0, h.calls);
+        StepSeconds(0.5f);
+        Assert.Equal(1, h.calls);
+        Assert.False(h.IsInvoking("Ping"));
     }
     /// <summary>Starts a ticking routine in its creation step, as the clock and the detection loops do.</summary>
     private sealed class StartsAtCreation : Component
