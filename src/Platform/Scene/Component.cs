@@ -193,7 +193,7 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null) engine.Routines.Stop(routine);
+        if (routine is { } r) engine.Routines.Stop(r);
     }
 
     public void StopAllRoutines() => engine.Routines.StopAll(this);
