@@ -790,8 +790,10 @@ public sealed partial class DayPilot
         {
             var q = "ABCDEFGHIJ".IndexOf(answer[0]);
             var wantPage = q < 4 ? 0 : q < 8 ? 1 : 2;
+            var turning = 0;
             while (page < wantPage)
             {
+                if (++turning > 6) throw new PilotFailed($"the test's page would not turn to {wantPage + 1} (the view is at {ActiveEye().position}, the pilot at {Hub!.fpp!.transform.position})");
                 yield return LookAt(CentreOf(Obj("ExamButtons/GoNext")), 0.8f);
                 yield return Press(Key.E);
                 yield return Wait(0.6f);
