@@ -260,6 +260,7 @@ public sealed partial class DayPilot
                 }
             }
             var corners = ThroughDoorways(KeepClear(_path.corners));
+            var detours = 0;
             var stalledSince = Time.time;
             var best = float.MaxValue;
             var stuck = false;
@@ -304,6 +305,16 @@ public sealed partial class DayPilot
                             yield return Press(Key.E);
                             yield return Wait(1.2f);
                             if (Verbose) Note($"opened {door.Path}");
+                        }
+                        else if (SomebodyAhead(here) is { } who && ++detours <= 6)
+                        {
+                            // Somebody stands in the way (a queue at a door, a child at his spot):
+                            // the pilot steps round him rather than back into him again and again.
+                            if (Verbose) Note($"{who.Path} stands in the way at {who.transform.position}; stepping round");
+                            yield return StepAround(target);
+                            stalledSince = Time.time;
+                            best = float.MaxValue;
+                            continue;
                         }
                         else { stuck = true; break; }
                         stalledSince = Time.time;
@@ -455,6 +466,66 @@ public sealed partial class DayPilot
 
     private int _sidestep;
 
+    /// <summary>A person (anybody who walks the floor) right in front of the pilot.</summary>
+    private SceneObject? SomebodyAhead(Vector3 here)
+    {
+        var f = Hub!.fpp!.transform.forward with { Y = 0f };
+        if (f.LengthSquared() < 1e-4f) return null;
+        f = Vector3.Normalize(f);
+        var right = new Vector3(f.Z, 0f, -f.X);
+        foreach (var up in new[] { -0.6f, 0.4f })
+            foreach (var side in new[] { -0.4f, 0f, 0.4f })
+                if (Physics.Raycast(here + new Vector3(0f, up, 0f) + right * side, f, out var hit, 1.6f)
+                    && hit.collider?.GetComponentInParent<NavMeshAgent>() is { } agent)
+                    return agent.sceneObject;
+        return null;
+    }
+
+    /// <summary>Steps to the side with room (left and right by turns) and on past whoever stands
+    /// in the way; with no room either side, waits a moment for him to move on.</summary>
+    private IEnumerator StepAround(Vector3 target)
+    {
+        Walk(false);
+        var here = Hub!.fpp!.transform.position;
+        var ahead = (target - here) with { Y = 0f };
+        if (ahead.LengthSquared() < 1e-4f) yield break;
+        ahead = Vector3.Normalize(ahead);
+        var right = new Vector3(ahead.Z, 0f, -ahead.X);
+        var first = (_sidestep++ & 1) == 0 ? 1f : -1f;
+        foreach (var side in new[] { first, -first })
+        {
+            var aside = here + right * (side * 1.4f);
+            if (!RoomTo(here, aside)) continue;
+            yield return SteerTo(aside, 1.5f);
+            var past = aside + ahead * 1.8f;
+            if (RoomTo(Hub.fpp.transform.position, past)) yield return SteerTo(past, 1.5f);
+            Walk(false);
+            yield break;
+        }
+        yield return Wait(1f);
+    }
+
+    /// <summary>Nothing solid between the two points at knee and chest height, and floor to stand on at the end.</summary>
+    private bool RoomTo(Vector3 from, Vector3 to)
+    {
+        var d = (to - from) with { Y = 0f };
+        var length = d.Length();
+        if (length < 1e-3f) return true;
+        d /= length;
+        foreach (var up in new[] { -0.9f, 0.4f })
+            if (Physics.Raycast(from + new Vector3(0f, up, 0f), d, length + 0.5f)) return false;
+        var floor = Feet.Y;
+        return NavMesh.SamplePosition(to with { Y = floor }, out var hit, 0.4f, -1) && MathF.Abs(hit.position.Y - floor) < 0.5f;
+    }
+
+    /// <summary>Turns to a point and walks to it, for a few seconds at most.</summary>
+    private IEnumerator SteerTo(Vector3 point, float seconds)
+    {
+        var until = Time.time + seconds;
+        while (Time.time < until && Flat(Hub!.fpp!.transform.position, point) > 0.3f) yield return SteerTowards(point);
+        Walk(false);
+    }
+
     private readonly NavMeshPath _doorPath = new();
 
     /// <summary>Of the closed doors the pilot may open, the first of those in the way: a door whose
@@ -528,25 +599,25 @@ public sealed partial class DayPilot
 
 
 
-    /// <summary>A closed door the pilot can see between it and where it is going.</summary>
+    /// <summary>A closed door the pilot can see between it and where it is going: ahead of it on
+    /// the floor's plan (the way's corners lie on the floor, the door's middle at head height).</summary>
     private static SceneObject? DoorNear(Vector3 here, Vector3 towards)
     {
         SceneObject? best = null;
         var bestD = 4.5f;
+        var ahead = (towards - here) with { Y = 0f };
+        void Consider(SceneObject door)
+        {
+            var c = CentreOf(door);
+            var dist = Vector3.Distance(c, here);
+            if (dist < bestD && Vector3.Dot(ahead, (c - here) with { Y = 0f }) > 0f) { best = door; bestD = dist; }
+        }
         foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
-        {
-            if (d.Door is { DoorOpen: true }) continue;
-            var dist = Vector3.Distance(CentreOf(d.sceneObject), here);
-            if (dist < bestD && Vector3.Dot(towards - here, CentreOf(d.sceneObject) - here) > 0) { best = d.sceneObject; bestD = dist; }
-        }
+            if (d.Door is not { DoorOpen: true }) Consider(d.sceneObject);
         foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
-        {
-            var dist = Vector3.Distance(CentreOf(d.sceneObject), here);
-            if (dist < bestD && Vector3.Dot(towards - here, CentreOf(d.sceneObject) - here) > 0) { best = d.sceneObject; bestD = dist; }
-        }
+            if (!d.DoorOpen) Consider(d.sceneObject);
         return best;
     }
-
 
     /// <summary>One frame of turning towards a point and walking there when facing it.</summary>
     private object? SteerTowards(Vector3 target)
@@ -630,10 +701,12 @@ public sealed partial class DayPilot
 
     /// <summary>Aims at a thing and presses the use key until it did what was wanted, a few
     /// tries at most (a small thing slips from under the crosshair).</summary>
-    private IEnumerator Use(SceneObject thing, Func<bool> done, string what, int tries = 5)
+    private IEnumerator Use(SceneObject thing, Func<bool> done, string what, int tries = 5, float reach = 3.2f)
     {
         for (var i = 0; i < tries && !done(); i++)
         {
+            // Somebody walking past may have shoved the pilot out of reach while it aimed.
+            if (Flat(Hub!.fpp!.transform.position, CentreOf(thing)) > reach) yield return WalkTo(CentreOf(thing), reach - 1.2f, thing.name);
             yield return Aim(thing);
             if (Verbose) Note($"using {thing.name} at {CentreOf(thing)} (active {thing.activeInHierarchy}, collider {thing.GetComponent<Collider>()?.enabled}) from {Hub!.fpp!.transform.position}: looking at {LookedAt}, on it {OnIt(thing)}, prompt '{UseText.Trim()}'");
             yield return Press(Key.E);

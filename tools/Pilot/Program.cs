@@ -94,7 +94,12 @@ public static class Program
             return Usage("--window needs a display (for example: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project tools/Pilot -- --window)");
         // The settings as a player would have left them in an earlier game.
         if (language is { } n) Prefs.SetInt(QuietHalls.Game.LanguageSetting.LanguageNumberKey, n);
-        if (mouseSpeed is { } speed) Prefs.SetFloat("sliderMouseSpeed", speed);
+        if (mouseSpeed is { } speed)
+        {
+            // Not the first start, or the settings would be put back to their defaults.
+            Prefs.SetString(QuietHalls.Game.MenuSettings.FirstRunKey, "F");
+            Prefs.SetFloat("sliderMouseSpeed", speed);
+        }
         var run = window
             ? PilotRun.PlayInWindow(goal, maxMinutes * 60f, caught, seed, screenshot, shots)
             : PilotRun.Play(goal, maxMinutes * 60f, caught: caught, seed: seed, atNight: atNight, walkIntoTheGuard: caughtOnce);
