@@ -658,23 +658,50 @@ public sealed partial class DayPilot
     {
         Walk(false);
         var until = Time.time + seconds;
+        Transform? lastEye = null;
+        var sent = Vector2.Zero;
+        float lastYaw = 0f, lastPitch = 0f;
         while (Time.time < until)
         {
             var cam = ActiveEye();
             var d = point - cam.position;
             var wantYaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
             var wantPitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-            var f = cam.forward;
-            var yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
-            var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * 180f / MathF.PI;
+            var (yaw, pitch) = Angles(cam.forward);
+            // As a hand gets used to a mouse: how far the last move turned the view tells how far
+            // the next one will (the mouse speed setting, and each view's own speed).
+            var gain = GainOf(cam);
+            if (cam == lastEye) gain = Learnt(gain, sent, new Vector2(Wrap(yaw - lastYaw), pitch - lastPitch));
+            _eyeGains[cam] = gain;
+            if (cam == Hub!.mainCamera?.transform) (_gainX, _gainY) = (gain.X, gain.Y);
             var ex = Wrap(wantYaw - yaw);
             var ey = wantPitch - pitch;
             if (MathF.Abs(ex) < tolerance && MathF.Abs(ey) < tolerance) break;
-            Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(ex / _gainX, -800f, 800f) * 0.6f, -Math.Clamp(ey / _gainY, -800f, 800f) * 0.6f));
+            sent = new Vector2(Math.Clamp(ex / gain.X, -800f, 800f) * 0.6f, -Math.Clamp(ey / gain.Y, -800f, 800f) * 0.6f);
+            Keys.Value("<Mouse>/Delta", sent);
+            (lastEye, lastYaw, lastPitch) = (cam, yaw, pitch);
             yield return null;
         }
         // The hand leaves the mouse: the view stays where it was aimed.
         Keys.Value("<Mouse>/Delta", Vector2.Zero);
+    }
+
+    private readonly Dictionary<Transform, Vector2> _eyeGains = new();
+
+    /// <summary>Degrees a mouse step turns this view: learnt while aiming, the main view's to begin with.</summary>
+    private Vector2 GainOf(Transform eye) => _eyeGains.TryGetValue(eye, out var g) ? g : new Vector2(_gainX, _gainY);
+
+    /// <summary>The gain corrected by a move and the turn it gave (up is a negative move); a turn
+    /// far from what any mouse speed gives (a limit of the view reached) teaches nothing.</summary>
+    private static Vector2 Learnt(Vector2 gain, Vector2 move, Vector2 turned)
+    {
+        static float One(float g, float move, float turned)
+        {
+            if (MathF.Abs(move) < 1f || MathF.Abs(turned) < 0.02f) return g;
+            var seen = turned / move;
+            return seen > g * 0.05f && seen < g * 20f ? (g + seen) / 2f : g;
+        }
+        return new Vector2(One(gain.X, move.X, turned.X), One(gain.Y, -move.Y, turned.Y));
     }
 
     /// <summary>Aims at a thing until the view's centre is on it (the prompt is then about it),
@@ -897,8 +924,8 @@ public sealed partial class DayPilot
         {
             var d = Obj(dish);
             yield return WalkTo(d.transform.position + new Vector3(0, 0, -2.6f), 0.6f, dish);
-            yield return Aim(d);
-            yield return Press(Key.E);
+            var food = d.GetComponent<SelectFood>() ?? throw new PilotFailed($"{dish} is no dish to take");
+            yield return Use(d, () => food.IsUsed, $"{dish} on the tray");
             yield return Wait(0.4f);
         }
         yield return WaitFor(() => tray.FoodInTrayCount == 3, 10f, "three dishes on the tray");
