@@ -306,10 +306,11 @@ public sealed partial class DayPilot
                             yield return Wait(1.2f);
                             if (Verbose) Note($"opened {door.Path}");
                         }
-                        else if (SomebodyAhead(here) is { } who && ++detours <= 6)
+                        else if (InTheWay(here) is { } who && ++detours <= 6)
                         {
-                            // Somebody stands in the way (a queue at a door, a child at his spot):
-                            // the pilot steps round him rather than back into him again and again.
+                            // Somebody or something stands in the way (a queue at a door, a child at
+                            // his spot, a chair pushed out): the pilot steps round it rather than
+                            // back into it again and again.
                             if (Verbose) Note($"{who.Path} stands in the way at {who.transform.position}; stepping round");
                             yield return StepAround(target);
                             stalledSince = Time.time;
@@ -466,8 +467,9 @@ public sealed partial class DayPilot
 
     private int _sidestep;
 
-    /// <summary>A person (anybody who walks the floor) right in front of the pilot.</summary>
-    private SceneObject? SomebodyAhead(Vector3 here)
+    /// <summary>What stands right in front of the pilot, at knee or chest height: a person (the
+    /// one who walks, not a part of him) or a thing.</summary>
+    private SceneObject? InTheWay(Vector3 here)
     {
         var f = Hub!.fpp!.transform.forward with { Y = 0f };
         if (f.LengthSquared() < 1e-4f) return null;
@@ -475,9 +477,8 @@ public sealed partial class DayPilot
         var right = new Vector3(f.Z, 0f, -f.X);
         foreach (var up in new[] { -0.6f, 0.4f })
             foreach (var side in new[] { -0.4f, 0f, 0.4f })
-                if (Physics.Raycast(here + new Vector3(0f, up, 0f) + right * side, f, out var hit, 1.6f)
-                    && hit.collider?.GetComponentInParent<NavMeshAgent>() is { } agent)
-                    return agent.sceneObject;
+                if (Physics.Raycast(here + new Vector3(0f, up, 0f) + right * side, f, out var hit, 1.6f) && hit.collider is { } c)
+                    return c.GetComponentInParent<NavMeshAgent>()?.sceneObject ?? c.sceneObject;
         return null;
     }
 
