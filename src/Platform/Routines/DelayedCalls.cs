@@ -82,6 +82,8 @@ public sealed class DelayedCalls
             try { e.Method.Call(e.Owner, null); }
             catch (Exception ex) { Log.Exception(Bindings.Unwrap(ex), $"{e.Owner}: {e.Operation}"); }
         }
+        // The kept list must not hold the owners once their scene is left.
+        _due.Clear();
         _entries.RemoveAll(static e => e.Cancelled);
     }
 
