@@ -20,14 +20,15 @@ public sealed class SceneUnloadTests : EngineTestBase
     [InlineData("StoryTest", "Sandbox")]       // captions, talks, tasks
     [InlineData("CatchTest", "Sandbox")]       // catchers, the security camera
     [InlineData("PlayerTest", "CoreTest")]
+    [InlineData("SettingsTest", "Sandbox", "SettingsMenu")]   // the key bindings of the open menu
     [InlineData("SampleScene", "Sandbox")]     // the day
     [InlineData("SampleSceneNight", "Sandbox")]
-    public void Nothing_of_a_scene_left_behind_stays_alive(string first, string next)
+    public void Nothing_of_a_scene_left_behind_stays_alive(string first, string next, string? open = null)
     {
         Engine.SceneSource = new YamlSceneSource(QuietHalls.Platform.Data.Assets.Root);
         // Consent was given at an earlier start (a consent form still on screen holds its asker on purpose).
         Prefs.SetInt("GdprConsentStatus", 3);
-        var left = PlayAndLeave(first, next);
+        var left = PlayAndLeave(first, next, open);
         Step(3);
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -37,13 +38,15 @@ public sealed class SceneUnloadTests : EngineTestBase
         Assert.True(survivors.Count == 0, string.Join(", ", survivors));
     }
 
-    /// <summary>Plays the first scene a while, loads the next and remembers, weakly, what of the first
+    /// <summary>Plays the first scene a while (with an object switched on, a menu opened), loads the next and remembers, weakly, what of the first
     /// was destroyed (objects kept across loads on purpose are not counted).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private List<(string what, WeakReference reference)> PlayAndLeave(string first, string next)
+    private List<(string what, WeakReference reference)> PlayAndLeave(string first, string next, string? open)
     {
         Assert.True(Engine.LoadSceneImmediately(first));
-        Step(30);
+        Step(10);
+        if (open != null) SceneObject.Find(open, includeInactive: true)!.SetActive(true);
+        Step(20);
         var all = new List<(string, object)>();
         foreach (var o in Engine.AllObjects())
         {
