@@ -29,10 +29,10 @@ internal sealed class HeapCensus
     /// <summary>The process's resident memory by the kind of mapping (Linux): the native allocator's
     /// heap, other anonymous memory (the managed heaps, code, stacks, the allocator's other arenas)
     /// and mapped files.</summary>
-    private static string ResidentByKind()
+    public static string ResidentByKind()
     {
         const string smaps = "/proc/self/smaps";
-        if (!File.Exists(smaps)) return "not known here";
+        if (!File.Exists(smaps)) return string.Create(Repo.Inv, $"methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount()}");
         long heap = 0, anonymous = 0, files = 0;
         var kind = 0;
         foreach (var line in File.ReadLines(smaps))
@@ -45,7 +45,7 @@ internal sealed class HeapCensus
                 if (kind == 0) heap += kb; else if (kind == 1) anonymous += kb; else files += kb;
             }
         }
-        return string.Create(Repo.Inv, $"native heap {heap / 1024.0:0.0} MB, other anonymous {anonymous / 1024.0:0.0} MB, files {files / 1024.0:0.0} MB");
+        return string.Create(Repo.Inv, $"native heap {heap / 1024.0:0.0} MB, other anonymous {anonymous / 1024.0:0.0} MB, files {files / 1024.0:0.0} MB; methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount()}, threads {System.Diagnostics.Process.GetCurrentProcess().Threads.Count}");
     }
 
     /// <summary>Remembers, weakly, the root objects of the scene just loaded.</summary>
@@ -63,8 +63,7 @@ internal sealed class HeapCensus
         var kept = _loaded.Select(w => w.TryGetTarget(out var o) && o.isDestroyed ? o : null).OfType<SceneObject>().ToList();
         Console.WriteLine(string.Create(Repo.Inv,
             $"census after round {round}: resident {Environment.WorkingSet / 1048576.0:0.0} MB, heap {gc.HeapSizeBytes / 1048576.0:0.0} MB (fragmented {gc.FragmentedBytes / 1048576.0:0.0}, promoted {gc.PromotedBytes / 1048576.0:0.0}, committed {gc.TotalCommittedBytes / 1048576.0:0.0} MB, pinned objects {gc.PinnedObjectsCount}), destroyed roots of earlier loads still reachable {kept.Count}"));
-        Console.WriteLine("  resident by kind: " + ResidentByKind() + string.Create(Repo.Inv,
-            $"; methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount()}, threads {System.Diagnostics.Process.GetCurrentProcess().Threads.Count}"));
+        Console.WriteLine("  resident by kind: " + ResidentByKind());
         if (kept.Count > 0)
             Console.WriteLine("  of them: " + string.Join(", ", kept.GroupBy(o => o.name).OrderByDescending(g => g.Count()).Take(12).Select(g => $"{g.Key} ×{g.Count()}")));
         var now = new Dictionary<string, int>();
