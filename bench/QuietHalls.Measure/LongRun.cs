@@ -181,6 +181,7 @@ internal static class LongRun
         HeapCensus.Compact();
         var residentEnd = Environment.WorkingSet / 1048576.0;
         var managedEnd = GC.GetTotalMemory(false) / 1048576.0;
+        var kindsEnd = HeapCensus.ResidentByKind();
         var state = StateHash.Of(engine);
 
         var growth = residentAfterWarmUp > 0 ? (residentEnd - residentAfterWarmUp) / residentAfterWarmUp : 0;
@@ -191,7 +192,7 @@ internal static class LongRun
         foreach (var e in errors.Distinct().Take(20)) Console.WriteLine("  " + e);
         Console.WriteLine(string.Create(Repo.Inv,
             $"resident after warm-up ({warmUpRounds} rounds) {residentAfterWarmUp:0.0} MB, at the end {residentEnd:0.0} MB ({growth * 100:+0.0;-0.0} %), both after a compacting collection; as found {rawAfterWarmUp:0.0} MB, {rawEnd:0.0} MB ({(rawEnd - rawAfterWarmUp) / Math.Max(rawAfterWarmUp, 1) * 100:+0.0;-0.0} %); managed heap {managedAfterWarmUp:0.0} MB, {managedEnd:0.0} MB"));
-        Console.WriteLine($"  after warm-up: {kindsAfterWarmUp}\n  at the end: {HeapCensus.ResidentByKind()}");
+        Console.WriteLine($"  after warm-up: {kindsAfterWarmUp}\n  at the end: {kindsEnd}");
         Console.WriteLine($"resident after each round: {string.Join(", ", perRound.Select(r => r.ToString("0.0", Repo.Inv)))} MB");
         foreach (var (scene, counts) in objects)
             Console.WriteLine($"objects after each load of {scene}: {string.Join(", ", counts.Distinct().Count() == 1 ? new[] { $"{counts[0]} (all {counts.Count} loads)" } : counts.Select(c => c.ToString(Repo.Inv)))}");
