@@ -74,6 +74,8 @@ internal sealed class RoutineRun
     /// <summary>Lets go of what the ended routine referred to, so it can be collected.</summary>
     internal void Release()
     {
+        // A spare record must not keep its last owner (and with it that owner's scene) alive.
+        Owner = null!;
         _stack.Clear();
         _condition = null;
         _awaited = default;
