@@ -182,7 +182,7 @@ internal static class Budgets
     /// <summary>The views: where the main camera starts, then every waypoint of the scene's
     /// characters at the same eye height (eight at most, evenly through the list in path order),
     /// each looking four ways.</summary>
-    private static List<(Vector3 eye, Vector3 forward)> Tour(Camera camera)
+    internal static List<(Vector3 eye, Vector3 forward)> Tour(Camera camera)
     {
         var start = camera.transform.position;
         var eyeHeight = Floor(start) is { } f ? start.Y - f : 2.9f;

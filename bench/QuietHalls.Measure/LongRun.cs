@@ -79,7 +79,9 @@ internal static class LongRun
         double gameSeconds = 0;
         long frames = 0;
         int rounds = 0, visitsPlayed = 0, hunts = 0, catches = 0, language = 0;
-        double residentAfterWarmUp = 0, managedAfterWarmUp = 0;
+        double residentAfterWarmUp = 0, rawAfterWarmUp = 0, managedAfterWarmUp = 0;
+        var kindsAfterWarmUp = "";
+        var census = Environment.GetEnvironmentVariable("QH_LONGRUN_CENSUS") == "1" ? new HeapCensus() : null;
         var warmUpRounds = 0;
         var wall = Stopwatch.StartNew();
         var perRound = new List<double>();
@@ -98,16 +100,16 @@ internal static class LongRun
                     if (!engine.LoadSceneImmediately("MainMenuScene")) { errors.Add("the main menu did not load"); continue; }
                     var startedAt = engine.Clock.GameTime;
                     var startFrame = engine.FrameCount;
-                    var run = QuietHalls.Pilot.PilotRun.Play(goal, 40 * 60f, engine, caught);
-                    engine.Module<QuietHalls.Pilot.PilotModule>().Pilot = null;
+                    var (succeeded, failure, wasCaught) = PlayPilot(goal, engine, caught);
                     frames += engine.FrameCount - startFrame;
                     gameSeconds += engine.Clock.GameTime - startedAt;
-                    if (!run.Pilot.Succeeded) lock (errors) errors.Add($"the pilot did not reach {scene[PilotVisit.Length..]}: {run.Pilot.Failure ?? "out of time"}");
-                    if (run.Pilot.Journal.Any(l => l.Contains("caught", StringComparison.Ordinal))) catches++;
+                    if (!succeeded) lock (errors) errors.Add($"the pilot did not reach {scene[PilotVisit.Length..]}: {failure ?? "out of time"}");
+                    if (wasCaught) catches++;
                     key = $"{scene} (ends in {SceneManager.activeSceneName})";
                     visitsPlayed++;
                     if (!objects.TryGetValue(key, out var ends)) objects[key] = ends = new List<int>();
                     ends.Add(engine.AllObjects().Count());
+                    census?.Track(engine);
                     // Then the scene it ended in runs on by itself for a while.
                     length = IdleGameSeconds / 2;
                 }
@@ -117,6 +119,7 @@ internal static class LongRun
                     visitsPlayed++;
                     if (!objects.TryGetValue(scene, out var counts)) objects[scene] = counts = new List<int>();
                     counts.Add(engine.AllObjects().Count());
+                    census?.Track(engine);
                 }
                 var input = engine.Module<InputSystem>();
                 if (replay != null)
@@ -149,31 +152,36 @@ internal static class LongRun
                 gameSeconds += length;
                 if (Environment.GetEnvironmentVariable("QH_LONGRUN_TRACE") == "1")
                     Console.WriteLine(string.Create(Repo.Inv, $"  {scene} {Path.GetFileName(replay)}: time scale {Time.timeScale}, game time {Time.time:0}, frame {engine.FrameCount}, state {StateHash.Of(engine):x16}, {wall.Elapsed.TotalSeconds:0.0} s"));
-                // Between visits: the next language and other settings, as a player would pick them.
                 language = (language + 1) % 15;
-                Prefs.SetInt(LanguageSetting.LanguageNumberKey, language);
-                foreach (var l in SceneObject.FindObjectsOfType<LanguageSetting>(includeInactive: true)) l.changeLanguage(null);
-                Prefs.SetFloat("sliderObjectsVolume", visitsPlayed % 2 == 0 ? 100f : 35f);
-                Prefs.SetFloat("sliderMusicVolume", visitsPlayed % 3 == 0 ? 0f : 80f);
-                Prefs.SetFloat("sliderMouseSpeed", 5f + visitsPlayed % 10);
-                foreach (var m in SceneObject.FindObjectsOfType<MenuSettings>(includeInactive: true)) m.UpdateSettingsInMenu();
-                if (gameSeconds >= target) break;
+                ChangeSettings(language, visitsPlayed);
+                // The run's own references to this visit's scene go with it (a long loop's unoptimised
+                // code keeps every local of the method reachable).
+                hub = null;
+                player = null;
             }
+            // The run plays whole rounds: both measures are taken at a round's end, with the same
+            // scene loaded (one taken in the middle of the day would weigh the day's scene instead).
             rounds++;
-            perRound.Add(Environment.WorkingSet / 1048576.0);
+            var raw = Environment.WorkingSet / 1048576.0;
+            perRound.Add(raw);
+            census?.Report(engine, rounds);
             // Warm-up: the first quarter of the run (at most two game-hours), in whole rounds; the
             // runtime's heaps and the native allocator settle over the first rounds.
             if (residentAfterWarmUp == 0 && gameSeconds >= Math.Min(target / 4, 2 * 3600))
             {
-                GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+                HeapCensus.Compact();
+                rawAfterWarmUp = raw;
                 residentAfterWarmUp = Environment.WorkingSet / 1048576.0;
-                managedAfterWarmUp = GC.GetTotalMemory(true) / 1048576.0;
+                managedAfterWarmUp = GC.GetTotalMemory(false) / 1048576.0;
+                kindsAfterWarmUp = HeapCensus.ResidentByKind();
                 warmUpRounds = rounds;
             }
         }
-        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        var rawEnd = Environment.WorkingSet / 1048576.0;
+        HeapCensus.Compact();
         var residentEnd = Environment.WorkingSet / 1048576.0;
-        var managedEnd = GC.GetTotalMemory(true) / 1048576.0;
+        var managedEnd = GC.GetTotalMemory(false) / 1048576.0;
+        var kindsEnd = HeapCensus.ResidentByKind();
         var state = StateHash.Of(engine);
 
         var growth = residentAfterWarmUp > 0 ? (residentEnd - residentAfterWarmUp) / residentAfterWarmUp : 0;
@@ -183,7 +191,8 @@ internal static class LongRun
         Console.WriteLine($"exceptions {exceptions}, error log lines {errors.Count}");
         foreach (var e in errors.Distinct().Take(20)) Console.WriteLine("  " + e);
         Console.WriteLine(string.Create(Repo.Inv,
-            $"resident after warm-up ({warmUpRounds} rounds) {residentAfterWarmUp:0.0} MB, at the end {residentEnd:0.0} MB ({growth * 100:+0.0;-0.0} %); managed heap {managedAfterWarmUp:0.0} MB, {managedEnd:0.0} MB"));
+            $"resident after warm-up ({warmUpRounds} rounds) {residentAfterWarmUp:0.0} MB, at the end {residentEnd:0.0} MB ({growth * 100:+0.0;-0.0} %), both after a compacting collection; as found {rawAfterWarmUp:0.0} MB, {rawEnd:0.0} MB ({(rawEnd - rawAfterWarmUp) / Math.Max(rawAfterWarmUp, 1) * 100:+0.0;-0.0} %); managed heap {managedAfterWarmUp:0.0} MB, {managedEnd:0.0} MB"));
+        Console.WriteLine($"  after warm-up: {kindsAfterWarmUp}\n  at the end: {kindsEnd}");
         Console.WriteLine($"resident after each round: {string.Join(", ", perRound.Select(r => r.ToString("0.0", Repo.Inv)))} MB");
         foreach (var (scene, counts) in objects)
             Console.WriteLine($"objects after each load of {scene}: {string.Join(", ", counts.Distinct().Count() == 1 ? new[] { $"{counts[0]} (all {counts.Count} loads)" } : counts.Select(c => c.ToString(Repo.Inv)))}");
@@ -194,6 +203,26 @@ internal static class LongRun
     }
 
     private const string PilotVisit = "pilot:";
+
+    /// <summary>Between visits: the next language and other settings, as a player would pick them.</summary>
+    private static void ChangeSettings(int language, int visitsPlayed)
+    {
+        Prefs.SetInt(LanguageSetting.LanguageNumberKey, language);
+        foreach (var l in SceneObject.FindObjectsOfType<LanguageSetting>(includeInactive: true)) l.changeLanguage(null);
+        Prefs.SetFloat("sliderObjectsVolume", visitsPlayed % 2 == 0 ? 100f : 35f);
+        Prefs.SetFloat("sliderMusicVolume", visitsPlayed % 3 == 0 ? 0f : 80f);
+        Prefs.SetFloat("sliderMouseSpeed", 5f + visitsPlayed % 10);
+        foreach (var m in SceneObject.FindObjectsOfType<MenuSettings>(includeInactive: true)) m.UpdateSettingsInMenu();
+    }
+
+    /// <summary>One game of the pilot, in a method of its own so that nothing of it (its plan, which
+    /// holds the scene it played in, and its journal) outlives the visit.</summary>
+    private static (bool succeeded, string? failure, bool caught) PlayPilot(QuietHalls.Pilot.PilotGoal goal, Engine engine, bool caught)
+    {
+        var run = QuietHalls.Pilot.PilotRun.Play(goal, 40 * 60f, engine, caught);
+        engine.Module<QuietHalls.Pilot.PilotModule>().Pilot = null;
+        return (run.Pilot.Succeeded, run.Pilot.Failure, run.Pilot.Journal.Any(l => l.Contains("caught", StringComparison.Ordinal)));
+    }
 
     /// <summary>The test pilot's games (the day to the night, caught once on the way, to the
     /// EndBed screen, and the night's ways out), then the visits of the test scenes.</summary>

@@ -8,6 +8,8 @@ namespace QuietHalls.Measure;
 ///                                       geometry, simulation time and allocation per frame
 ///                                       (--views: the frame rate and draw counts of each view;
 ///                                       --shots: a picture of each view after the laps)
+///   allocs [SCENE ...] [--window] [--laps N]  where steady play allocates along the budgets' tour
+///                                       (headless unless --window), with sampled types
 ///   longrun [--hours H] [--seed N]      the day and the night again and again, headless
 /// Each prints its table and exits with 1 when a goal is missed.
 /// </summary>
@@ -24,11 +26,14 @@ public static class Program
                 return Startup.Run(publish: !rest.Contains("--no-publish"), runs: int.TryParse(Arg("--runs"), out var r) ? r : 7);
             case "budgets":
                 return Budgets.Run(rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] != "--shots")).ToArray(), perView: rest.Contains("--views"), shots: Arg("--shots"));
+            case "allocs":
+                return AllocProfile.Run(rest.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || rest[i - 1] != "--laps")).ToArray(),
+                    window: rest.Contains("--window"), laps: int.TryParse(Arg("--laps"), out var l) ? l : 2);
             case "longrun":
                 return LongRun.Run(hours: double.TryParse(Arg("--hours"), System.Globalization.NumberStyles.Float, Repo.Inv, out var h) ? h : 8,
                     seed: int.TryParse(Arg("--seed"), out var s) ? s : 7, rest);
             default:
-                Console.Error.WriteLine("usage: QuietHalls.Measure startup [--no-publish] [--runs N] | budgets [SCENE ...] | longrun [--hours H] [--seed N]");
+                Console.Error.WriteLine("usage: QuietHalls.Measure startup [--no-publish] [--runs N] | budgets [SCENE ...] | allocs [SCENE ...] [--window] [--laps N] | longrun [--hours H] [--seed N]");
                 return 2;
         }
     }

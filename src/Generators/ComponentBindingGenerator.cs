@@ -79,9 +79,17 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
             sb.AppendLine("        [global::System.Diagnostics.CodeAnalysis.SuppressMessage(\"Usage\", \"CA2255\", Justification = \"Registers the generated bindings of this assembly before anything in it runs.\")]");
             sb.AppendLine("        internal static void Register()");
             sb.AppendLine("        {");
-            sb.Append(_factoryCode);
-            sb.Append(_body);
+            var registrations = Lines(_factoryCode).Concat(Lines(_body)).ToList();
+            var pieces = (registrations.Count + Piece - 1) / Piece;
+            for (var i = 0; i < pieces; i++) sb.AppendLine($"            Register{i}();");
             sb.AppendLine("        }");
+            for (var i = 0; i < pieces; i++)
+            {
+                sb.AppendLine($"        private static void Register{i}()");
+                sb.AppendLine("        {");
+                foreach (var line in registrations.Skip(i * Piece).Take(Piece)) sb.AppendLine(line);
+                sb.AppendLine("        }");
+            }
             sb.Append(_makers);
             sb.Append(_accessors);
             sb.AppendLine("    }");
@@ -332,15 +340,43 @@ public sealed class ComponentBindingGenerator : IIncrementalGenerator
             w.AppendLine($"            Type = typeof({tn}),");
             w.AppendLine($"            Create = {create},");
             w.AppendLine($"            Hooks = {hookText},");
-            w.AppendLine("            Members = new global::QuietHalls.Platform.MemberBinding[]");
-            w.AppendLine("            {");
-            foreach (var x in members) w.AppendLine("                " + x + ",");
-            w.AppendLine("            },");
-            w.AppendLine("            Methods = new global::QuietHalls.Platform.MethodBinding[]");
-            w.AppendLine("            {");
-            foreach (var x in methods) w.AppendLine("                " + x + ",");
-            w.AppendLine("            },");
+            w.AppendLine($"            Members = {Table(maker + "Members", "MemberBinding", members)},");
+            w.AppendLine($"            Methods = {Table(maker + "Methods", "MethodBinding", methods)},");
             w.AppendLine("        };");
+            w.Append(_tables);
+            _tables.Clear();
+        }
+
+        // The runtime compiles one huge method with much more memory than many small ones (and
+        // keeps that memory for later compiles), so a long table or list of registrations is
+        // written in pieces of this many entries.
+        private const int Piece = 8;
+        private readonly StringBuilder _tables = new();
+
+        private static IEnumerable<string> Lines(StringBuilder sb) =>
+            sb.ToString().Split(new[] { '\n' }, StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r'));
+
+        /// <summary>An array expression of the entries: written in place when short, otherwise
+        /// a method that fills the array piece by piece.</summary>
+        private string Table(string name, string element, List<string> entries)
+        {
+            var type = "global::QuietHalls.Platform." + element;
+            if (entries.Count <= Piece) return $"new {type}[] {{ {string.Join(", ", entries)} }}";
+            var pieces = (entries.Count + Piece - 1) / Piece;
+            _tables.AppendLine($"        private static {type}[] {name}()");
+            _tables.AppendLine("        {");
+            _tables.AppendLine($"            var a = new {type}[{entries.Count}];");
+            for (var i = 0; i < pieces; i++) _tables.AppendLine($"            {name}{i}(a);");
+            _tables.AppendLine("            return a;");
+            _tables.AppendLine("        }");
+            for (var i = 0; i < pieces; i++)
+            {
+                _tables.AppendLine($"        private static void {name}{i}({type}[] a)");
+                _tables.AppendLine("        {");
+                for (var j = i * Piece; j < Math.Min(entries.Count, (i + 1) * Piece); j++) _tables.AppendLine($"            a[{j}] = {entries[j]};");
+                _tables.AppendLine("        }");
+            }
+            return name + "()";
         }
 
         private static string B(bool b) => b ? "true" : "false";

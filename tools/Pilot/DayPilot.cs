@@ -260,6 +260,7 @@ public sealed partial class DayPilot
                 }
             }
             var corners = ThroughDoorways(KeepClear(_path.corners));
+            var detours = 0;
             var stalledSince = Time.time;
             var best = float.MaxValue;
             var stuck = false;
@@ -304,6 +305,17 @@ public sealed partial class DayPilot
                             yield return Press(Key.E);
                             yield return Wait(1.2f);
                             if (Verbose) Note($"opened {door.Path}");
+                        }
+                        else if (InTheWay(here) is { } who && ++detours <= 6)
+                        {
+                            // Somebody or something stands in the way (a queue at a door, a child at
+                            // his spot, a chair pushed out): the pilot steps round it rather than
+                            // back into it again and again.
+                            if (Verbose) Note($"{who.Path} stands in the way at {who.transform.position}; stepping round");
+                            yield return StepAround(target);
+                            stalledSince = Time.time;
+                            best = float.MaxValue;
+                            continue;
                         }
                         else { stuck = true; break; }
                         stalledSince = Time.time;
@@ -455,6 +467,66 @@ public sealed partial class DayPilot
 
     private int _sidestep;
 
+    /// <summary>What stands right in front of the pilot, at knee or chest height: a person (the
+    /// one who walks, not a part of him) or a thing.</summary>
+    private SceneObject? InTheWay(Vector3 here)
+    {
+        var f = Hub!.fpp!.transform.forward with { Y = 0f };
+        if (f.LengthSquared() < 1e-4f) return null;
+        f = Vector3.Normalize(f);
+        var right = new Vector3(f.Z, 0f, -f.X);
+        foreach (var up in new[] { -0.6f, 0.4f })
+            foreach (var side in new[] { -0.4f, 0f, 0.4f })
+                if (Physics.Raycast(here + new Vector3(0f, up, 0f) + right * side, f, out var hit, 1.6f) && hit.collider is { } c)
+                    return c.GetComponentInParent<NavMeshAgent>()?.sceneObject ?? c.sceneObject;
+        return null;
+    }
+
+    /// <summary>Steps to the side with room (left and right by turns) and on past whoever stands
+    /// in the way; with no room either side, waits a moment for him to move on.</summary>
+    private IEnumerator StepAround(Vector3 target)
+    {
+        Walk(false);
+        var here = Hub!.fpp!.transform.position;
+        var ahead = (target - here) with { Y = 0f };
+        if (ahead.LengthSquared() < 1e-4f) yield break;
+        ahead = Vector3.Normalize(ahead);
+        var right = new Vector3(ahead.Z, 0f, -ahead.X);
+        var first = (_sidestep++ & 1) == 0 ? 1f : -1f;
+        foreach (var side in new[] { first, -first })
+        {
+            var aside = here + right * (side * 1.4f);
+            if (!RoomTo(here, aside)) continue;
+            yield return SteerTo(aside, 1.5f);
+            var past = aside + ahead * 1.8f;
+            if (RoomTo(Hub.fpp.transform.position, past)) yield return SteerTo(past, 1.5f);
+            Walk(false);
+            yield break;
+        }
+        yield return Wait(1f);
+    }
+
+    /// <summary>Nothing solid between the two points at knee and chest height, and floor to stand on at the end.</summary>
+    private bool RoomTo(Vector3 from, Vector3 to)
+    {
+        var d = (to - from) with { Y = 0f };
+        var length = d.Length();
+        if (length < 1e-3f) return true;
+        d /= length;
+        foreach (var up in new[] { -0.9f, 0.4f })
+            if (Physics.Raycast(from + new Vector3(0f, up, 0f), d, length + 0.5f)) return false;
+        var floor = Feet.Y;
+        return NavMesh.SamplePosition(to with { Y = floor }, out var hit, 0.4f, -1) && MathF.Abs(hit.position.Y - floor) < 0.5f;
+    }
+
+    /// <summary>Turns to a point and walks to it, for a few seconds at most.</summary>
+    private IEnumerator SteerTo(Vector3 point, float seconds)
+    {
+        var until = Time.time + seconds;
+        while (Time.time < until && Flat(Hub!.fpp!.transform.position, point) > 0.3f) yield return SteerTowards(point);
+        Walk(false);
+    }
+
     private readonly NavMeshPath _doorPath = new();
 
     /// <summary>Of the closed doors the pilot may open, the first of those in the way: a door whose
@@ -528,25 +600,25 @@ public sealed partial class DayPilot
 
 
 
-    /// <summary>A closed door the pilot can see between it and where it is going.</summary>
+    /// <summary>A closed door the pilot can see between it and where it is going: ahead of it on
+    /// the floor's plan (the way's corners lie on the floor, the door's middle at head height).</summary>
     private static SceneObject? DoorNear(Vector3 here, Vector3 towards)
     {
         SceneObject? best = null;
         var bestD = 4.5f;
+        var ahead = (towards - here) with { Y = 0f };
+        void Consider(SceneObject door)
+        {
+            var c = CentreOf(door);
+            var dist = Vector3.Distance(c, here);
+            if (dist < bestD && Vector3.Dot(ahead, (c - here) with { Y = 0f }) > 0f) { best = door; bestD = dist; }
+        }
         foreach (var d in SceneObject.FindObjectsOfType<OpenDoor4_extra>())
-        {
-            if (d.Door is { DoorOpen: true }) continue;
-            var dist = Vector3.Distance(CentreOf(d.sceneObject), here);
-            if (dist < bestD && Vector3.Dot(towards - here, CentreOf(d.sceneObject) - here) > 0) { best = d.sceneObject; bestD = dist; }
-        }
+            if (d.Door is not { DoorOpen: true }) Consider(d.sceneObject);
         foreach (var d in SceneObject.FindObjectsOfType<OpenDoor3>())
-        {
-            var dist = Vector3.Distance(CentreOf(d.sceneObject), here);
-            if (dist < bestD && Vector3.Dot(towards - here, CentreOf(d.sceneObject) - here) > 0) { best = d.sceneObject; bestD = dist; }
-        }
+            if (!d.DoorOpen) Consider(d.sceneObject);
         return best;
     }
-
 
     /// <summary>One frame of turning towards a point and walking there when facing it.</summary>
     private object? SteerTowards(Vector3 target)
@@ -587,23 +659,50 @@ public sealed partial class DayPilot
     {
         Walk(false);
         var until = Time.time + seconds;
+        Transform? lastEye = null;
+        var sent = Vector2.Zero;
+        float lastYaw = 0f, lastPitch = 0f;
         while (Time.time < until)
         {
             var cam = ActiveEye();
             var d = point - cam.position;
             var wantYaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
             var wantPitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-            var f = cam.forward;
-            var yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
-            var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f)) * 180f / MathF.PI;
+            var (yaw, pitch) = Angles(cam.forward);
+            // As a hand gets used to a mouse: how far the last move turned the view tells how far
+            // the next one will (the mouse speed setting, and each view's own speed).
+            var gain = GainOf(cam);
+            if (cam == lastEye) gain = Learnt(gain, sent, new Vector2(Wrap(yaw - lastYaw), pitch - lastPitch));
+            _eyeGains[cam] = gain;
+            if (cam == Hub!.mainCamera?.transform) (_gainX, _gainY) = (gain.X, gain.Y);
             var ex = Wrap(wantYaw - yaw);
             var ey = wantPitch - pitch;
             if (MathF.Abs(ex) < tolerance && MathF.Abs(ey) < tolerance) break;
-            Keys.Value("<Mouse>/Delta", new Vector2(Math.Clamp(ex / _gainX, -800f, 800f) * 0.6f, -Math.Clamp(ey / _gainY, -800f, 800f) * 0.6f));
+            sent = new Vector2(Math.Clamp(ex / gain.X, -800f, 800f) * 0.6f, -Math.Clamp(ey / gain.Y, -800f, 800f) * 0.6f);
+            Keys.Value("<Mouse>/Delta", sent);
+            (lastEye, lastYaw, lastPitch) = (cam, yaw, pitch);
             yield return null;
         }
         // The hand leaves the mouse: the view stays where it was aimed.
         Keys.Value("<Mouse>/Delta", Vector2.Zero);
+    }
+
+    private readonly Dictionary<Transform, Vector2> _eyeGains = new();
+
+    /// <summary>Degrees a mouse step turns this view: learnt while aiming, the main view's to begin with.</summary>
+    private Vector2 GainOf(Transform eye) => _eyeGains.TryGetValue(eye, out var g) ? g : new Vector2(_gainX, _gainY);
+
+    /// <summary>The gain corrected by a move and the turn it gave (up is a negative move); a turn
+    /// far from what any mouse speed gives (a limit of the view reached) teaches nothing.</summary>
+    private static Vector2 Learnt(Vector2 gain, Vector2 move, Vector2 turned)
+    {
+        static float One(float g, float move, float turned)
+        {
+            if (MathF.Abs(move) < 1f || MathF.Abs(turned) < 0.02f) return g;
+            var seen = turned / move;
+            return seen > g * 0.05f && seen < g * 20f ? (g + seen) / 2f : g;
+        }
+        return new Vector2(One(gain.X, move.X, turned.X), One(gain.Y, -move.Y, turned.Y));
     }
 
     /// <summary>Aims at a thing until the view's centre is on it (the prompt is then about it),
@@ -630,10 +729,12 @@ public sealed partial class DayPilot
 
     /// <summary>Aims at a thing and presses the use key until it did what was wanted, a few
     /// tries at most (a small thing slips from under the crosshair).</summary>
-    private IEnumerator Use(SceneObject thing, Func<bool> done, string what, int tries = 5)
+    private IEnumerator Use(SceneObject thing, Func<bool> done, string what, int tries = 5, float reach = 3.2f)
     {
         for (var i = 0; i < tries && !done(); i++)
         {
+            // Somebody walking past may have shoved the pilot out of reach while it aimed.
+            if (Flat(Hub!.fpp!.transform.position, CentreOf(thing)) > reach) yield return WalkTo(CentreOf(thing), reach - 1.2f, thing.name);
             yield return Aim(thing);
             if (Verbose) Note($"using {thing.name} at {CentreOf(thing)} (active {thing.activeInHierarchy}, collider {thing.GetComponent<Collider>()?.enabled}) from {Hub!.fpp!.transform.position}: looking at {LookedAt}, on it {OnIt(thing)}, prompt '{UseText.Trim()}'");
             yield return Press(Key.E);
@@ -790,8 +891,10 @@ public sealed partial class DayPilot
         {
             var q = "ABCDEFGHIJ".IndexOf(answer[0]);
             var wantPage = q < 4 ? 0 : q < 8 ? 1 : 2;
+            var turning = 0;
             while (page < wantPage)
             {
+                if (++turning > 6) throw new PilotFailed($"the test's page would not turn to {wantPage + 1} (the view is at {ActiveEye().position}, the pilot at {Hub!.fpp!.transform.position})");
                 yield return LookAt(CentreOf(Obj("ExamButtons/GoNext")), 0.8f);
                 yield return Press(Key.E);
                 yield return Wait(0.6f);
@@ -822,8 +925,8 @@ public sealed partial class DayPilot
         {
             var d = Obj(dish);
             yield return WalkTo(d.transform.position + new Vector3(0, 0, -2.6f), 0.6f, dish);
-            yield return Aim(d);
-            yield return Press(Key.E);
+            var food = d.GetComponent<SelectFood>() ?? throw new PilotFailed($"{dish} is no dish to take");
+            yield return Use(d, () => food.IsUsed, $"{dish} on the tray");
             yield return Wait(0.4f);
         }
         yield return WaitFor(() => tray.FoodInTrayCount == 3, 10f, "three dishes on the tray");

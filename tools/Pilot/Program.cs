@@ -24,6 +24,8 @@ public static class Program
         var atNight = false;
         var caughtOnce = false;
         var window = false;
+        int? language = null;
+        float? mouseSpeed = null;
         string? screenshot = null, shots = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -51,6 +53,14 @@ public static class Program
                     seed = sd;
                     i++;
                     break;
+                case "--language" when i + 1 < args.Length && int.TryParse(args[i + 1], out var lang) && lang >= 0:
+                    language = lang;
+                    i++;
+                    break;
+                case "--mouse-speed" when i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var ms) && ms > 0:
+                    mouseSpeed = ms;
+                    i++;
+                    break;
                 case "--caught":
                     caught = true;
                     break;
@@ -67,8 +77,9 @@ public static class Program
                     i++;
                     break;
                 case "--help":
-                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--caught] [--caught-once] [--start day|night] [--seed N] [--headless | --window [--screenshot end.png] [--shots DIR]] [--minutes N]");
+                    Console.WriteLine("dotnet run --project tools/Pilot -- [--goal night|EndBed|EndVentilation|EndBasement|EndNight] [--caught] [--caught-once] [--start day|night] [--seed N] [--language N] [--mouse-speed N] [--headless | --window [--screenshot end.png] [--shots DIR]] [--minutes N]");
                     Console.WriteLine("  --start night  developer's shortcut: open the night from the main menu without playing the day");
+                    Console.WriteLine("  --language N, --mouse-speed N  the settings a player picked before Play (the language's number, the mouse speed slider)");
                     Console.WriteLine("  --caught-once  EndVentilation: show the guard the screwdriver at night first, be caught, and still get out");
                     return 0;
                 default:
@@ -81,6 +92,14 @@ public static class Program
         if (window && (atNight || caughtOnce)) return Usage("--start night and --caught-once are for headless runs");
         if (window && !GameHost.HasDisplay())
             return Usage("--window needs a display (for example: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project tools/Pilot -- --window)");
+        // The settings as a player would have left them in an earlier game.
+        if (language is { } n) Prefs.SetInt(QuietHalls.Game.LanguageSetting.LanguageNumberKey, n);
+        if (mouseSpeed is { } speed)
+        {
+            // Not the first start, or the settings would be put back to their defaults.
+            Prefs.SetString(QuietHalls.Game.MenuSettings.FirstRunKey, "F");
+            Prefs.SetFloat("sliderMouseSpeed", speed);
+        }
         var run = window
             ? PilotRun.PlayInWindow(goal, maxMinutes * 60f, caught, seed, screenshot, shots)
             : PilotRun.Play(goal, maxMinutes * 60f, caught: caught, seed: seed, atNight: atNight, walkIntoTheGuard: caughtOnce);

@@ -436,7 +436,7 @@ def furniture(b, d):
                 b.piece(dd, b.name("CanteenBench"), (tx, 0.5, tz + bz), (5.2, 1.0, 0.8), "dark_wood")
         b.piece(dd, "CounterFront", (-24, 0.7, 22.78), (18, 1.2, 0.06), "wood", collider=False)
         b.piece(dd, "MenuBoard", (-35.82, 4.2, 19), (0.08, 2.4, 4.4), "blackboard", collider=False)
-        b.w.obj(dd, "MenuText", pos=(-35.75, 4.4, 19), rot=(0, 90, 0), components=[world_text(0.3, "#F2F2EAFF"), localised(483, 0)])
+        b.w.obj(dd, "MenuText", pos=(-35.75, 4.4, 19), rot=(0, 270, 0), components=[world_text(0.3, "#F2F2EAFF"), localised(483, 0)])
         # Classroom: the teacher's chair, a globe, books and the children's drawings on the wall.
         b.piece(dd, "TeacherChair", (-48, 0.7, 22.9), (1.2, 1.4, 1.2), "wood")
         b.w.obj(dd, "Globe", pos=(-49.4, 2.45, 21.5), scale=(0.8, 0.8, 0.8), components=[mesh("Sphere", "uitest_globe")])

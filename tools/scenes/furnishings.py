@@ -119,7 +119,7 @@ class Furnisher:
 
     def picture(self, name, x, y, z, face, w, h, mat):
         """A flat picture of width w and height h hung on the wall whose face it touches at (x, z),
-        facing `face`: a quad (a box's faces show their picture mirrored), turned so that its front
+        facing `face`: a quad (four vertices, no sides to draw), turned so that its front
         (its -z) looks out of the wall."""
         f = Frame(x, 0, z, face)
         self.count += 1

@@ -979,19 +979,27 @@ def basement_way(w):
 
 # ---- the front door -----------------------------------------------------------------------------
 
-CLUES = [("I", (-44.6, GF + 3.1, 24.78), (0, 180, 0), "#F2F2F2FF"),     # chalk on the classroom's blackboard
-         ("II", (14, GF + 5.6, 23.35), (0, 180, 0), "#F4ECD8FF"),     # a card on the library's shelf
-         ("III", (-35.85, GF + 4.2, 14), (0, 270, 0), "#2A2F45FF")]   # the canteen's west wall, by the menu
+CLUES = [("I", (-44.6, GF + 3.1, 24.78), (0, 0, 0), "#F2F2F2FF", False),     # chalk on the classroom's blackboard
+         ("II", (14, GF + 5.6, 23.35), (0, 0, 0), "#2A2F45FF", True),      # a card pinned above the library's shelf
+         ("III", (-35.85, GF + 4.2, 14), (0, 270, 0), "#2A2F45FF", False)]   # the canteen's west wall, by the menu
 
 
 def front_door_way(w):
     sx, sy, sz = 20, FF + 1.6, 23.8
-    for i, (mark, pos, rot, col) in enumerate(CLUES):
+    for i, (mark, pos, rot, col, card) in enumerate(CLUES):
+        # A card is a sheet of paper just behind the writing (a world text reads from its -z side).
+        paper = """
+    - name: Card
+      position: [0.1, 0.15, 0.03]
+      rotation: [0, 0, -3]
+      scale: [1.5, 1.35, 0.02]
+      components:
+        - MeshRenderer: { primitive: Box, sharedMaterial: materials/sheet.yaml }""" if card else ""
         lines(w, 1, f"""
 - name: SafeClue{i + 1}
   position: {vec(*pos)}
   rotation: {vec(*rot)}
-  children:
+  children:{paper}
     - name: Mark
       position: [0.45, 0.55, 0]
       components:

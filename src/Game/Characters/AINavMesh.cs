@@ -483,7 +483,8 @@ public sealed class AINavMesh : Component
     private OpenDoor4? _viaDoor;
     private float _viaDoorUntil;
     private int _doorGivenUpFor = -1;
-    private static readonly List<OpenDoor4> _doors = new();
+    private static readonly List<OpenDoor4> _allDoors = new();
+    private static readonly List<(float length, OpenDoor4 door)> _doors = new();
 
     /// <summary>A shut door cuts the walkable floor, so the way to a waypoint behind one stops short
     /// in the room, as near the waypoint as the room gets and often far from the door. A character
@@ -531,16 +532,19 @@ public sealed class AINavMesh : Component
     {
         approach = default;
         _doors.Clear();
-        foreach (var door in SceneObject.FindObjectsOfType<OpenDoor4>())
+        SceneObject.FindObjectsOfType(_allDoors);
+        foreach (var door in _allDoors)
         {
             if (door.DoorOpen || Array.IndexOf(door.tagsToOpenDoor, sceneObject.tag) < 0) continue;
             var at = door.transform.position;
             if (MathF.Abs(at.Y - from.Y) > 2.5f || Vector3.Distance(from, at) > 40f) continue;
-            _doors.Add(door);
+            // The way from here through the door to the target.
+            _doors.Add((Vector3.Distance(from, at) + Vector3.Distance(at, target), door));
         }
-        _doors.Sort((a, b) => Length(a).CompareTo(Length(b)));
+        _allDoors.Clear();
+        _doors.Sort(static (a, b) => a.length.CompareTo(b.length));
         OpenDoor4? found = null;
-        foreach (var door in _doors)
+        foreach (var (_, door) in _doors)
         {
             var at = door.transform.position;
             var across = door.transform.forward;
@@ -556,8 +560,6 @@ public sealed class AINavMesh : Component
         }
         _doors.Clear();
         return found;
-
-        float Length(OpenDoor4 d) => Vector3.Distance(from, d.transform.position) + Vector3.Distance(d.transform.position, target);
     }
 
     private void SendOn(NavMeshAgent agent, bool heading)

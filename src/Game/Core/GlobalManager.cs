@@ -278,12 +278,24 @@ public sealed class GlobalManager : Component
     // ---- sound and dialogue ----------------------------------------------------------------
 
     public void playSound(AudioClip? audioClipToPlay, bool waitUntilEndPreviousClip, AudioSource? audioSourceToPlay = null)
-        => StartRoutine(PlaySoundRoutine(audioClipToPlay, waitUntilEndPreviousClip, audioSourceToPlay ?? headAudioSource));
+    {
+        var source = audioSourceToPlay ?? headAudioSource;
+        // A sound that need not wait starts at once, without a routine: a routine would only run
+        // through to its end as it started.
+        if (!waitUntilEndPreviousClip && isActiveAndEnabled) Play(audioClipToPlay, source);
+        else StartRoutine(PlaySoundRoutine(audioClipToPlay, waitUntilEndPreviousClip, source));
+    }
 
     private static IEnumerator PlaySoundRoutine(AudioClip? clip, bool wait, AudioSource? source)
     {
         if (source == null) yield break;
         if (wait) yield return new WaitWhile(() => source.isPlaying);
+        Play(clip, source);
+    }
+
+    private static void Play(AudioClip? clip, AudioSource? source)
+    {
+        if (source == null) return;
         source.clip = clip;
         source.Play();
     }

@@ -126,6 +126,12 @@ public sealed class SceneTransition : Component
         }
     }
 
+    // The class-wide instance must not hold the scene that was left (nor switch through it).
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
     protected override void OnLateUpdate()
     {
         if (componentAnimator == null) return;

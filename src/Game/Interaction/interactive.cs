@@ -288,7 +288,7 @@ public sealed class interactive : Component
 
     private static readonly System.Reflection.Assembly EngineAssembly = typeof(Component).Assembly;
 
-    private static Component? FirstGameComponent(IReadOnlyList<Component> components)
+    private static Component? FirstGameComponent(ComponentList components)
     {
         for (var i = 0; i < components.Count; i++)
             if (components[i].GetType().Assembly != EngineAssembly) return components[i];
@@ -355,7 +355,7 @@ public sealed class interactive : Component
     /// <summary>Row N in the use label with "{0}" filled by the "Interact" key.</summary>
     public void RowWithKey(int row)
     {
-        ShowUseLabel(LanguageTable.Fill(LanguageSetting.GETRowData(row, null), [KeyText("Interact")]));
+        ShowUseLabel(WorldCases.Fill(row, KeyText("Interact")));
     }
 
     /// <summary>Row N in the prompt label, shown.</summary>
@@ -503,12 +503,55 @@ public sealed class interactive : Component
         }
     }
 
+    /// <summary>
+    /// The use label of a usable object, written every frame it is looked at: its description
+    /// ("ROW;Button_A;Button_B") is read once, and the label is made again only when a key
+    /// binding it names, the language or the build's kind of prompts has changed since.
+    /// </summary>
+    private sealed class UsePrompt
+    {
+        private string? _description;
+        /// <summary>The buttons the description names; each is also the stored key binding whose key the label shows.</summary>
+        public string[] buttons = [];
+        private string?[] _stored = [];
+        private object? _language;
+        private bool _mobile;
+        public string label = "";
+
+        public UsePrompt For(string description)
+        {
+            var same = ReferenceEquals(_description, description) && ReferenceEquals(_language, KeyNames.LanguageStamp)
+                && _mobile == GlobalManager.isMobileVersionStatic;
+            if (!ReferenceEquals(_description, description))
+            {
+                _description = description;
+                buttons = LanguageSetting.GETButtonNamesFromSerializeField(description);
+                _stored = new string?[buttons.Length];
+            }
+            for (var i = 0; i < buttons.Length; i++)
+            {
+                var stored = Prefs.GetString(buttons[i], "");
+                if (ReferenceEquals(stored, _stored[i])) continue;
+                _stored[i] = stored;
+                same = false;
+            }
+            if (same) return this;
+            _language = KeyNames.LanguageStamp;
+            _mobile = GlobalManager.isMobileVersionStatic;
+            var (row, words) = LanguageSetting.GETTextAndPrefsFromSerializeField(description);
+            label = LanguageSetting.ForBuild(LanguageSetting.GETRowData(row, words));
+            return this;
+        }
+    }
+
+    private readonly UsePrompt _usePrompt = new();
+
     private void LookAtUseableObject(UseableObject useable)
     {
         if (!useable.IsAvailableToUse) return;
-        var (row, words) = LanguageSetting.GETTextAndPrefsFromSerializeField(useable.TextOfGameObjectToUse);
-        if (_useUI != null) _useUI.text = LanguageSetting.ForBuild(LanguageSetting.GETRowData(row, words));
-        foreach (var name in LanguageSetting.GETButtonNamesFromSerializeField(useable.TextOfGameObjectToUse))
+        var prompt = _usePrompt.For(useable.TextOfGameObjectToUse);
+        if (_useUI != null) _useUI.text = prompt.label;
+        foreach (var name in prompt.buttons)
         {
             if (Log.Enabled) Log.Info("pref:(" + name + ")");
             AddButton(name);

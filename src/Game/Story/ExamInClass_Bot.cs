@@ -12,6 +12,7 @@ namespace QuietHalls.Game;
 public sealed class ExamInClass_Bot : Component
 {
     public const string PagePrefix = "PaperWIthQuestion_";
+    private static readonly string[] PageNames = [PagePrefix + "0", PagePrefix + "1", PagePrefix + "2", PagePrefix + "3"];
     public const int TeacherCallClip = 5;
     public const int TeacherCallPoint = 4;
     public const float PointingWeightStep = 0.04f;
@@ -24,6 +25,10 @@ public sealed class ExamInClass_Bot : Component
 
     // ---- runtime -----------------------------------------------------------------------------
     private List<string> _listOfTrueAnswers = new();
+    // Made at the start, so answering makes no strings: per question, the names of its two
+    // options and the log lines of a right and of a wrong answer.
+    private string[][] _optionNames = [];
+    private string[] _rightLines = [], _wrongLines = [];
     public List<int> _generatedErrorsList = new();
     public List<SceneObject> _childrenObjs = new();
     public int _numberOfQuestion = -1;
@@ -40,6 +45,7 @@ public sealed class ExamInClass_Bot : Component
     {
         if (_examInClassromMain == null) { Log.Error($"{sceneObject.Path}: the classmate has no exam"); return; }
         _listOfTrueAnswers = _examInClassromMain.ListOfTrueAnswers;
+        NameTheAnswers();
         DrawErrors();
         var sources = GetComponents<AudioSource>();
         _tickSource = sources.Count > 0 ? sources[0] : null;
@@ -66,7 +72,27 @@ public sealed class ExamInClass_Bot : Component
         }
     }
 
-    private static WaitForSeconds R(int a, int b) => new(RandomSource.Range(a, b + 1));
+    private void NameTheAnswers()
+    {
+        var questions = _listOfTrueAnswers.Count;
+        _optionNames = new string[questions][];
+        _rightLines = new string[questions];
+        _wrongLines = new string[questions];
+        answered.Capacity = Math.Max(answered.Capacity, questions);
+        for (var q = 0; q < questions; q++)
+        {
+            var truth = _listOfTrueAnswers[q];
+            var stem = truth.Length > 0 ? truth[..^1] : truth;
+            _optionNames[q] = [stem + 0, stem + 1];
+            _rightLines[q] = "TrueNOMER " + q;
+            _wrongLines[q] = "FalseNOMER " + q;
+        }
+    }
+
+    // The waits are whole seconds, three to nine.
+    private static readonly WaitForSeconds[] WholeSeconds = Enumerable.Range(0, 10).Select(s => new WaitForSeconds(s)).ToArray();
+
+    private static WaitForSeconds R(int a, int b) => WholeSeconds[RandomSource.Range(a, b + 1)];
 
     private bool ExamFinished => _examInClassromMain == null || _examInClassromMain.IsExamFinished;
 
@@ -103,10 +129,10 @@ public sealed class ExamInClass_Bot : Component
         var right = !_generatedErrorsList.Contains(question);
         if (!right && truth.Length > 0)
         {
-            var stem = truth[..^1];
             // Options 0 and 1 of a question; a right answer drawn by chance is drawn again.
+            var options = _optionNames[question];
             for (var guard = 0; guard < 64 && (name == truth || _listOfTrueAnswers.Contains(name)); guard++)
-                name = stem + RandomSource.Range(0, 2);
+                name = options[RandomSource.Range(0, 2)];
             if (name == truth) right = true;
         }
         foreach (var child in _childrenObjs)
@@ -116,7 +142,7 @@ public sealed class ExamInClass_Bot : Component
             _examInClassromMain!.playSoundOfMarker(_tickSource, null);
         }
         answered.Add((question, right));
-        Log.Info((right ? "True" : "False") + "NOMER " + question);
+        Log.Info(right ? _rightLines[question] : _wrongLines[question]);
     }
 
     public void ChangePaper(int numberOfPaper, bool needPlaySound)
@@ -127,11 +153,12 @@ public sealed class ExamInClass_Bot : Component
             while (numberOfPaper == lastPageNumber);
         }
         lastPageNumber = numberOfPaper;
-        var shown = PagePrefix + numberOfPaper;
+        var shown = numberOfPaper >= 0 && numberOfPaper < PageNames.Length ? PageNames[numberOfPaper] : PagePrefix + numberOfPaper;
         foreach (var child in _childrenObjs)
         {
-            if (child.name == shown) child.SetActive(true);
-            else if (child.name.Length > 0 && child.name[..^1] == PagePrefix) child.SetActive(false);
+            var name = child.name;
+            if (name == shown) child.SetActive(true);
+            else if (name.Length == PagePrefix.Length + 1 && name.StartsWith(PagePrefix, StringComparison.Ordinal)) child.SetActive(false);
         }
         if (needPlaySound) _examInClassromMain?.playSoundOfPaperFlipping(_paperSource, null);
     }

@@ -178,6 +178,22 @@ public sealed class ExamInClassrom : Component
         }
     }
 
+    // A seated player stays at his desk. His body is still the walking capsule, held still: somebody
+    // walking down the row (the teacher on her rounds passes the free desk) would shove it out
+    // from behind the desk, and the camera with it, until the sheet was out of reach. Where the
+    // body came to rest in the seat is where it is kept.
+    protected override void OnLateUpdate()
+    {
+        if (!_seated || _fpp == null) { _heldAt = null; return; }
+        var at = _fpp.transform.position;
+        if (_heldAt is not { } held) { _heldAt = at; return; }
+        if (Vector3.DistanceSquared(at, held) < 1e-6f) return;
+        _fpp.transform.position = held;
+        Physics.SyncTransforms();
+    }
+
+    private Vector3? _heldAt;
+
     /// <summary>What a press on the object under the camera's centre does; true when it finished the exam.</summary>
     private bool Press(SceneObject target)
     {

@@ -220,14 +220,16 @@ public sealed class TakeTask : Component
         if (_materialOfCloudThink != null && picture != null) _materialOfCloudThink.mainTexture = picture;
     }
 
-    /// <summary>The character stops to talk if it was on its way somewhere farther than 4 units.</summary>
+    /// <summary>The character stops to talk if it was on its way somewhere farther than 4 units.
+    /// One whose walking is switched off (put at his place, like Dima at the piano) is going
+    /// nowhere: he is not sent on anywhere after the talk.</summary>
     private void StopToTalk()
     {
         var agent = _navMeshAgent;
-        var d = agent != null ? Vector3.Distance(agent.transform.position, agent.destination) : 0f;
+        var d = agent is { isActiveAndEnabled: true } ? Vector3.Distance(agent.transform.position, agent.destination) : 0f;
         Log.Info("расстояние: " + d.ToString(CultureInfo.InvariantCulture));
         _isFreeToTalk = false;
-        if (agent == null || !(d > DistanceToStopForTalk && d < 10000f)) return;
+        if (agent is not { isActiveAndEnabled: true } || !(d > DistanceToStopForTalk && d < 10000f)) return;
         if (!_isNavMeshOff)
         {
             _navMeshAgentDestinationBeforeTalk = agent.destination;

@@ -21,7 +21,7 @@ public static class WorldCases
     private static readonly string[] OneWord = new string[1];
     private static readonly string[] TwoWords = new string[2];
 
-    private static string Fill(int row, string a, string? b = null)
+    internal static string Fill(int row, string a, string? b = null)
     {
         var text = LanguageSetting.GETRowData(row, null);
         foreach (var f in Filled)

@@ -322,9 +322,11 @@ public sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    /// <summary>After a scene change: frees the GPU copies of textures that no material, sprite or
-    /// picture of the loaded objects (inactive ones included) uses any more. Each is made again
-    /// from its file or pixels if something draws it later. Returns how many went.</summary>
+    /// <summary>After a scene change: frees the GPU copies of textures and render targets that no
+    /// material, sprite, picture or camera of the loaded objects (inactive ones included) uses any
+    /// more. Each is made again if something draws it later (a security camera makes its own
+    /// picture at every load: without this each load of the night kept one more target). Returns
+    /// how many went.</summary>
     public int ForgetUnusedTextures(IEnumerable<Texture> inUse)
     {
         var live = new HashSet<Texture>(inUse, ReferenceEqualityComparer.Instance);
@@ -335,14 +337,26 @@ public sealed unsafe class GpuResources : IDisposable
             if (e.Loaded) RL.UnloadTexture(e.Texture);
             (gone ??= new()).Add(t);
         }
-        if (gone != null) foreach (var t in gone) _textures.Remove(t);
+        foreach (var (rt, e) in _targets)
+        {
+            if (live.Contains(rt)) continue;
+            if (e.Target.Id != 0) RL.UnloadRenderTexture(e.Target);
+            (gone ??= new()).Add(rt);
+        }
+        if (gone != null)
+            foreach (var t in gone)
+            {
+                if (t is RenderTexture rt) _targets.Remove(rt);
+                else _textures.Remove(t);
+            }
         return gone?.Count ?? 0;
     }
 
-    /// <summary>The textures the loaded objects can draw: their renderers' materials, their
-    /// sprites and the pictures of their interfaces, active or not.</summary>
+    /// <summary>The textures the loaded objects can draw or draw into: their renderers' materials,
+    /// their sprites, the pictures of their interfaces and their cameras' targets, active or not.</summary>
     public static IEnumerable<Texture> TexturesInUse(Engine engine)
     {
+        foreach (var c in engine.FindObjectsOfType<Camera>(includeInactive: true)) if (c.targetTexture is { } target) yield return target;
         foreach (var r in engine.FindObjectsOfType<Renderer>(includeInactive: true))
         {
             if (r is SpriteRenderer { sprite: { } sp }) yield return sp.texture;

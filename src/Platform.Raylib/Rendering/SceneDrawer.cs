@@ -81,7 +81,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Pictures of cameras (the security monitors) are drawn at most this often.</summary>
     public const float PictureInterval = 1f / 30f;
 
-    private sealed class TextEntry { public int Version = -1; public RlTexture Texture; public string Plain = ""; }
+    private sealed class TextEntry { public int Version = -1; public RlTexture Texture; public int Lines = 1; }
 
     private sealed class EffectShader
     {
@@ -576,8 +576,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (e.Version != text.Version)
         {
             if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture);
-            e.Plain = text.PlainText;
-            var img = RenderLetters(text, e.Plain);
+            var letters = PlainLetters(text);
+            e.Lines = letters.Count('\n') + 1;
+            var img = RenderLetters(text, letters);
             RL.ImageFlipVertical(ref img);
             e.Texture = RL.LoadTextureFromImage(img);
             RL.SetTextureFilter(e.Texture, TextureFilter.Bilinear);
@@ -585,9 +586,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             e.Version = text.Version;
         }
         if (e.Texture.Id == 0 || !_gpu.TryGetMesh(_quad, 0, out var gpu)) return;
-        var lines = 1;
-        foreach (var ch in e.Plain) if (ch == '\n') lines++;
-        var height = text.characterSize * lines;
+        var height = text.characterSize * e.Lines;
         var width = height * e.Texture.Width / Math.Max(1, e.Texture.Height);
         var t = text.transform;
         var rotation = text.faceCamera ? cam.transform.rotation : t.rotation;
@@ -603,6 +602,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.SetShaderValue(_lit.Shader, _lit.Locs[UUv], new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
         RL.DrawMesh(gpu, _litMaterial, RightHandedSpace.ToColumnMajor(RightHandedSpace.Model(world)));
         Stats.DrawCalls++;
+    }
+
+    // A sign's letters without their tags, in kept buffers: a changed text makes no new strings.
+    private readonly System.Text.StringBuilder _plainBuilder = new(128);
+    private char[] _plainLetters = new char[128];
+
+    private ReadOnlySpan<char> PlainLetters(WorldText text)
+    {
+        _plainBuilder.Clear();
+        WorldText.AppendWithoutTags(text.text, _plainBuilder);
+        var n = _plainBuilder.Length;
+        if (_plainLetters.Length < n) _plainLetters = new char[Math.Max(n, _plainLetters.Length * 2)];
+        _plainBuilder.CopyTo(0, _plainLetters, n);
+        return _plainLetters.AsSpan(0, n);
     }
 
     private readonly List<int> _signCodepoints = new(128);
@@ -622,19 +635,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>The label's letters as a picture: in its font file when it names one (loaded with
     /// just the letters it needs, so any language works), else in raylib's built-in letters.</summary>
-    private Image RenderLetters(WorldText text, string letters)
+    private Image RenderLetters(WorldText text, ReadOnlySpan<char> letters)
     {
+        // The texts go to raylib as UTF-8 on the stack (the library's string overloads allocate).
+        var size = System.Text.Encoding.UTF8.GetMaxByteCount(letters.Length) + 1;
+        var utf8 = size <= 1024 ? stackalloc byte[size] : new byte[size];
+        utf8[System.Text.Encoding.UTF8.GetBytes(letters, utf8)] = 0;
         string? path = null;
         if (text.fontPath != null && !_resolvedFonts.TryGetValue(text.fontPath, out path)) _resolvedFonts[text.fontPath] = path = _gpu.Resolve(text.fontPath);
         if (text.fontPath != null && path == null && _missingFonts.Add(text.fontPath))
             Log.Warning($"Font file not found: {text.fontPath}; {text} uses the built-in letters");
-        if (path == null) return RL.ImageText(letters, text.fontSize, RlColor.White);
+        if (path == null) return BuiltInLetters(utf8, text.fontSize);
         // The letters asked for: kept lists, so a sign whose text changes costs no garbage.
         var codepoints = _signCodepoints;
         codepoints.Clear();
         for (var i = 0; i < letters.Length; i++)
         {
-            var cp = char.IsSurrogatePair(letters, i) ? char.ConvertToUtf32(letters[i], letters[++i]) : letters[i];
+            var cp = i + 1 < letters.Length && char.IsSurrogatePair(letters[i], letters[i + 1]) ? char.ConvertToUtf32(letters[i], letters[++i]) : letters[i];
             if (cp >= 32 && !codepoints.Contains(cp)) codepoints.Add(cp);
         }
         // raylib sizes the glyph atlas from the glyphs asked for, and for a handful of large
@@ -651,18 +668,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var standIn = _gpu.Resolve(QuietHalls.Platform.UI.FontLibrary.Default.path);
             if (_missingFonts.Add(text.fontPath!)) Log.Warning($"Font {text.fontPath} cannot be used; {text} uses the default font");
             bytes = standIn == null ? null : CheckedFont(standIn);
-            if (bytes == null) return RL.ImageText(letters, text.fontSize, RlColor.White);
+            if (bytes == null) return BuiltInLetters(utf8, text.fontSize);
             path = standIn!;
         }
         if (_signCodepointArray.Length < codepoints.Count) _signCodepointArray = new int[Math.Max(codepoints.Count, _signCodepointArray.Length * 2)];
         codepoints.CopyTo(_signCodepointArray);
         if (!_fontExtensions.TryGetValue(path, out var extension)) _fontExtensions[path] = extension = Path.GetExtension(path).ToLowerInvariant();
-        // The texts go to raylib as UTF-8 on the stack (the library's string overloads allocate).
         Span<byte> ext = stackalloc byte[16];
         ext[System.Text.Encoding.UTF8.GetBytes(extension.AsSpan(0, Math.Min(extension.Length, 15)), ext)] = 0;
-        var size = System.Text.Encoding.UTF8.GetMaxByteCount(letters.Length) + 1;
-        var utf8 = size <= 1024 ? stackalloc byte[size] : new byte[size];
-        utf8[System.Text.Encoding.UTF8.GetBytes(letters, utf8)] = 0;
         Raylib_cs.Font font;
         fixed (byte* e = ext)
         fixed (byte* data = bytes)
@@ -670,6 +683,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
             font = RL.LoadFontFromMemory((sbyte*)e, data, bytes.Length, text.fontSize, cps, codepoints.Count);
         try { fixed (byte* l = utf8) return RL.ImageTextEx(font, (sbyte*)l, text.fontSize, text.fontSize / 10f, RlColor.White); }
         finally { RL.UnloadFont(font); }
+    }
+
+    private static Image BuiltInLetters(ReadOnlySpan<byte> utf8, int fontSize)
+    {
+        fixed (byte* l = utf8) return RL.ImageText((sbyte*)l, fontSize, RlColor.White);
     }
 
     private void DrawOutlines(int w, int h)

@@ -328,9 +328,15 @@ public sealed class Engine : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is T t && Visible(_components[i]!, includeInactive)) list.Add(t);
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive) where T : class
+    {
+        results.Clear();
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && Visible(_components[i]!, includeInactive)) results.Add(t);
     }
 
     private static bool Visible(Component c, bool includeInactive)

@@ -30,6 +30,8 @@ public sealed class AudioSource : Component
     private float _volume = 1f, _pitch = 1f;
     internal AudioVoice? _main;
     internal readonly List<AudioVoice> _oneShots = new();
+    // Voices that are over, kept for the next sound: footsteps and ticks play all the time.
+    private Stack<AudioVoice> _spareVoices = new();
     private bool _paused;
 
     public float volume
@@ -84,7 +86,9 @@ public sealed class AudioSource : Component
         UnPause();
         StopVoice(ref _main);
         if (clip == null) return;
-        _main = new AudioVoice(clip, loop, 1f, Time.frameCount);
+        // The stopped voice is let go of here (the audio system no longer sees it).
+        if (_main != null) RecycleVoice(_main);
+        _main = NewVoice(clip, loop, 1f);
         System.Register(this);
     }
 
@@ -101,7 +105,7 @@ public sealed class AudioSource : Component
         if (!isActiveAndEnabled) { Log.Warning($"{sceneObject.Path}: cannot play a disabled audio source"); return; }
         // A new sound wakes a paused source, and what was paused goes on with it.
         UnPause();
-        _oneShots.Add(new AudioVoice(oneShot, false, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f, Time.frameCount));
+        _oneShots.Add(NewVoice(oneShot, false, float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f));
         System.Register(this);
     }
 
@@ -127,6 +131,19 @@ public sealed class AudioSource : Component
         StopVoice(ref _main);
         foreach (var v in _oneShots) v.finished = true;
     }
+
+    private AudioVoice NewVoice(AudioClip clip, bool loop, float scale)
+    {
+        var v = _spareVoices.Count > 0 ? _spareVoices.Pop() : new AudioVoice();
+        v.Begin(clip, loop, scale, Time.frameCount);
+        return v;
+    }
+
+    /// <summary>Takes back a voice that nothing plays or keeps time with any more.</summary>
+    internal void RecycleVoice(AudioVoice v) => _spareVoices.Push(v);
+
+    /// <summary>A copy keeps its own spare voices.</summary>
+    protected internal override void OnCloned(Component original) => _spareVoices = new();
 
     private static void StopVoice(ref AudioVoice? v)
     {
@@ -155,16 +172,29 @@ public sealed class AudioSource : Component
 }
 
 /// <summary>One clip playing on a source, kept in step by the audio system.</summary>
-internal sealed class AudioVoice(AudioClip clip, bool loop, float scale, int startFrame)
+internal sealed class AudioVoice
 {
-    public readonly AudioClip clip = clip;
-    public readonly bool loop = loop;
-    public readonly float scale = scale;
-    public readonly int startFrame = startFrame;
+    public AudioClip clip = null!;
+    public bool loop;
+    public float scale;
+    public int startFrame;
     public float time, delay;
-    public bool finished = clip.length <= 0f;
+    public bool finished;
     public bool paused, pauseChanged, restartDevice;
     public int device = int.MinValue;
+
+    /// <summary>Starts the voice on a clip from its beginning (a voice is used for one sound after another).</summary>
+    public void Begin(AudioClip clip, bool loop, float scale, int startFrame)
+    {
+        this.clip = clip;
+        this.loop = loop;
+        this.scale = scale;
+        this.startFrame = startFrame;
+        time = delay = 0f;
+        finished = clip.length <= 0f;
+        paused = pauseChanged = restartDevice = false;
+        device = int.MinValue;
+    }
 
     public void SetPaused(bool p)
     {

@@ -128,9 +128,17 @@ public sealed class AudioSystem : EngineModule
 
     private void Sync(AudioSource s)
     {
-        if (s._main != null && SyncVoice(s, s._main)) s._main = null;
+        if (s._main != null && SyncVoice(s, s._main))
+        {
+            s.RecycleVoice(s._main);
+            s._main = null;
+        }
         for (var i = s._oneShots.Count - 1; i >= 0; i--)
-            if (SyncVoice(s, s._oneShots[i])) s._oneShots.RemoveAt(i);
+        {
+            if (!SyncVoice(s, s._oneShots[i])) continue;
+            s.RecycleVoice(s._oneShots[i]);
+            s._oneShots.RemoveAt(i);
+        }
     }
 
     /// <summary>Starts, updates or stops the device's copy of a voice; true once it is over.</summary>

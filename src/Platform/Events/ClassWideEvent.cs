@@ -2,14 +2,21 @@ namespace QuietHalls.Platform;
 
 /// <summary>
 /// A class-wide event (for example "the language changed") that outlives scenes. Each listener
-/// is registered with the component that owns it; listeners of destroyed components are never
-/// called and are dropped at the next raise.
+/// is registered with the component that owns it and goes when that component is destroyed, so
+/// an event that outlives scenes never holds a scene that was left (the language may not change
+/// for a whole session).
 /// </summary>
 public sealed class ClassWideEvent
 {
     private readonly List<(Component? owner, Action action)> _listeners = new();
 
-    public void Subscribe(Component? owner, Action action) => _listeners.Add((owner, action));
+    public void Subscribe(Component? owner, Action action)
+    {
+        _listeners.Add((owner, action));
+        if (owner == null) return;
+        var events = owner._classWideEvents ??= new List<ClassWideEvent>(1);
+        if (!events.Contains(this)) events.Add(this);
+    }
 
     public void Unsubscribe(Action action) => _listeners.RemoveAll(l => l.action == action);
     public void UnsubscribeAll(Component owner) => _listeners.RemoveAll(l => l.owner == owner);

@@ -23,6 +23,8 @@ public sealed class ScriptedInput
     private double _start = double.NaN;
     private readonly HashSet<InputControl> _touched = new();
 
+    /// <summary>The steps still to come (applied ones are let go, so a script fed for hours by a
+    /// driver stays as small as what it has not yet pressed).</summary>
     public IReadOnlyList<Step> Steps => _steps;
     public bool isFinished => _next >= _steps.Count;
 
@@ -75,6 +77,12 @@ public sealed class ScriptedInput
                 case StepKind.Tap: c.Tap(InputSystem.ScriptLayer); break;
                 case StepKind.Value: c.Write(InputSystem.ScriptLayer, v); break;
             }
+        }
+        // Applied steps are never read again; drop them once they outnumber those still waiting.
+        if (_next > 0 && _next * 2 >= _steps.Count)
+        {
+            _steps.RemoveRange(0, _next);
+            _next = 0;
         }
     }
 

@@ -22,6 +22,18 @@ public static class VectorMath
         return len > 1e-9f ? v / len : Vector2.Zero;
     }
 
+    /// <summary>The vector with its component <paramref name="axis"/> (0 x, 1 y, 2 z) set to
+    /// <paramref name="value"/>. Use it instead of the vector's indexer with an axis known only at
+    /// run time: in a capsule's shape the optimising compiler set x through the indexer whatever the
+    /// axis was, while the first, unoptimised code set the right one, so a shape changed when its
+    /// method was recompiled in the background, at a moment that depends on the machine's speed.</summary>
+    public static Vector3 WithAxis(this Vector3 v, int axis, float value) => axis switch
+    {
+        0 => new Vector3(value, v.Y, v.Z),
+        1 => new Vector3(v.X, value, v.Z),
+        _ => new Vector3(v.X, v.Y, value),
+    };
+
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var delta = target - current;

@@ -15,7 +15,7 @@ public sealed class NavArea : NavSource
 
     internal override int FieldsKey() => Mix(Mix(Mix(0, center), size), area);
 
-    internal override NavSolid? Snapshot(NavBuildSettings settings)
-        => NavSolid.Create(this, NavSolidShape.Box, center, size, 0f, transform.localToWorldMatrix, walkableTop: false,
+    private protected override bool Measure(NavSolid into, NavBuildSettings settings)
+        => into.Set(this, NavSolidShape.Box, center, size, 0f, transform.localToWorldMatrix, walkableTop: false,
             NavigationWorld.ClampArea(area, this), 90f);
 }

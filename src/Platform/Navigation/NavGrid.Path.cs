@@ -177,7 +177,7 @@ internal sealed partial class NavGrid
             var cu = costs[ru.area];
             var gu = _g[u];
             var portals = ru.portals;
-            for (var i = 0; i < portals.Length; i++)
+            for (var i = 0; i < ru.portalCount; i++)
             {
                 ref readonly var p = ref portals[i];
                 var v = p.to;

@@ -44,7 +44,9 @@ internal sealed partial class NavGrid
                 }
                 if (runTo >= 0) _portalScratch.Add(new NavPortal { to = runTo, dir = (byte)d, a = runA, b = runB });
             }
-            r.portals = _portalScratch.ToArray();
+            r.portalCount = _portalScratch.Count;
+            if (r.portals.Length < r.portalCount) r.portals = new NavPortal[Math.Max(r.portalCount, r.portals.Length * 2)];
+            _portalScratch.CopyTo(r.portals);
         }
     }
 

@@ -73,7 +73,7 @@ internal sealed partial class NavGrid
         tiles = new NavTile?[tilesX * tilesZ];
         for (var tz = 0; tz < tilesZ; tz++)
             for (var tx = 0; tx < tilesX; tx++)
-                tiles[tz * tilesX + tx] = BuildTile(tx, tz);
+                tiles[tz * tilesX + tx] = BuildTile(tx, tz, null);
         for (var i = 0; i < tiles.Length; i++)
             if (tiles[i] != null) BuildPortals(tiles[i]!);
     }
@@ -107,9 +107,12 @@ internal sealed partial class NavGrid
         relink.Clear();
         foreach (var i in dirty)
         {
+            // The tile is filled again in place; one that has no walkable ground left is kept
+            // for the next tile that gets some.
             var old = tiles[i];
             if (old != null) foreach (var r in old.rects) FreeRect(r);
-            tiles[i] = BuildTile(i % tilesX, i / tilesX);
+            tiles[i] = BuildTile(i % tilesX, i / tilesX, old);
+            if (old != null && tiles[i] == null) _spareTiles.Push(old);
             relink.Add(i);
             var tx = i % tilesX;
             var tz = i / tilesX;
@@ -125,9 +128,21 @@ internal sealed partial class NavGrid
 
     // Kept between rebuilds: a door that swings rebuilds its tiles every frame.
     private readonly HashSet<int> _dirtyTiles = new(), _relinkTiles = new();
+    private readonly Stack<NavTile> _spareTiles = new();
+    private readonly Stack<NavRect> _spareRects = new();
 
     /// <summary>How many tiles the last partial rebuild made (for the debug overlay and tests).</summary>
     public int RebuiltTiles { get; private set; }
+
+    /// <summary>A rectangle to fill, one freed by a rebuild when there is one.</summary>
+    private NavRect TakeRect()
+    {
+        if (_spareRects.Count == 0) return new NavRect();
+        var r = _spareRects.Pop();
+        r.portalCount = 0;
+        r.links.Clear();
+        return r;
+    }
 
     private int AllocRect(NavRect r)
     {
@@ -146,7 +161,8 @@ internal sealed partial class NavGrid
 
     private void FreeRect(int id)
     {
-        if (id < 0 || id >= rects.Count || rects[id] == null) return;
+        if (id < 0 || id >= rects.Count || rects[id] is not { } r) return;
+        _spareRects.Push(r);
         rects[id] = null;
         _freeRects.Push(id);
     }
@@ -160,6 +176,7 @@ internal sealed partial class NavGrid
     private int[] _wnb = new int[4096];
     private bool[] _wdead = new bool[1024];
     private int[] _wcol = new int[1024];
+    private int[] _map = new int[1024];
     private readonly List<int> _kill = new();
     private int[] _ivStart = Array.Empty<int>(), _ivFill = Array.Empty<int>();
     private int[] _pCol = new int[1024], _pArea = new int[1024];
@@ -174,7 +191,9 @@ internal sealed partial class NavGrid
     private static readonly int[] Dx = { 1, 0, -1, 0 };
     private static readonly int[] Dz = { 0, 1, 0, -1 };
 
-    private NavTile? BuildTile(int tx, int tz)
+    /// <summary>Builds the tile at (tx, tz), into <paramref name="reuse"/> (or a spare tile) when
+    /// given; null when it has no walkable span.</summary>
+    private NavTile? BuildTile(int tx, int tz, NavTile? reuse)
     {
         var b = settings.BorderCells;
         var W = T + 2 * b;
@@ -345,7 +364,6 @@ internal sealed partial class NavGrid
         }
 
         // Keep the tile's own columns.
-        var tile = new NavTile(tx, tz, T);
         var kept = 0;
         for (var lz = 0; lz < T; lz++)
             for (var lx = 0; lx < T; lx++)
@@ -354,12 +372,11 @@ internal sealed partial class NavGrid
                 for (var k = _wStart[col]; k < _wStart[col + 1]; k++) if (!_wdead[k]) kept++;
             }
         if (kept == 0) return null;
-        tile.y = new float[kept];
-        tile.area = new byte[kept];
-        tile.rect = new int[kept];
-        tile.nb = new byte[kept * 4];
-        var map = new int[count];
-        Array.Fill(map, -1);
+        var tile = reuse ?? (_spareTiles.Count > 0 ? _spareTiles.Pop() : new NavTile(T));
+        tile.Reset(tx, tz, kept);
+        if (_map.Length < count) _map = new int[Math.Max(count, _map.Length * 2)];
+        var map = _map;
+        Array.Fill(map, -1, 0, count);
         var at = 0;
         for (var lz = 0; lz < T; lz++)
             for (var lx = 0; lx < T; lx++)
@@ -456,7 +473,9 @@ internal sealed partial class NavGrid
                         z1++;
                     }
                     if (x1 - lx + 1 < minSide || z1 - lz + 1 < minSide) continue;
-                    var r = new NavRect { tile = t, x0 = lx, z0 = lz, x1 = x1, z1 = z1, area = area, minY = float.MaxValue, maxY = float.MinValue };
+                    var r = TakeRect();
+                    r.tile = t; r.x0 = lx; r.z0 = lz; r.x1 = x1; r.z1 = z1; r.area = area;
+                    r.minY = float.MaxValue; r.maxY = float.MinValue;
                     var id = AllocRect(r);
                     t.rects.Add(id);
                     // Mark the spans: walk the rows again.

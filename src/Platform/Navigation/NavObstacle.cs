@@ -30,7 +30,7 @@ public sealed class NavObstacle : NavSource
 
     internal override int FieldsKey() => Mix(Mix(Mix(Mix((int)shape, center), size), radius), carving ? 1 : 0);
 
-    internal override NavSolid? Snapshot(NavBuildSettings settings)
-        => NavSolid.Create(this, shape == NavObstacleShape.Cylinder ? NavSolidShape.Cylinder : NavSolidShape.Box, center, size, radius,
+    private protected override bool Measure(NavSolid into, NavBuildSettings settings)
+        => into.Set(this, shape == NavObstacleShape.Cylinder ? NavSolidShape.Cylinder : NavSolidShape.Box, center, size, radius,
             transform.localToWorldMatrix, walkableTop: false, 0, 90f, inflate: settings.cellSize * 0.51f);
 }

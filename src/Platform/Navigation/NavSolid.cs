@@ -25,29 +25,35 @@ internal sealed class NavSolid
     private float _cylRadiusSq, _cylHalfHeight;
     private float _maxSlopeCos;
 
+    /// <summary>Measures a source volume into this snapshot (every field is set again, so one
+    /// object can take a source's moves in turn); false when its size or pose is not usable.</summary>
     /// <param name="inflate">Least sideways half thickness in world units: obstacles are made at
     /// least a cell thick so that a door leaf thinner than a cell still blocks the cells it crosses.</param>
-    public static NavSolid? Create(Component owner, NavSolidShape shape, Vector3 centre, Vector3 size, float radius, Matrix4x4 localToWorld, bool walkableTop, int area, float maxSlope, float inflate = 0f)
+    public bool Set(Component owner, NavSolidShape shape, Vector3 centre, Vector3 size, float radius, Matrix4x4 localToWorld, bool walkableTop, int area, float maxSlope, float inflate = 0f)
     {
-        if (!Finite(centre) || !Finite(size) || !float.IsFinite(radius) || !Finite(localToWorld)) return null;
-        var s = new NavSolid { owner = owner, shape = shape, walkableTop = walkableTop, area = area };
-        s._maxSlopeCos = MathF.Cos(maxSlope * Mathf.Deg2Rad) - 1e-4f;
+        if (!Finite(centre) || !Finite(size) || !float.IsFinite(radius) || !Finite(localToWorld)) return false;
+        this.owner = owner;
+        this.shape = shape;
+        this.walkableTop = walkableTop;
+        this.area = area;
+        _axisAligned = false;
+        _maxSlopeCos = MathF.Cos(maxSlope * Mathf.Deg2Rad) - 1e-4f;
         var h = Vector3.Abs(size) * 0.5f;
         if (shape == NavSolidShape.Cylinder)
         {
             var scale = new Vector3(new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
                                     new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
                                     new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length());
-            s._cylCentre = Vector3.Transform(centre, localToWorld);
+            _cylCentre = Vector3.Transform(centre, localToWorld);
             var r = MathF.Max(MathF.Abs(radius) * MathF.Max(scale.X, scale.Z), inflate);
-            s._cylRadiusSq = r * r;
-            s._cylHalfHeight = h.Y * scale.Y;
-            if (r <= 0f || s._cylHalfHeight <= 0f) return null;
-            s.min = s._cylCentre - new Vector3(r, s._cylHalfHeight, r);
-            s.max = s._cylCentre + new Vector3(r, s._cylHalfHeight, r);
-            return s;
+            _cylRadiusSq = r * r;
+            _cylHalfHeight = h.Y * scale.Y;
+            if (r <= 0f || _cylHalfHeight <= 0f) return false;
+            min = _cylCentre - new Vector3(r, _cylHalfHeight, r);
+            max = _cylCentre + new Vector3(r, _cylHalfHeight, r);
+            return true;
         }
-        if (h.X <= 0f || h.Y <= 0f || h.Z <= 0f) return null;
+        if (h.X <= 0f || h.Y <= 0f || h.Z <= 0f) return false;
         if (inflate > 0f)
         {
             var ax = new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13);
@@ -56,40 +62,43 @@ internal sealed class NavSolid
             static float Least(float half, Vector3 axis, float least) { var l = axis.Length(); return l < 1e-9f || MathF.Abs(axis.Y) > 0.9f * l ? half : MathF.Max(half, least / l); }
             h = new Vector3(Least(h.X, ax, inflate), Least(h.Y, ay, inflate), Least(h.Z, az, inflate));
         }
-        if (!Matrix4x4.Invert(localToWorld, out s._worldToLocal)) return null;
-        s._normalToWorld = Matrix4x4.Transpose(s._worldToLocal);
+        if (!Matrix4x4.Invert(localToWorld, out _worldToLocal)) return false;
+        _normalToWorld = Matrix4x4.Transpose(_worldToLocal);
         // World bounds from the eight corners.
-        s.min = new Vector3(float.MaxValue);
-        s.max = new Vector3(float.MinValue);
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
         for (var i = 0; i < 8; i++)
         {
             var c = centre + new Vector3((i & 1) != 0 ? h.X : -h.X, (i & 2) != 0 ? h.Y : -h.Y, (i & 4) != 0 ? h.Z : -h.Z);
             var w = Vector3.Transform(c, localToWorld);
-            s.min = Vector3.Min(s.min, w);
-            s.max = Vector3.Max(s.max, w);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
         }
         if (shape == NavSolidShape.Box)
         {
-            s._planes = new[]
-            {
-                Plane(Vector3.UnitX, centre, h.X), Plane(-Vector3.UnitX, centre, h.X),
-                Plane(Vector3.UnitY, centre, h.Y), Plane(-Vector3.UnitY, centre, h.Y),
-                Plane(Vector3.UnitZ, centre, h.Z), Plane(-Vector3.UnitZ, centre, h.Z),
-            };
-            s._axisAligned = IsAxisAligned(localToWorld);
+            var planes = Planes(6);
+            planes[0] = Plane(Vector3.UnitX, centre, h.X); planes[1] = Plane(-Vector3.UnitX, centre, h.X);
+            planes[2] = Plane(Vector3.UnitY, centre, h.Y); planes[3] = Plane(-Vector3.UnitY, centre, h.Y);
+            planes[4] = Plane(Vector3.UnitZ, centre, h.Z); planes[5] = Plane(-Vector3.UnitZ, centre, h.Z);
+            _axisAligned = IsAxisAligned(localToWorld);
         }
         else
         {
             // A wedge rising from nothing at local -z to the full height at +z.
             var n = new Vector3(0f, 1f, -h.Y / h.Z);
-            s._planes = new[]
-            {
-                Plane(Vector3.UnitX, centre, h.X), Plane(-Vector3.UnitX, centre, h.X),
-                Plane(-Vector3.UnitY, centre, h.Y), Plane(Vector3.UnitZ, centre, h.Z),
-                new Vector4(n, Vector3.Dot(n, centre)),
-            };
+            var planes = Planes(5);
+            planes[0] = Plane(Vector3.UnitX, centre, h.X); planes[1] = Plane(-Vector3.UnitX, centre, h.X);
+            planes[2] = Plane(-Vector3.UnitY, centre, h.Y); planes[3] = Plane(Vector3.UnitZ, centre, h.Z);
+            planes[4] = new Vector4(n, Vector3.Dot(n, centre));
         }
-        return s;
+        return true;
+    }
+
+    /// <summary>The plane array for this many planes, kept from the last measure when it fits.</summary>
+    private Vector4[] Planes(int count)
+    {
+        if (_planes.Length != count) _planes = new Vector4[count];
+        return _planes;
     }
 
     private static Vector4 Plane(Vector3 n, Vector3 centre, float half) => new(n, Vector3.Dot(n, centre) + half);

@@ -12,7 +12,32 @@ public abstract class NavSource : Component
     internal int seenFields;
     internal bool registered;
 
-    internal abstract NavSolid? Snapshot(NavBuildSettings settings);
+    /// <summary>Measures the volume as it stands now; null when it cannot be used.</summary>
+    internal NavSolid? Snapshot(NavBuildSettings settings)
+    {
+        var into = SpareSnapshot();
+        return Measure(into, settings) ? into : null;
+    }
+
+    /// <summary>Fills the snapshot with the volume as it stands now; false when it cannot be used.</summary>
+    private protected abstract bool Measure(NavSolid into, NavBuildSettings settings);
+
+    // A source takes turns with three snapshots: the one in use, the one an obstacle was last cut
+    // with, and one to measure into, so a door that swings makes no new ones.
+    private NavSolid?[] _snapshots = new NavSolid?[3];
+
+    private NavSolid SpareSnapshot()
+    {
+        var carved = (this as NavObstacle)?.carved;
+        for (var i = 0; ; i++)
+        {
+            var s = _snapshots[i] ??= new NavSolid();
+            if (s != snapshot && s != carved) return s;
+        }
+    }
+
+    /// <summary>A copy measures into snapshots of its own.</summary>
+    protected internal override void OnCloned(Component original) => _snapshots = new NavSolid?[3];
     /// <summary>A cheap fingerprint of the fields that shape the volume.</summary>
     internal abstract int FieldsKey();
 

@@ -17,8 +17,8 @@ public sealed class NavSurface : NavSource
     /// <summary>Area index (0..31) of the walkable top.</summary>
     public int area;
 
-    internal override NavSolid? Snapshot(NavBuildSettings settings)
-        => NavSolid.Create(this, shape == NavSurfaceShape.Ramp ? NavSolidShape.Ramp : NavSolidShape.Box, center, size, 0f,
+    private protected override bool Measure(NavSolid into, NavBuildSettings settings)
+        => into.Set(this, shape == NavSurfaceShape.Ramp ? NavSolidShape.Ramp : NavSolidShape.Box, center, size, 0f,
             transform.localToWorldMatrix, walkableTop: true, NavigationWorld.ClampArea(area, this), settings.maxSlope);
 
     internal override int FieldsKey() => Mix(Mix(Mix((int)shape, center), size), area);

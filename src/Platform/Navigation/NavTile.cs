@@ -11,8 +11,10 @@ namespace QuietHalls.Platform;
 internal sealed class NavTile
 {
     public const byte NoNeighbour = 255;
-    public readonly int tx, tz;
+    public int tx, tz;
     public readonly int size;
+    /// <summary>Per column, where its spans start; the last entry is the span count. The span
+    /// arrays below may be longer: a rebuilt tile keeps them and fills the front.</summary>
     public int[] colStart;
     public float[] y = Array.Empty<float>();
     public byte[] area = Array.Empty<byte>();
@@ -22,15 +24,29 @@ internal sealed class NavTile
     public byte[] nb = Array.Empty<byte>();
     public readonly List<int> rects = new();
 
-    public NavTile(int tx, int tz, int size)
+    public NavTile(int size)
     {
-        this.tx = tx;
-        this.tz = tz;
         this.size = size;
         colStart = new int[size * size + 1];
     }
 
     public int SpanCount => colStart[size * size];
+
+    /// <summary>Makes the tile ready to be filled again for the given place with this many spans,
+    /// keeping its arrays when they are long enough. The arrays get room to spare: a tile that is
+    /// built again is one a door swings in, and the door's next pose may free a few more cells.</summary>
+    public void Reset(int tx, int tz, int spans)
+    {
+        this.tx = tx;
+        this.tz = tz;
+        rects.Clear();
+        if (y.Length >= spans) return;
+        var capacity = spans + spans / 16;
+        y = new float[capacity];
+        area = new byte[capacity];
+        rect = new int[capacity];
+        nb = new byte[capacity * 4];
+    }
 }
 
 /// <summary>A rectangle of spans of one area, a node of the path graph.</summary>
@@ -40,7 +56,10 @@ internal sealed class NavRect
     public NavTile tile = null!;
     public int x0, z0, x1, z1; // local cells, inclusive
     public byte area;
+    /// <summary>The first <see cref="portalCount"/> entries are the portals (the array is kept
+    /// when the rectangle is made again).</summary>
     public NavPortal[] portals = Array.Empty<NavPortal>();
+    public int portalCount;
     public readonly List<int> links = new();
     public float minY, maxY;
 }

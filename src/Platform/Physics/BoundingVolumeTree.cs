@@ -32,6 +32,8 @@ internal sealed class BoundingVolumeTree
         Count = proxies.Count;
         if (_items.Length < Count) { _items = new ShapeProxy[Count]; _centres = new Vector3[Count]; _boxes = new Aabb[Count]; _aligned = new bool[Count]; }
         for (var i = 0; i < Count; i++) _items[i] = proxies[i];
+        // The kept array is longer after a bigger level: its tail must not hold that level's shapes.
+        Array.Clear(_items, Count, _items.Length - Count);
         var need = Math.Max(1, 2 * Count);
         if (_nodes.Length < need) _nodes = new Node[need];
         _nodeCount = 0;

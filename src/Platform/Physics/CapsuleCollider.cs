@@ -23,8 +23,7 @@ public sealed class CapsuleCollider : Collider
         var across = _direction switch { 0 => MathF.Max(s.Y, s.Z), 1 => MathF.Max(s.X, s.Z), _ => MathF.Max(s.X, s.Y) };
         var r = _radius * across;
         var half = MathF.Max(_height * axisScale * 0.5f, r);
-        var localAxis = Vector3.Zero; localAxis[_direction] = 1f;
-        var axis = Vector3.Transform(localAxis, t.rotation);
+        var axis = Vector3.Transform(Vector3.Zero.WithAxis(_direction, 1f), t.rotation);
         var c = t.TransformPoint(_center);
         shape = WorldShape.Round(c - axis * (half - r), c + axis * (half - r), r);
         problem = BadSize(r) || !float.IsFinite(_height) ? $"a zero or invalid radius {_radius} or height {_height}" : null;

@@ -232,8 +232,7 @@ internal static class Geometry
         if (axis < 0 || enter < 0f || enter > maxT) return false;
         if (s.Kind == ShapeKind.Quad && axis != 2) return false;
         t = enter;
-        var ln = Vector3.Zero;
-        ln[axis] = ld[axis] > 0f ? -1f : 1f;
+        var ln = Vector3.Zero.WithAxis(axis, ld[axis] > 0f ? -1f : 1f);
         normal = Vector3.Transform(ln, s.Rotation);
         var lp = lo + ld * t;
         uv = FaceUv(s, lp, axis, ln[axis]);
@@ -251,9 +250,9 @@ internal static class Geometry
         if (s.Kind == ShapeKind.Quad) return new Vector2(x + 0.5f, y + 0.5f);
         return axis switch
         {
-            0 => sign > 0 ? new Vector2(0.5f - z, 0.5f + y) : new Vector2(0.5f + z, 0.5f + y),
-            1 => sign > 0 ? new Vector2(0.5f + x, 0.5f - z) : new Vector2(0.5f + x, 0.5f + z),
-            _ => sign > 0 ? new Vector2(0.5f + x, 0.5f + y) : new Vector2(0.5f - x, 0.5f + y),
+            0 => sign > 0 ? new Vector2(0.5f + z, 0.5f + y) : new Vector2(0.5f - z, 0.5f + y),
+            1 => sign > 0 ? new Vector2(0.5f - x, 0.5f - z) : new Vector2(0.5f - x, 0.5f + z),
+            _ => sign > 0 ? new Vector2(0.5f - x, 0.5f + y) : new Vector2(0.5f + x, 0.5f + y),
         };
     }
 
@@ -338,9 +337,9 @@ internal static class Geometry
                 if (pos < best) { best = pos; axis = i; sign = 1f; }
                 if (neg < best) { best = neg; axis = i; sign = -1f; }
             }
-            ln = Vector3.Zero; ln[axis] = sign;
+            ln = Vector3.Zero.WithAxis(axis, sign);
             c.Depth = best;
-            lpoint = p; lpoint[axis] = sign * h[axis];
+            lpoint = p.WithAxis(axis, sign * h[axis]);
         }
         c.Normal = Vector3.Transform(ln, box.Rotation);
         c.Point = box.Center + Vector3.Transform(lpoint, box.Rotation);

@@ -853,6 +853,15 @@ public sealed class PhysicsWorld : EngineModule
         foreach (var l in _debugLines) yield return (l.a, l.b, l.c);
     }
 
+    // The lists queries and steps reuse still name the shapes they last found: a scene that was
+    // left must not stay reachable through them.
+    protected internal override void OnSceneActivated(Scene scene)
+    {
+        _stepCandidates.Clear();
+        _queryCandidates.Clear();
+        _moveCandidates.Clear();
+    }
+
     protected internal override void OnShutdown()
     {
         _debugSource?.Dispose();

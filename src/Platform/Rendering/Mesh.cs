@@ -148,12 +148,14 @@ public sealed class Mesh
             b.Quad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, n,
                 new(0, 0), new(1, 0), new(1, 1), new(0, 1));
         }
-        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        // u runs to the right of someone facing the face: a picture on a box reads as it is
+        // painted, not mirrored (the Quad's rule: u × v points into the face).
+        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ);
+        Face(-Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         return b.Build("Box");
     }
 

@@ -44,6 +44,14 @@ public sealed class WorldText : Component, IModuleMember
     {
         if (s.IndexOf('<') < 0) return s;
         var sb = new StringBuilder(s.Length);
+        AppendWithoutTags(s, sb);
+        return sb.ToString();
+    }
+
+    /// <summary>Appends the letters drawn (as <see cref="StripTags"/> gives them) to a builder the
+    /// caller keeps, so a sign whose text changes makes no new strings.</summary>
+    public static void AppendWithoutTags(string s, StringBuilder sb)
+    {
         for (var i = 0; i < s.Length; i++)
         {
             if (s[i] == '<')
@@ -61,7 +69,6 @@ public sealed class WorldText : Component, IModuleMember
             }
             sb.Append(s[i]);
         }
-        return sb.ToString();
     }
 
     private static bool IsKnownTag(ReadOnlySpan<char> tag)

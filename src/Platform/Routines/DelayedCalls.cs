@@ -3,15 +3,16 @@ namespace QuietHalls.Platform;
 /// <summary>
 /// Delayed and repeated calls of a component's parameterless operation by name, on game time.
 /// They run after the frame's routines, keep running while the component is disabled (as
-/// scene data expects of them), and end when it is destroyed or cancelled.
+/// scene data expects of them), and end when it is destroyed or cancelled. The records of ended
+/// calls are kept for the next ones, so a door that asks to be closed in a second makes no garbage.
 /// </summary>
 public sealed class DelayedCalls
 {
     private sealed class Entry
     {
-        public required Component Owner;
-        public required string Operation;
-        public required MethodBinding Method;
+        public Component Owner = null!;
+        public string Operation = "";
+        public MethodBinding Method = null!;
         public double Due;
         public float Interval; // negative: once
         public bool Cancelled;
@@ -20,6 +21,8 @@ public sealed class DelayedCalls
     private readonly Engine _engine;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
+    private readonly Stack<Entry> _spare = new();
+    private bool _running; // while the due calls run, ended records wait: the run still walks them
 
     internal DelayedCalls(Engine engine) => _engine = engine;
 
@@ -33,21 +36,21 @@ public sealed class DelayedCalls
             Log.Warning($"{owner}: no operation {operation}() to call later");
             return;
         }
-        _entries.Add(new Entry
-        {
-            Owner = owner,
-            Operation = operation,
-            Method = method,
-            Due = _engine.Clock.GameTime + Math.Max(0f, delay),
-            Interval = interval < 0f ? -1f : Math.Max(interval, 0.001f),
-        });
+        var e = _spare.Count > 0 ? _spare.Pop() : new Entry();
+        e.Owner = owner;
+        e.Operation = operation;
+        e.Method = method;
+        e.Due = _engine.Clock.GameTime + Math.Max(0f, delay);
+        e.Interval = interval < 0f ? -1f : Math.Max(interval, 0.001f);
+        e.Cancelled = false;
+        _entries.Add(e);
     }
 
     public void Cancel(Component owner, string operation)
     {
         foreach (var e in _entries)
             if (e.Owner == owner && e.Operation == operation) e.Cancelled = true;
-        _entries.RemoveAll(e => e.Cancelled);
+        RemoveCancelled();
     }
 
     public void CancelAll(Component owner)
@@ -55,7 +58,7 @@ public sealed class DelayedCalls
         var any = false;
         foreach (var e in _entries)
             if (e.Owner == owner) { e.Cancelled = true; any = true; }
-        if (any) _entries.RemoveAll(e => e.Cancelled);
+        if (any) RemoveCancelled();
     }
 
     public bool IsPending(Component owner, string? operation)
@@ -73,16 +76,42 @@ public sealed class DelayedCalls
         foreach (var e in _entries) if (e.Due <= now) _due.Add(e);
         if (_due.Count == 0) return;
         _due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
-        foreach (var e in _due)
+        _running = true;
+        try
         {
-            if (e.Cancelled) continue;
-            if (e.Interval < 0f) e.Cancelled = true;
-            else e.Due += e.Interval * Math.Max(1, Math.Ceiling((now - e.Due) / e.Interval + 1e-9));
-            if (e.Owner.isDestroyed) { e.Cancelled = true; continue; }
-            try { e.Method.Call(e.Owner, null); }
-            catch (Exception ex) { Log.Exception(Bindings.Unwrap(ex), $"{e.Owner}: {e.Operation}"); }
+            foreach (var e in _due)
+            {
+                if (e.Cancelled) continue;
+                if (e.Interval < 0f) e.Cancelled = true;
+                else e.Due += e.Interval * Math.Max(1, Math.Ceiling((now - e.Due) / e.Interval + 1e-9));
+                if (e.Owner.isDestroyed) { e.Cancelled = true; continue; }
+                try { e.Method.Call(e.Owner, null); }
+                catch (Exception ex) { Log.Exception(Bindings.Unwrap(ex), $"{e.Owner}: {e.Operation}"); }
+            }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        finally
+        {
+            _running = false;
+            _due.Clear();
+        }
+        RemoveCancelled();
+    }
+
+    /// <summary>Drops the cancelled records, keeping them for later calls unless the due calls
+    /// are running (those are kept once the run has ended).</summary>
+    private void RemoveCancelled()
+    {
+        if (_running) return;
+        var write = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.Cancelled) { _entries[write++] = e; continue; }
+            e.Owner = null!;
+            e.Method = null!;
+            _spare.Push(e);
+        }
+        _entries.RemoveRange(write, _entries.Count - write);
     }
 
     internal void Clear() => _entries.Clear();

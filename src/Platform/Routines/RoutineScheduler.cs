@@ -7,11 +7,17 @@ namespace QuietHalls.Platform;
 /// resumes at most once per frame in the phase its wait belongs to. Routines are resumed in the
 /// order they were started; a routine started while the scheduler is resuming waits for the next
 /// frame (or phase). An exception inside a routine is logged and ends that routine only.
+/// The records of ended routines are kept and taken by routines started later, so starting one
+/// makes no garbage beyond its body; a record goes back only once no routine is being resumed,
+/// never while the code that ended it may still be running in it.
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly Engine _engine;
-    private readonly List<Routine?> _routines = new();
+    private readonly List<RoutineRun?> _routines = new();
+    private readonly Stack<RoutineRun> _spare = new();
+    private readonly List<RoutineRun> _ended = new();
+    private int _busy; // resumes and starts in progress: ended records wait until none is
     private int _holes;
     private readonly Dictionary<Component, int> _perOwner = new(ReferenceEqualityComparer.Instance);
 
@@ -22,28 +28,54 @@ public sealed class RoutineScheduler
     public Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner, body);
         if (!owner.CanRunRoutines)
         {
             // Starting a routine on an inactive component does nothing but hand back a finished handle.
             Log.Warning($"Routine not started: {owner} is not active");
-            r.IsRunning = false;
-            return r;
+            return new Routine(null, owner);
         }
+        var r = _spare.Count > 0 ? _spare.Pop() : new RoutineRun();
+        r.Begin(owner, body);
+        var handle = r.Handle;
         r._slot = _routines.Count;
         _routines.Add(r);
         _perOwner[owner] = _perOwner.GetValueOrDefault(owner) + 1;
-        Advance(r);
-        // Started this frame: its next wait counts from this frame on.
-        r._lastStepFrame = _engine.FrameCount;
-        return r;
+        _busy++;
+        try { Advance(r); }
+        finally { LeaveBusy(); }
+        // Started this frame: its next wait counts from this frame on (a record that ended at
+        // once may already belong to another routine).
+        if (handle.Run is { } still) still._lastStepFrame = _engine.FrameCount;
+        return handle;
     }
 
-    public void Stop(Routine r)
+    public void Stop(Routine routine)
+    {
+        if (routine.Run is { } r) Stop(r);
+    }
+
+    private void Stop(RoutineRun r)
     {
         if (!r.IsRunning) return;
         r.IsRunning = false;
         Remove(r);
+        _ended.Add(r);
+        if (_busy == 0) RecycleEnded();
+    }
+
+    private void LeaveBusy()
+    {
+        if (--_busy == 0 && _ended.Count > 0) RecycleEnded();
+    }
+
+    private void RecycleEnded()
+    {
+        foreach (var r in _ended)
+        {
+            r.Release();
+            _spare.Push(r);
+        }
+        _ended.Clear();
     }
 
     public void StopAll(Component owner)
@@ -58,7 +90,7 @@ public sealed class RoutineScheduler
 
     public bool HasAny(Component owner) => _perOwner.ContainsKey(owner);
 
-    private void Remove(Routine r)
+    private void Remove(RoutineRun r)
     {
         if (r._slot >= 0 && r._slot < _routines.Count && _routines[r._slot] == r)
         {
@@ -78,18 +110,23 @@ public sealed class RoutineScheduler
     {
         var frame = _engine.FrameCount;
         var count = _routines.Count; // routines started during this pass wait for the next one
-        for (var i = 0; i < count; i++)
+        _busy++;
+        try
         {
-            var r = _routines[i];
-            if (r == null || !r.IsRunning) continue;
-            if (!IsDue(r, phase, frame)) continue;
-            r._lastStepFrame = frame;
-            Advance(r);
+            for (var i = 0; i < count; i++)
+            {
+                var r = _routines[i];
+                if (r == null || !r.IsRunning) continue;
+                if (!IsDue(r, phase, frame)) continue;
+                r._lastStepFrame = frame;
+                Advance(r);
+            }
         }
+        finally { LeaveBusy(); }
         if (_holes > 64 && _holes > _routines.Count / 2) Compact();
     }
 
-    private bool IsDue(Routine r, ResumePhase phase, int frame)
+    private bool IsDue(RoutineRun r, ResumePhase phase, int frame)
     {
         // Whatever it waits for, a routine resumes in the frame phase at most once a frame and
         // never in the frame it yielded in (a wait of 0 seconds lasts until the next frame).
@@ -111,13 +148,13 @@ public sealed class RoutineScheduler
             case WaitKind.While:
                 return phase == ResumePhase.Frame && SafeCondition(r, expected: false);
             case WaitKind.Routine:
-                return phase == ResumePhase.Frame && (r._awaited == null || !r._awaited.IsRunning);
+                return phase == ResumePhase.Frame && !r._awaited.IsRunning;
             default:
                 return false;
         }
     }
 
-    private bool SafeCondition(Routine r, bool expected)
+    private bool SafeCondition(RoutineRun r, bool expected)
     {
         try { return r._condition!() == expected; }
         catch (Exception e)
@@ -129,7 +166,7 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Runs the routine until its next wait, or to its end.</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineRun r)
     {
         while (r.IsRunning)
         {
@@ -173,7 +210,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void SetWait(Routine r, RoutineWait w)
+    private void SetWait(RoutineRun r, RoutineWait w)
     {
         r._waitKind = w.Kind;
         switch (w)
@@ -209,8 +246,10 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in _routines) if (r != null) r.IsRunning = false;
+        foreach (var r in _routines) if (r != null) { r.IsRunning = false; r.Release(); }
         _routines.Clear();
+        _ended.Clear();
+        _spare.Clear();
         _perOwner.Clear();
         _holes = 0;
     }

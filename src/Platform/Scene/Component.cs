@@ -28,6 +28,8 @@ public abstract class Component
     // True while OnCreate runs: a component of an active object may start its routines there.
     internal bool _creating;
     internal int _updateSlot = -1, _physicsSlot = -1, _lateSlot = -1;
+    // The class-wide events this component listens to; they let go of it when it is destroyed.
+    internal List<ClassWideEvent>? _classWideEvents;
 
     public SceneObject sceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform transform => sceneObject.transform;
@@ -137,6 +139,11 @@ public abstract class Component
         engine.DelayedCalls.CancelAll(this);
         engine.UnregisterComponent(this);
         if (_created) engine.Guard(this, "OnDestroy", static c => c.OnDestroy());
+        if (_classWideEvents != null)
+        {
+            foreach (var e in _classWideEvents) e.UnsubscribeAll(this);
+            _classWideEvents = null;
+        }
         _sceneObject!.RemoveComponentNow(this);
     }
 
@@ -156,6 +163,7 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c._sceneObject = null;
+        c._classWideEvents = null;
         c._id = 0;
         c._slot = -1;
         c._created = c._started = c._running = c._startQueued = false;
@@ -193,7 +201,7 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null) engine.Routines.Stop(routine);
+        if (routine is { } r) engine.Routines.Stop(r);
     }
 
     public void StopAllRoutines() => engine.Routines.StopAll(this);

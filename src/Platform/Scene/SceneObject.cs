@@ -431,6 +431,10 @@ public sealed class SceneObject
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.Current.FindObjectsOfType<T>(includeInactive);
 
+    /// <summary>Fills <paramref name="results"/> (emptied first) with what the list-returning form
+    /// finds, for callers that look often and keep one list.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class => Engine.Current.FindObjectsOfType(results, includeInactive);
+
     // ---- copies ----------------------------------------------------------------------------
 
     /// <summary>A copy of an object (or a template) with its subtree, components and field values.

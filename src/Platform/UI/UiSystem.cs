@@ -113,7 +113,8 @@ public sealed class UiSystem : EngineModule
     public SceneObject? Raycast(Vector2 screen)
     {
         var canvases = Canvases;
-        for (var ci = canvases.Count - 1; ci >= 0; ci--)
+        SceneObject? hit = null;
+        for (var ci = canvases.Count - 1; ci >= 0 && hit == null; ci--)
         {
             if (!canvases[ci].isRootCanvas) continue;
             _scratch.Clear();
@@ -122,10 +123,12 @@ public sealed class UiSystem : EngineModule
             {
                 var g = _scratch[i];
                 if (!g.raycastTarget || !CanvasGroup.BlocksRaycasts(g.sceneObject)) continue;
-                if (g.Raycast(screen)) return g.sceneObject;
+                if (g.Raycast(screen)) { hit = g.sceneObject; break; }
             }
         }
-        return null;
+        // The kept list must not hold this scene's graphics once it is left.
+        _scratch.Clear();
+        return hit;
     }
 
     protected internal override void EarlyUpdate()

@@ -269,6 +269,25 @@ public sealed class DispatcherTests : InteractionFixture
         Assert.False(PromptLabel.enabled);
     }
 
+    [Fact]
+    public void The_use_label_of_a_useable_object_follows_a_new_key_binding_and_the_next_object_looked_at()
+    {
+        Build();
+        var box = MakeUseable(Ahead(1.5f), u => u.textOfGameObjectToUse = "51;Button_Interact");
+        Prefs.SetString("Button_Interact", "E");
+        Step();
+        Assert.Equal(LanguageSetting.GETRowData(51, new[] { "E" }), UseLabel.text);
+        // Rebound while it is looked at: the label names the new key in the next frame.
+        Prefs.SetString("Button_Interact", "R");
+        Step();
+        Assert.Equal(LanguageSetting.GETRowData(51, new[] { "R" }), UseLabel.text);
+        // Another object in its place, with another description.
+        SceneObject.Destroy(box.sceneObject);
+        MakeUseable(Ahead(1.5f), u => u.textOfGameObjectToUse = "140;Button_Interact");
+        Step(2);
+        Assert.Equal(LanguageSetting.GETRowData(140, new[] { "R" }), UseLabel.text);
+    }
+
     [Theory]
     [InlineData("abc;Button_Interact", "", "")]
     [InlineData("41", "x;y", "")]

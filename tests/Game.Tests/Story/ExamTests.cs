@@ -117,6 +117,38 @@ public sealed class ExamTests : SchoolSceneFixture
     }
 
     [Fact]
+    public void Somebody_walking_down_the_row_through_the_seat_does_not_shove_the_seated_player_off_his_desk()
+    {
+        SitDown();
+        var seat = Obj("ExamTrigger/Seat").transform.position;
+        var sat = Position;
+        var eye = Hub.secondCamera!.transform.position;
+        // The teacher on her rounds, as the characters are: a kinematic upright body that walks
+        // along the row of desks straight through the free one.
+        var walker = new SceneObject("Walker");
+        walker.SetActive(false);
+        walker.AddComponent<RigidBody>().isKinematic = true;
+        var capsule = walker.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.5f;
+        capsule.height = 4.3f;
+        capsule.center = new System.Numerics.Vector3(0f, 2.15f, 0f);
+        var floor = seat.Y - 1.5f;
+        walker.transform.position = new System.Numerics.Vector3(seat.X + 3f, floor, seat.Z);
+        walker.SetActive(true);
+        for (var i = 0; i < 150; i++)
+        {
+            walker.transform.position += new System.Numerics.Vector3(-0.04f, 0f, 0f);
+            Step();
+        }
+        Assert.True(Exam.IsSeated);
+        Assert.True(System.Numerics.Vector3.Distance(sat, Position) < 0.05f, $"the player was shoved from {sat} to {Position}");
+        Assert.True(System.Numerics.Vector3.Distance(eye, Hub.secondCamera.transform.position) < 0.05f, $"the view moved from {eye} to {Hub.secondCamera.transform.position}");
+        // And the sheet is still within reach: the next page turns.
+        Tick("ExamButtons/GoNext");
+        Assert.Equal(1, Exam.ActualPageNumber);
+    }
+
+    [Fact]
     public void Handing_in_a_blank_sheet_scores_nothing_and_gets_an_E()
     {
         SitDown();

@@ -321,6 +321,43 @@ public sealed class TakeTaskTests : StoryFixture
     }
 
     [Fact]
+    public void A_giver_standing_at_his_place_with_his_walking_off_stays_there_after_the_talk()
+    {
+        // Dima at the piano: a character put at his place with his walker switched off.
+        BuildStory();
+        var floor = Make("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        Add<NavSurface>(floor, f => f.size = new Vector3(40f, 1f, 80f));
+        Player.transform.position = new Vector3(6f, 0f, 20f);
+        var walker = Make("Walker");
+        walker.SetActive(false);
+        walker.transform.position = new Vector3(6f, 0f, 21.8f);
+        var agent = Add<NavMeshAgent>(walker, a => { a.speed = 2.5f; a.radius = 0.3f; a.height = 1.7f; a.enabled = false; });
+        var cloud = Make("Cloud", walker);
+        cloud.transform.localPosition = new Vector3(0, 2.2f, 0);
+        Add<MeshRenderer>(cloud, r => r.primitive = "Quad");
+        var giver = Add<TakeTask>(Make("Talk", walker), g =>
+        {
+            g.cloudThink = cloud;
+            g.textures = _slots;
+            g.isTaskEnd = true;
+            g.audioClipsAndText = new() { Line(164, 1f) };
+        });
+        Add<BoxCollider>(giver.sceneObject, b => { b.size = new Vector3(1.2f, 2.4f, 1.2f); b.center = new Vector3(0, 1.2f, 0); });
+        walker.SetActive(true);
+        Step(3);
+        LookAt(walker.transform.position + new Vector3(0f, 1.2f, 0f));
+        Step();
+        Tap(Key.E);
+        Assert.Equal("opening", giver.status);
+        LookAway();
+        StepSeconds(8f);
+        Assert.Equal("hiding", giver.status);
+        Assert.False(agent.enabled, "his walking stays off");
+        Assert.Equal(new Vector3(6f, 0f, 21.8f), walker.transform.position);
+    }
+
+    [Fact]
     public void A_giver_standing_near_its_destination_keeps_walking_and_does_not_turn()
     {
         BuildStory();

@@ -119,6 +119,30 @@ public sealed class AudioSourceTests : EngineTestBase
     }
 
     [Fact]
+    public void Sounds_played_one_after_another_on_a_source_each_start_afresh()
+    {
+        var device = new RecordingDevice();
+        Engine.Module<AudioSystem>().UseDevice(device);
+        var s = Source(Clip(0.5f));
+        // A delayed sound, paused and stopped, leaves nothing of its delay or its pause to the next.
+        s.PlayDelayed(0.2f);
+        Step(5);
+        s.Pause();
+        s.Stop();
+        Step();
+        s.Play();
+        Assert.Equal(29, FramesPlaying(s));
+        // One-shots in turn each play their whole length.
+        for (var i = 0; i < 3; i++)
+        {
+            s.PlayOneShot(Clip(0.25f));
+            Assert.Equal(14, FramesPlaying(s));
+        }
+        Assert.Equal(4, device.Calls.Count(c => c == "start clip"));
+        Assert.DoesNotContain("pause", device.Calls);
+    }
+
+    [Fact]
     public void Disabling_stops_and_enabling_with_play_on_awake_starts_again()
     {
         var s = Source(Clip(1f));

@@ -149,5 +149,44 @@ public sealed class ComponentBindingGeneratorTests : EngineTestBase
         Assert.Equal(assembly.GetType("Sample.World.Marks"), ComponentTypes.ResolveBehaviour("Marks"));
     }
 
+    [Fact]
+    public void Wide_classes_and_many_classes_are_bound_whole_when_their_tables_are_written_in_pieces()
+    {
+        // Tables and registrations longer than a piece are written as several methods; every
+        // entry must still land at its place, none twice and none lost.
+        var fields = string.Join("\n", Enumerable.Range(0, 21).Select(i => $"    public int f{i} = {i};"));
+        var calls = string.Join("\n", Enumerable.Range(0, 19).Select(i => $"    public int M{i}() => {100 + i};"));
+        var many = string.Join("\n", Enumerable.Range(0, 19).Select(i => $"public sealed class Small{i} : Component {{ public float v = {i}; }}"));
+        var source = $$"""
+            using QuietHalls.Platform;
+            namespace Sample.Wide;
+            public sealed class Wide : Component
+            {
+            {{fields}}
+            {{calls}}
+            }
+            {{many}}
+            """;
+        var (assembly, diagnostics, generated) = Compile(source);
+        Assert.True(diagnostics.Length == 0, string.Join("\n", diagnostics) + "\n" + generated);
+        Bindings.IncludeAssembly(assembly!);
+        var wide = assembly!.GetType("Sample.Wide.Wide")!;
+        var c = Make("Wide").AddComponent(wide);
+        var members = Bindings.For(wide)!.Members;
+        Assert.Equal(Enumerable.Range(0, 21).Select(i => $"f{i}"), members.Select(m => m.Name));
+        for (var i = 0; i < 21; i++) Assert.Equal(i, Bindings.FindSceneMember(wide, $"f{i}")!.Get(c));
+        for (var i = 0; i < 19; i++)
+        {
+            var found = new List<MethodBinding>();
+            Bindings.CollectMethods(wide, $"M{i}", found);
+            Assert.Equal(100 + i, Assert.Single(found).Invoke(c, []));
+        }
+        for (var i = 0; i < 19; i++)
+        {
+            var small = assembly.GetType($"Sample.Wide.Small{i}")!;
+            Assert.Equal((float)i, Bindings.FindSceneMember(small, "v")!.Get(Bindings.Create(small)!));
+        }
+    }
+
     private static object Vector3OfZero() => System.Numerics.Vector3.Zero;
 }

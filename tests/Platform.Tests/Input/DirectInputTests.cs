@@ -154,6 +154,21 @@ public sealed class DirectInputTests : EngineTestBase
         Assert.True(script.isFinished);
     }
 
+    [Fact]
+    public void A_script_fed_every_frame_for_long_keeps_only_the_steps_still_to_come()
+    {
+        // A driver (the test pilot, a long replay) adds steps frame after frame for hours.
+        for (var f = 0; f < 600; f++)
+        {
+            Sys.Scripted.Press(Key.W).Value("<Mouse>/Delta", new Vector2(1, 0));
+            Step();
+        }
+        Sys.Scripted.Release(Key.W, at: 1000);
+        Step();
+        Assert.True(In.GetKey(Key.W));
+        Assert.Equal(ScriptedInput.StepKind.Release, Assert.Single(Sys.Scripted.Steps).kind);
+    }
+
     private sealed class FingerDevice : IInputDevices
     {
         public string Name => "finger";

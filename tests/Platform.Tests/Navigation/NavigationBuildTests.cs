@@ -168,6 +168,52 @@ public sealed class NavigationBuildTests : NavigationTestBase
     }
 
     [Fact]
+    public void Tiles_filled_again_as_obstacles_move_give_the_ground_of_a_fresh_build()
+    {
+        // Tiles are 12.8 m: the floor spans four by two of them. A wall with a door across the
+        // right half, and a block that covers a whole tile's ground on the left (that tile has
+        // nothing walkable left) and then moves on (the tile gets ground again).
+        Floor(0, 0, 40, 14);
+        Wall(5.8f, -7, 6.2f, -0.6f);
+        Wall(5.8f, 0.6f, 6.2f, 7);
+        var hinge = Make("Door");
+        hinge.transform.position = new Vector3(6, 0, 0.6f);
+        var leaf = Make("Leaf", hinge);
+        leaf.transform.localPosition = new Vector3(0, 1, -0.6f);
+        leaf.AddComponent<NavObstacle>().size = new Vector3(0.05f, 2, 1.2f);
+        var block = Wall(-13, -0.2f, 0.2f, 7.5f, name: "Block");
+        Step();
+        var builds = World.fullBuildCount;
+        (Vector3 block, float door)[] poses = [(new(-6.4f, 1.5f, 3.65f), 90f), (new(-19f, 1.5f, 3.65f), 45f), (new(-2f, 1.5f, -3f), 0f)];
+        foreach (var (at, door) in poses)
+        {
+            block.transform.position = at;
+            hinge.transform.rotation = VectorMath.Euler(0, door, 0);
+            StepSeconds(0.6f); // both have come to rest and are cut
+        }
+        Assert.Equal(builds, World.fullBuildCount);
+        var rebuilt = Ground();
+        World.Rebuild();
+        Step();
+        Assert.Equal(builds + 1, World.fullBuildCount);
+        Assert.Equal(Ground(), rebuilt);
+
+        // The rectangles' outlines and the ways across, as text to compare.
+        List<string> Ground()
+        {
+            var lines = new List<(Vector3 a, Vector3 b, Color c)>();
+            World.CollectDebugLines(lines);
+            var ground = lines.Select(l => $"{l.a} {l.b} {l.c}").Order(StringComparer.Ordinal).ToList();
+            foreach (var (from, to) in new[] { (new Vector3(-18, 0, -5), new Vector3(18, 0, 5)), (new Vector3(-6, 0, 5), new Vector3(10, 0, -5)) })
+            {
+                var p = Path(from, to);
+                ground.Add($"{p.status}: {string.Join(" ", p.corners)}");
+            }
+            return ground;
+        }
+    }
+
+    [Fact]
     public void Debug_lines_outline_the_ground_and_follow_each_path()
     {
         Floor(0, 0, 10, 10);

@@ -100,3 +100,60 @@ public sealed class ShapeAndDebugTests : PhysicsTestBase
         Assert.Same(template, hit.sceneObject);
     }
 }
+
+/// <summary>Shapes laid out along an axis chosen at run time: the capsule's direction, the box face
+/// a ray comes through, the box side a capsule is pushed out of. In the optimised build the axis
+/// once came out as x whatever it was, so run these with the optimiser on as well
+/// (dotnet test -c Release, DOTNET_TieredCompilation=0).</summary>
+public sealed class ShapeAxisTests : PhysicsTestBase
+{
+    private static Vector3 Unit(int axis) => axis switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_capsule_lies_along_its_direction(int direction)
+    {
+        var o = Make("Pole");
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.3f;
+        capsule.height = 3f;
+        capsule.direction = direction;
+
+        // A ray across each axis, 1.2 out along it: only the capsule's own axis reaches that far.
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var across = Unit((axis + 1) % 3);
+            var hit = QuietHalls.Platform.Physics.Raycast(Unit(axis) * 1.2f - across * 5f, across, out _, 10f);
+            Assert.True(hit == (axis == direction), $"direction {direction}, ray 1.2 out along axis {axis}: hit {hit}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(0, -1f)]
+    [InlineData(1, 1f)]
+    [InlineData(1, -1f)]
+    [InlineData(2, 1f)]
+    [InlineData(2, -1f)]
+    public void A_box_face_and_a_capsule_pushed_out_of_it_face_the_side_they_come_from(int axis, float side)
+    {
+        var face = Unit(axis) * side;
+        Box("Crate", Vector3.Zero, new Vector3(2, 2, 2));
+        Assert.True(QuietHalls.Platform.Physics.Raycast(face * 5f, -face, out var hit, 10f));
+        Assert.Equal(face, hit.normal);
+
+        // A walking capsule that finds itself inside near that face is pushed out through it.
+        var walker = Make("Walker");
+        walker.transform.position = face * 0.9f;
+        var capsule = walker.AddComponent<CharacterCapsule>();
+        capsule.radius = 0.2f;
+        capsule.height = 0.4f;
+        capsule.stepOffset = 0f;
+        capsule.Move(face * 0.01f);
+        var pushed = walker.transform.position;
+        Assert.True(Vector3.Dot(pushed, face) >= 1.2f - 1e-3f, $"pushed to {pushed}");
+        Assert.True((pushed - face * Vector3.Dot(pushed, face)).Length() < 1e-3f, $"pushed to {pushed}");
+    }
+}

@@ -134,6 +134,35 @@ public sealed class MeshAndHandednessTests : RenderTestBase
         Near(viaOurs, viaMirror, 1e-4f);
     }
 
+    public static TheoryData<string, Vector3> Faces => new()
+    {
+        { "Box", Vector3.UnitX }, { "Box", -Vector3.UnitX }, { "Box", Vector3.UnitY }, { "Box", -Vector3.UnitY },
+        { "Box", Vector3.UnitZ }, { "Box", -Vector3.UnitZ }, { "Quad", -Vector3.UnitZ },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void A_picture_on_a_face_reads_as_painted_from_in_front_of_it(string kind, Vector3 normal)
+    {
+        // A camera in front of the face, looking at it: the picture's u runs to the right of the
+        // screen and its v up it, never mirrored (a drawing's tree stays on the left).
+        var mesh = Mesh.Primitive(kind)!;
+        var euler = normal.Y > 0.5f ? new Vector3(90, 0, 0) : normal.Y < -0.5f ? new Vector3(-90, 0, 0)
+            : new Vector3(0, MathF.Atan2(-normal.X, -normal.Z) * 180f / MathF.PI, 0);
+        var cam = MakeCamera(normal * 4f, euler);
+        var corners = Enumerable.Range(0, mesh.vertices.Length).Where(i => Vector3.Dot(mesh.normals[i], normal) > 0.99f).ToArray();
+        Assert.Equal(4, corners.Length);
+        Vector2 At(int i) { var p = cam.WorldToViewportPoint(mesh.vertices[i]); return new Vector2(p.X, p.Y); }
+        var origin = corners.Single(i => mesh.uv[i] == Vector2.Zero);
+        var alongU = corners.Single(i => mesh.uv[i] == Vector2.UnitX);
+        var alongV = corners.Single(i => mesh.uv[i] == Vector2.UnitY);
+        var du = At(alongU) - At(origin);
+        var dv = At(alongV) - At(origin);
+        // Right and up on the screen (the screen's turn for a face seen from above or below is
+        // the camera's; only the handedness of the picture matters).
+        Assert.True(du.X * dv.Y - du.Y * dv.X > 0, $"{kind} face {normal} shows its picture mirrored");
+    }
+
     [Fact]
     public void The_face_of_a_box_towards_the_camera_winds_anticlockwise_on_screen_after_the_mirror()
     {

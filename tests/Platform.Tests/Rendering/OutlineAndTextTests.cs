@@ -48,6 +48,11 @@ public sealed class OutlineAndTextTests : RenderTestBase
     public void World_labels_draw_the_letters_of_the_game_rich_text(string text, string drawn)
     {
         Assert.Equal(drawn, WorldText.StripTags(text));
+        // The drawer's kept builder, written after another sign's letters, holds the same.
+        var kept = new System.Text.StringBuilder("Library<br>");
+        kept.Clear();
+        WorldText.AppendWithoutTags(text, kept);
+        Assert.Equal(drawn, kept.ToString());
     }
 
     [Fact]

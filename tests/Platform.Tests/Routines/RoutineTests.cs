@@ -11,6 +11,7 @@ public sealed class RoutineTests : EngineTestBase
     {
         public int calls;
         public void Ping() => calls++;
+        public void PingLater() { CancelInvoke("Ping"); Invoke("Ping", 0.5f); }
     }
 
     private Host NewHost() { var h = Make().AddComponent<Host>(); Step(); return h; }
@@ -67,6 +68,41 @@ public sealed class RoutineTests : EngineTestBase
     }
 
     [Fact]
+    public void A_handle_kept_after_its_routine_ended_reaches_nothing_once_another_routine_takes_its_place()
+    {
+        var h = NewHost();
+        var ticks = new int[3];
+        IEnumerator Once() { yield break; }
+        IEnumerator Tick(int i) { while (true) { ticks[i]++; yield return null; } }
+        IEnumerator WaitFor(Routine r) { yield return r; ticks[2] = -1; }
+        var ended = h.StartRoutine(Once());
+        Assert.False(ended.IsRunning);
+        var next = h.StartRoutine(Tick(0)); // may take the ended routine's place
+        h.StartRoutine(WaitFor(ended));
+        h.StopRoutine(ended);
+        Step(2);
+        Assert.True(next.IsRunning);
+        Assert.False(ended.IsRunning);
+        Assert.Equal(3, ticks[0]);
+        Assert.Equal(-1, ticks[2]); // the old handle is already finished, whoever runs in its place
+        Assert.NotEqual(ended, next);
+
+        // A routine that stops itself, starts another and then comes to its end inside the same
+        // resume: the new one runs on as its own routine, untouched by the old one's end.
+        Routine self = default;
+        IEnumerator StopsItself()
+        {
+            yield return null;
+            h.StopRoutine(self);
+            h.StartRoutine(Tick(1));
+        }
+        self = h.StartRoutine(StopsItself());
+        Step(3);
+        Assert.False(self.IsRunning);
+        Assert.Equal(3, ticks[1]);
+    }
+
+    [Fact]
     public void Routines_stop_when_component_is_disabled_or_object_deactivated()
     {
         var h = NewHost();
@@ -119,13 +155,24 @@ public sealed class RoutineTests : EngineTestBase
         Assert.Equal(n, h.calls);
         h.Invoke("NoSuchThing", 0f);
         Assert.True(LogContains("NoSuchThing"));
+
+        // Due in the same frame, the first call puts the second off: the second is not called
+        // then, and the one asked for in its place comes at its own time.
+        h.calls = 0;
+        h.Invoke("PingLater", 0.102f);
+        h.Invoke("Ping", 0.11f);
+        StepSeconds(0.2f);
+        Assert.Equal(0, h.calls);
+        StepSeconds(0.5f);
+        Assert.Equal(1, h.calls);
+        Assert.False(h.IsInvoking("Ping"));
     }
     /// <summary>Starts a ticking routine in its creation step, as the clock and the detection loops do.</summary>
     private sealed class StartsAtCreation : Component
     {
         public int ticks;
         public bool disableSelf;
-        public Routine? routine;
+        public Routine routine;
         protected override void OnCreate()
         {
             routine = StartRoutine(Tick());
@@ -138,7 +185,7 @@ public sealed class RoutineTests : EngineTestBase
     public void A_routine_started_in_the_creation_step_runs_from_that_frame_on()
     {
         var c = Make().AddComponent<StartsAtCreation>();
-        Assert.True(c.routine!.IsRunning);
+        Assert.True(c.routine.IsRunning);
         Assert.False(LogContains("Routine not started"));
         Assert.Equal(1, c.ticks);
         Step(3);
@@ -158,7 +205,7 @@ public sealed class RoutineTests : EngineTestBase
         var c = obj.AddComponent<StartsAtCreation>();
         c.disableSelf = true;
         obj.SetActive(true);
-        Assert.False(c.routine!.IsRunning);
+        Assert.False(c.routine.IsRunning);
         Step(3);
         Assert.Equal(1, c.ticks);
     }

@@ -70,6 +70,15 @@ public sealed class ButtonPressController : Component
         foreach (var (name, key) in ControllerButtons) ApplyToPlayerInputs(name, key);
     }
 
+    // The class-wide hub and panel are this menu's scene: they go with it, so the scene that was
+    // left is not kept alive until the next menu opens.
+    protected override void OnDestroy()
+    {
+        if (_hubStatic != null && _hubStatic == _globalManager) _hubStatic = null;
+        if (buttonUsedPanel != null && buttonUsedPanel.isDestroyed) buttonUsedPanel = null;
+        if (textOfUsedPanel != null && textOfUsedPanel.isDestroyed) textOfUsedPanel = null;
+    }
+
     // ---- the table -------------------------------------------------------------------------
 
     /// <summary>Loads the key stored under the binding name into the table. A stored word that is

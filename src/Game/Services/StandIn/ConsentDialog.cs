@@ -45,6 +45,14 @@ public sealed class ConsentDialog : Component
         UiBuilder.Image(panel, "Stripe", new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(1160, 12), new Color(0.3f, 0.45f, 0.7f), 6).raycastTarget = false;
         var shield = UiBuilder.Image(panel, "Shield", new Vector2(0f, 1f), new Vector2(110, -110), new Vector2(90, 100), new Color(0.3f, 0.45f, 0.7f), 30);
         shield.raycastTarget = false;
+        // A padlock on the badge: the shackle is a white ring (a round plate with the badge's
+        // colour inside it), the body a white plate with its keyhole.
+        var white = new Color(0.97f, 0.97f, 1f);
+        var centre = new Vector2(0.5f, 0.5f);
+        UiBuilder.Image(shield.sceneObject, "Shackle", centre, new Vector2(0, 14), new Vector2(40, 44), white, 20).raycastTarget = false;
+        UiBuilder.Image(shield.sceneObject, "ShackleInside", centre, new Vector2(0, 14), new Vector2(22, 28), shield.color, 11).raycastTarget = false;
+        UiBuilder.Image(shield.sceneObject, "LockBody", centre, new Vector2(0, -14), new Vector2(54, 40), white, 7).raycastTarget = false;
+        UiBuilder.Image(shield.sceneObject, "Keyhole", centre, new Vector2(0, -12), new Vector2(9, 16), shield.color, 4).raycastTarget = false;
         var title = UiBuilder.Label(panel, "Title", LanguageSetting.GETRowData(RowTitle, null), new Vector2(0.5f, 1f), new Vector2(90, -110), new Vector2(880, 80), 54, font, TextAlignment.Left);
         title.color = new Color(0.12f, 0.13f, 0.2f);
         _body = UiBuilder.Label(panel, "Body", LanguageSetting.GETRowData(RowText, null), new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(1020, 330), 32, reading, TextAlignment.TopLeft);
