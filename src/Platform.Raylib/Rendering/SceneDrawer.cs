@@ -416,7 +416,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var offered = 0;
         for (var i = 0; i < _points.Count && offered < Shaders.MaxPointLights; i++)
         {
-            if (batch != null && !_points[i].CanReach(batch.bounds)) continue;
+            // Only lamps that reach the batch (or the thing itself) count towards the eight.
+            if (!_points[i].CanReach(batch != null ? batch.bounds : bounds)) continue;
             offered++;
             if (batch == null || _points[i].CanReach(bounds)) { mask |= 1UL << i; count++; }
         }
