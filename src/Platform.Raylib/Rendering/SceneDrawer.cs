@@ -411,16 +411,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void UseLightsFor(Shaders.Shading shading, in Bounds bounds, bool textured = true, StaticBatch? batch = null)
     {
         if (shading == Shaders.Shading.Unlit) { UseProgram(0, false, shading, textured); return; }
-        ulong mask = 0;
-        var count = 0;
-        var offered = 0;
-        for (var i = 0; i < _points.Count && offered < Shaders.MaxPointLights; i++)
-        {
-            // Only lamps that reach the batch (or the thing itself) count towards the eight.
-            if (!_points[i].CanReach(batch != null ? batch.bounds : bounds)) continue;
-            offered++;
-            if (batch == null || _points[i].CanReach(bounds)) { mask |= 1UL << i; count++; }
-        }
+        var mask = Light.ChooseLamps(_points, bounds, batch?.bounds, Shaders.MaxPointLights, out var count);
         UseProgram(count, _spot != null && _spot.CanReach(bounds), shading, textured);
         if (_lit.Lights == mask) return;
         _lit.Lights = mask;

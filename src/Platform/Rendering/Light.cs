@@ -60,6 +60,26 @@ public sealed class Light : Component, IModuleMember
     /// touches the box, a spot light when its cone, out to its range, touches the sphere round
     /// the box (so it may say yes for a box just beside the cone, never no for one it lights).
     /// The drawing gives a thing only the lights that pass.</summary>
+    /// <summary>The lamps that light a thing, as bits of their places in <paramref name="lamps"/>
+    /// (nearest first): the first <paramref name="most"/> that reach it. A piece of a static batch
+    /// is offered the ones its whole batch would take (<paramref name="batch"/>) and takes those of
+    /// them that reach the piece, so it shows the light the batch showed.</summary>
+    public static ulong ChooseLamps(List<Light> lamps, in Bounds bounds, Bounds? batch, int most, out int count)
+    {
+        ulong mask = 0;
+        count = 0;
+        var offered = 0;
+        var reach = batch ?? bounds;
+        for (var i = 0; i < lamps.Count && i < 64 && offered < most; i++)
+        {
+            // Only lamps that reach the batch (or the thing itself) count towards the most.
+            if (!lamps[i].CanReach(reach)) continue;
+            offered++;
+            if (batch == null || lamps[i].CanReach(bounds)) { mask |= 1UL << i; count++; }
+        }
+        return mask;
+    }
+
     public bool CanReach(in Bounds bounds)
     {
         if (type == LightType.Directional) return true;

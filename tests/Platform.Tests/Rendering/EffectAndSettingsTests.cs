@@ -127,6 +127,29 @@ public sealed class EffectAndSettingsTests : RenderTestBase
     }
 
     [Fact]
+    public void A_thing_gets_the_nearest_eight_lamps_that_reach_it_wherever_they_stand_in_the_list()
+    {
+        // Ten lamps far away come first in the list, then the three over the box: the box is lit
+        // by the three (a lamp that cannot reach takes no place among the eight).
+        var lamps = new List<Light>();
+        for (var i = 0; i < 13; i++)
+        {
+            var l = Make($"Lamp{i}").AddComponent<Light>();
+            l.type = LightType.Point; l.range = 5f;
+            l.transform.position = i < 10 ? new System.Numerics.Vector3(100 + 20 * i, 0, 0) : new System.Numerics.Vector3(i - 11, 2, 0);
+            lamps.Add(l);
+        }
+        var box = new Bounds(System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
+        Assert.Equal(0b111UL << 10, Light.ChooseLamps(lamps, box, null, 8, out var count));
+        Assert.Equal(3, count);
+        // A piece of a batch takes, of the batch's eight, those that reach the piece.
+        var batch = new Bounds(new System.Numerics.Vector3(150, 0, 0), new System.Numerics.Vector3(400, 2, 2));
+        var mask = Light.ChooseLamps(lamps, box, batch, 8, out count);
+        Assert.Equal(0UL, mask & (0b111UL << 10));   // the batch's eight are the far lamps
+        Assert.Equal(0, count);
+    }
+
+    [Fact]
     public void Lights_for_a_camera_are_the_strongest_sun_the_nearest_lamps_and_the_nearest_spot()
     {
         Light Add(LightType t, float x, float intensity = 1f)
