@@ -129,10 +129,22 @@ public sealed unsafe class GpuResources : IDisposable
             }
             RightHandedSpace.ReverseWinding(tris, new Span<ushort>(m.Indices, tris.Length));
             RL.UploadMesh(ref m, false);
+            // The GPU holds its own copy and a changed mesh uploads anew: raylib's copy in main
+            // memory is never read again, so it goes (the home's merged walls would keep it twice).
+            FreeMainMemoryCopy(ref m);
             parts[s] = m;
         }
         valid = true;
         return parts;
+    }
+
+    private static void FreeMainMemoryCopy(ref RlMesh m)
+    {
+        RL.MemFree(m.Vertices); m.Vertices = null;
+        RL.MemFree(m.Normals); m.Normals = null;
+        RL.MemFree(m.TexCoords); m.TexCoords = null;
+        RL.MemFree(m.Tangents); m.Tangents = null;
+        RL.MemFree(m.Indices); m.Indices = null;
     }
 
     private readonly Dictionary<Vector3, Vector3> _normalSums = new();
