@@ -74,11 +74,12 @@ public abstract class RoutineBody<TOwner> : RoutineBody where TOwner : Component
 /// <summary>
 /// A component's bodies of one kind: <see cref="Take"/> hands out one that no routine is running,
 /// and makes a new one only when all are busy (the same routine running twice at once), so a
-/// routine started again and again keeps reusing the same few.
+/// routine started again and again keeps reusing the same few. The first body is made with the
+/// component, so even the first start makes no garbage during play.
 /// </summary>
 public sealed class RoutineBodies<T> where T : RoutineBody, new()
 {
-    private readonly List<T> _bodies = new(1);
+    private readonly List<T> _bodies = new(1) { new T() };
 
     public T Take()
     {
