@@ -29,7 +29,25 @@ public sealed class Bot_PianoPlay : CharacterRoutine
     }
 
     private readonly RoutineBodies<Playing> _playing = new();
-    private WaitForSeconds? _songWait; // the wait for the last song's length, made again only for another length
+    private WaitForSeconds?[] _songWaits = Array.Empty<WaitForSeconds?>(); // per song: the wait for its length
+
+    /// <summary>The waits for the songs' lengths are made with the player, not at each visit.</summary>
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _songWaits = new WaitForSeconds?[_audioClips.Count];
+        for (var i = 0; i < _audioClips.Count; i++)
+            if (_audioClips[i] != null) SongWait(i);
+    }
+
+    private WaitForSeconds SongWait(int song)
+    {
+        var length = _audioClips[song].length;
+        if (song >= _songWaits.Length) return new WaitForSeconds(length); // songs added in play
+        var wait = _songWaits[song];
+        if (wait == null || wait.Seconds != length) _songWaits[song] = wait = new WaitForSeconds(length);
+        return wait;
+    }
 
     /// <summary>Settle, sit at the keys and play the song to its end, then walk on.</summary>
     private sealed class Playing : RoutineBody<Bot_PianoPlay>
@@ -54,8 +72,7 @@ public sealed class Bot_PianoPlay : CharacterRoutine
                         b._audioSource.clip = song;
                         b._audioSource.enabled = true;
                         b._audioSource.Play();
-                        if (b._songWait == null || b._songWait.Seconds != song.length) b._songWait = new WaitForSeconds(song.length);
-                        return b._songWait;
+                        return b.SongWait(b.numberOfSong);
                     }
                     Log.Warning($"{b.sceneObject.Path}: Bot_PianoPlay has no song or no piano to play it on; it mimes for 20 s");
                     return NoSongWait;
