@@ -167,6 +167,7 @@ public abstract class SceneEventBase
 public sealed class SceneEvent : SceneEventBase
 {
     private readonly List<(Component? owner, Action action)> _listeners = new();
+    private (Component? owner, Action action)[]? _spareSnapshot;
 
     public override Type? ArgumentType => null;
 
@@ -179,13 +180,19 @@ public sealed class SceneEvent : SceneEventBase
     {
         for (var i = 0; i < Calls.Count; i++) Calls[i].Run(null);
         if (_listeners.Count == 0) return;
-        var snapshot = _listeners.ToArray();
-        foreach (var (owner, action) in snapshot)
+        var count = _listeners.Count;
+        var snapshot = ListenerSnapshot.Take(_listeners, ref _spareSnapshot);
+        try
         {
-            if (owner != null && owner.isDestroyed) { _listeners.RemoveAll(l => l.action == action); continue; }
-            try { action(); }
-            catch (Exception e) { Log.Exception(e, "Scene event listener"); }
+            for (var i = 0; i < count; i++)
+            {
+                var (owner, action) = snapshot[i];
+                if (owner != null && owner.isDestroyed) { RemoveListener(action); continue; }
+                try { action(); }
+                catch (Exception e) { Log.Exception(e, "Scene event listener"); }
+            }
         }
+        finally { ListenerSnapshot.Give(snapshot, count, ref _spareSnapshot); }
     }
 
     internal override SceneEventBase CloneWith(Func<object?, object?> map)
@@ -200,6 +207,7 @@ public sealed class SceneEvent : SceneEventBase
 public sealed class SceneEvent<T> : SceneEventBase
 {
     private readonly List<(Component? owner, Action<T> action)> _listeners = new();
+    private (Component? owner, Action<T> action)[]? _spareSnapshot;
 
     public override Type? ArgumentType => typeof(T);
 
@@ -212,13 +220,19 @@ public sealed class SceneEvent<T> : SceneEventBase
     {
         for (var i = 0; i < Calls.Count; i++) Calls[i].Run(value);
         if (_listeners.Count == 0) return;
-        var snapshot = _listeners.ToArray();
-        foreach (var (owner, action) in snapshot)
+        var count = _listeners.Count;
+        var snapshot = ListenerSnapshot.Take(_listeners, ref _spareSnapshot);
+        try
         {
-            if (owner != null && owner.isDestroyed) { _listeners.RemoveAll(l => l.action == action); continue; }
-            try { action(value); }
-            catch (Exception e) { Log.Exception(e, "Scene event listener"); }
+            for (var i = 0; i < count; i++)
+            {
+                var (owner, action) = snapshot[i];
+                if (owner != null && owner.isDestroyed) { RemoveListener(action); continue; }
+                try { action(value); }
+                catch (Exception e) { Log.Exception(e, "Scene event listener"); }
+            }
         }
+        finally { ListenerSnapshot.Give(snapshot, count, ref _spareSnapshot); }
     }
 
     internal override SceneEventBase CloneWith(Func<object?, object?> map)
@@ -226,5 +240,28 @@ public sealed class SceneEvent<T> : SceneEventBase
         var copy = new SceneEvent<T>();
         foreach (var c in Calls) copy.Calls.Add(c.CloneWith(map));
         return copy;
+    }
+}
+
+/// <summary>
+/// The listeners as they stood when an event was raised (a listener may add or remove listeners
+/// while it runs). The array is kept for the event's next raise, so raising an event makes no
+/// garbage; a raise inside a raise of the same event takes an array of its own.
+/// </summary>
+internal static class ListenerSnapshot
+{
+    public static T[] Take<T>(List<T> listeners, ref T[]? spare)
+    {
+        var snapshot = spare != null && spare.Length >= listeners.Count ? spare : new T[Math.Max(listeners.Count, 2)];
+        spare = null;
+        listeners.CopyTo(snapshot);
+        return snapshot;
+    }
+
+    /// <summary>Keeps the array for the next raise, holding on to no listener.</summary>
+    public static void Give<T>(T[] snapshot, int count, ref T[]? spare)
+    {
+        Array.Clear(snapshot, 0, count);
+        spare = snapshot;
     }
 }
