@@ -198,4 +198,30 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.Equal(1, listened);
         Assert.True(LogContains("listener failed"));
     }
+
+    [Fact]
+    public void A_raise_calls_the_listeners_as_they_stood_when_it_began_also_inside_another_raise()
+    {
+        var ev = new SceneEvent();
+        var order = new List<string>();
+        var depth = 0;
+        void Late() => order.Add("late");
+        void First()
+        {
+            order.Add($"first{depth}");
+            if (depth++ > 0) return;
+            ev.AddListener(Late);        // joins from the next raise on
+            ev.Invoke();                 // a raise inside this one runs the listeners it finds
+            ev.RemoveListener(Late);
+        }
+        void Second() => order.Add($"second{depth}");
+        ev.AddListener(First);
+        ev.AddListener(Second);
+        ev.Invoke();
+        Assert.Equal(new[] { "first0", "first1", "second2", "late", "second2" }, order);
+        order.Clear();
+        depth = 1;
+        ev.Invoke();
+        Assert.Equal(new[] { "first1", "second2" }, order);
+    }
 }
