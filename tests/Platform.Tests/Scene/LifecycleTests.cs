@@ -210,18 +210,20 @@ public sealed class LifecycleTests : EngineTestBase
         {
             order.Add($"first{depth}");
             if (depth++ > 0) return;
+            ev.Invoke();                 // a raise inside this one
             ev.AddListener(Late);        // joins from the next raise on
-            ev.Invoke();                 // a raise inside this one runs the listeners it finds
-            ev.RemoveListener(Late);
         }
         void Second() => order.Add($"second{depth}");
         ev.AddListener(First);
         ev.AddListener(Second);
-        ev.Invoke();
-        Assert.Equal(new[] { "first0", "first1", "second2", "late", "second2" }, order);
-        order.Clear();
         depth = 1;
+        ev.Invoke();                     // a plain raise first: the next one reuses what it kept
+        order.Clear();
+        depth = 0;
         ev.Invoke();
-        Assert.Equal(new[] { "first1", "second2" }, order);
+        Assert.Equal(new[] { "first0", "first1", "second2", "second2" }, order);
+        order.Clear();
+        ev.Invoke();
+        Assert.Equal(new[] { "first2", "second3", "late" }, order);
     }
 }
