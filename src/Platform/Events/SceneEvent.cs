@@ -180,19 +180,7 @@ public sealed class SceneEvent : SceneEventBase
     {
         for (var i = 0; i < Calls.Count; i++) Calls[i].Run(null);
         if (_listeners.Count == 0) return;
-        var count = _listeners.Count;
-        var snapshot = ListenerSnapshot.Take(_listeners, ref _spareSnapshot);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var (owner, action) = snapshot[i];
-                if (owner != null && owner.isDestroyed) { RemoveListener(action); continue; }
-                try { action(); }
-                catch (Exception e) { Log.Exception(e, "Scene event listener"); }
-            }
-        }
-        finally { ListenerSnapshot.Give(snapshot, count, ref _spareSnapshot); }
+        ListenerSnapshot.Raise(_listeners, ref _spareSnapshot, 0, static (a, _) => a());
     }
 
     internal override SceneEventBase CloneWith(Func<object?, object?> map)
@@ -220,19 +208,7 @@ public sealed class SceneEvent<T> : SceneEventBase
     {
         for (var i = 0; i < Calls.Count; i++) Calls[i].Run(value);
         if (_listeners.Count == 0) return;
-        var count = _listeners.Count;
-        var snapshot = ListenerSnapshot.Take(_listeners, ref _spareSnapshot);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var (owner, action) = snapshot[i];
-                if (owner != null && owner.isDestroyed) { RemoveListener(action); continue; }
-                try { action(value); }
-                catch (Exception e) { Log.Exception(e, "Scene event listener"); }
-            }
-        }
-        finally { ListenerSnapshot.Give(snapshot, count, ref _spareSnapshot); }
+        ListenerSnapshot.Raise(_listeners, ref _spareSnapshot, value, static (a, v) => a(v));
     }
 
     internal override SceneEventBase CloneWith(Func<object?, object?> map)
@@ -244,24 +220,37 @@ public sealed class SceneEvent<T> : SceneEventBase
 }
 
 /// <summary>
-/// The listeners as they stood when an event was raised (a listener may add or remove listeners
-/// while it runs). The array is kept for the event's next raise, so raising an event makes no
-/// garbage; a raise inside a raise of the same event takes an array of its own.
+/// Raises an event's listeners as they stood when it was raised (a listener may add or remove
+/// listeners while it runs), each guarded; listeners of destroyed components are dropped. The
+/// array of them is kept for the event's next raise, so raising an event makes no garbage; a
+/// raise inside a raise of the same event takes an array of its own.
 /// </summary>
 internal static class ListenerSnapshot
 {
-    public static T[] Take<T>(List<T> listeners, ref T[]? spare)
+    public static void Raise<TAction, TArg>(List<(Component? owner, TAction action)> listeners, ref (Component? owner, TAction action)[]? spare, TArg arg, Action<TAction, TArg> call)
+        where TAction : Delegate
     {
-        var snapshot = spare != null && spare.Length >= listeners.Count ? spare : new T[Math.Max(listeners.Count, 2)];
+        var count = listeners.Count;
+        var snapshot = spare != null && spare.Length >= count ? spare : new (Component?, TAction)[Math.Max(count, 2)];
         spare = null;
         listeners.CopyTo(snapshot);
-        return snapshot;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var (owner, action) = snapshot[i];
+                if (owner != null && owner.isDestroyed) { Remove(listeners, action); continue; }
+                try { call(action, arg); }
+                catch (Exception e) { Log.Exception(e, "Scene event listener"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count); // holding on to no listener
+            spare = snapshot;
+        }
     }
 
-    /// <summary>Keeps the array for the next raise, holding on to no listener.</summary>
-    public static void Give<T>(T[] snapshot, int count, ref T[]? spare)
-    {
-        Array.Clear(snapshot, 0, count);
-        spare = snapshot;
-    }
+    private static void Remove<TAction>(List<(Component? owner, TAction action)> listeners, TAction action) where TAction : Delegate =>
+        listeners.RemoveAll(l => l.action.Equals(action));
 }
