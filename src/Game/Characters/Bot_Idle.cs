@@ -1,4 +1,3 @@
-using System.Collections;
 using QuietHalls.Platform;
 
 namespace QuietHalls.Game;
@@ -28,23 +27,43 @@ public sealed class Bot_Idle : CharacterRoutine
         _isPointFree = point;
         _isBusy = true;
         if (_idleRoutine != null) StopRoutine(_idleRoutine);
-        _idleRoutine = StartRoutine(Idling(rta, allowed));
+        var idling = _idling.Take();
+        idling.Rta = rta;
+        idling.Allowed = allowed;
+        _idleRoutine = idling.Start(this);
     }
 
-    private IEnumerator Idling(SceneObject rta, List<string> allowed)
+    private readonly RoutineBodies<Idling> _idling = new();
+
+    /// <summary>Settle for 3 s, take the spot and play the activity for a while, then walk on.</summary>
+    private sealed class Idling : RoutineBody<Bot_Idle>
     {
-        yield return SettleWait;
-        startRotatioCor.Invoke();
-        SetAgent(false);
-        CopyPose(rta);
-        _animToPlay = IntersectOfLists(_animationsToPlayAtPointInIdle, allowed, _common);
-        if (_animToPlay != "") SetBool(_animToPlay, true);
-        else Log.Warning($"{sceneObject.Path}: Bot_Idle has no idle activity to play; it just stands");
-        yield return Seconds(RandomSource.Range(minSecondsToPlayAnim, maxSecondsToPlayAnim));
-        if (_animToPlay != "") SetBool(_animToPlay, false);
-        _idleRoutine = null;
-        LeavePoint();
-        _isPointFree = null;
+        public SceneObject Rta = null!;
+        public List<string> Allowed = null!;
+
+        protected override object? Step(int step)
+        {
+            var b = Owner;
+            switch (step)
+            {
+                case 0:
+                    return SettleWait;
+                case 1:
+                    b.startRotatioCor.Invoke();
+                    b.SetAgent(false);
+                    b.CopyPose(Rta);
+                    b._animToPlay = IntersectOfLists(b._animationsToPlayAtPointInIdle, Allowed, b._common);
+                    if (b._animToPlay != "") b.SetBool(b._animToPlay, true);
+                    else Log.Warning($"{b.sceneObject.Path}: Bot_Idle has no idle activity to play; it just stands");
+                    return Seconds(RandomSource.Range(b.minSecondsToPlayAnim, b.maxSecondsToPlayAnim));
+                default:
+                    if (b._animToPlay != "") b.SetBool(b._animToPlay, false);
+                    b._idleRoutine = null;
+                    b.LeavePoint();
+                    b._isPointFree = null;
+                    return End;
+            }
+        }
     }
 
     public void stopAllInIdle()

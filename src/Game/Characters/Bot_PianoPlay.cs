@@ -1,4 +1,3 @@
-using System.Collections;
 using QuietHalls.Platform;
 
 namespace QuietHalls.Game;
@@ -24,33 +23,67 @@ public sealed class Bot_PianoPlay : CharacterRoutine
         _isBusy = true;
         numberOfSong = _audioClips.Count == 0 || numberOfSong + 1 >= _audioClips.Count ? 0 : numberOfSong + 1;
         if (_pianoRoutine != null) StopRoutine(_pianoRoutine);
-        _pianoRoutine = StartRoutine(Playing(rta));
+        var playing = _playing.Take();
+        playing.Rta = rta;
+        _pianoRoutine = playing.Start(this);
     }
 
-    private IEnumerator Playing(SceneObject rta)
+    private readonly RoutineBodies<Playing> _playing = new();
+    private WaitForSeconds?[] _songWaits = Array.Empty<WaitForSeconds?>(); // per song: the wait for its length
+
+    /// <summary>The waits for the songs' lengths are made with the player, not at each visit.</summary>
+    protected override void OnCreate()
     {
-        yield return UntilAlmostStopped();
-        SetAgent(false);
-        CopyPose(rta, position: false);
-        CopyPose(rta, rotation: false);
-        var song = numberOfSong < _audioClips.Count ? _audioClips[numberOfSong] : null;
-        SetBool("Piano_playing", true);
-        if (_audioSource != null && song != null)
+        base.OnCreate();
+        _songWaits = new WaitForSeconds?[_audioClips.Count];
+        for (var i = 0; i < _audioClips.Count; i++)
+            if (_audioClips[i] != null) SongWait(i);
+    }
+
+    private WaitForSeconds SongWait(int song)
+    {
+        var length = _audioClips[song].length;
+        if (song >= _songWaits.Length) return new WaitForSeconds(length); // songs added in play
+        var wait = _songWaits[song];
+        if (wait == null || wait.Seconds != length) _songWaits[song] = wait = new WaitForSeconds(length);
+        return wait;
+    }
+
+    /// <summary>Settle, sit at the keys and play the song to its end, then walk on.</summary>
+    private sealed class Playing : RoutineBody<Bot_PianoPlay>
+    {
+        public SceneObject Rta = null!;
+
+        protected override object? Step(int step)
         {
-            _audioSource.clip = song;
-            _audioSource.enabled = true;
-            _audioSource.Play();
-            yield return new WaitForSeconds(song.length);
+            var b = Owner;
+            switch (step)
+            {
+                case 0:
+                    return b.UntilAlmostStopped();
+                case 1:
+                    b.SetAgent(false);
+                    b.CopyPose(Rta, position: false);
+                    b.CopyPose(Rta, rotation: false);
+                    var song = b.numberOfSong < b._audioClips.Count ? b._audioClips[b.numberOfSong] : null;
+                    b.SetBool("Piano_playing", true);
+                    if (b._audioSource != null && song != null)
+                    {
+                        b._audioSource.clip = song;
+                        b._audioSource.enabled = true;
+                        b._audioSource.Play();
+                        return b.SongWait(b.numberOfSong);
+                    }
+                    Log.Warning($"{b.sceneObject.Path}: Bot_PianoPlay has no song or no piano to play it on; it mimes for 20 s");
+                    return NoSongWait;
+                default:
+                    b.SetBool("Piano_playing", false);
+                    b._pianoRoutine = null;
+                    b.LeavePoint();
+                    b._isPointFree = null;
+                    return End;
+            }
         }
-        else
-        {
-            Log.Warning($"{sceneObject.Path}: Bot_PianoPlay has no song or no piano to play it on; it mimes for 20 s");
-            yield return NoSongWait;
-        }
-        SetBool("Piano_playing", false);
-        _pianoRoutine = null;
-        LeavePoint();
-        _isPointFree = null;
     }
 
     public void stopAllInPiano()

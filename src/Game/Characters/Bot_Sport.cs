@@ -1,4 +1,3 @@
-using System.Collections;
 using QuietHalls.Platform;
 
 namespace QuietHalls.Game;
@@ -24,23 +23,44 @@ public sealed class Bot_Sport : CharacterRoutine
         TakeReferences();
         _isPointFree = point;
         _isBusy = true;
-        StartRoutine(Exercising(rta, allowed));
+        var exercising = _exercising.Take();
+        exercising.Rta = rta;
+        exercising.Allowed = allowed;
+        exercising.Start(this);
     }
 
-    private IEnumerator Exercising(SceneObject? rta, List<string> allowed)
+    private readonly RoutineBodies<Exercising> _exercising = new();
+
+    /// <summary>Settle, take the spot and exercise for a while, wait for the animator to come to
+    /// rest, then walk on.</summary>
+    private sealed class Exercising : RoutineBody<Bot_Sport>
     {
-        yield return UntilStopped();
-        SetAgent(false);
-        CopyPose(rta);
-        _animToPlay = Bot_Idle.IntersectOfLists(_animationsToPlayAtPointAtSport, allowed, _common);
-        if (_animToPlay != "") SetBool(_animToPlay, true);
-        else Log.Warning($"{sceneObject.Path}: Bot_Sport has no exercise to play; it just stands");
-        yield return Seconds(RandomSource.Range(minSecondsToPlayAnim, maxSecondsToPlayAnim));
-        if (_animToPlay != "") SetBool(_animToPlay, false);
-        while (!AtRest())
-            yield return CheckWait;
-        LeavePoint();
-        _isPointFree = null;
+        public SceneObject? Rta;
+        public List<string> Allowed = null!;
+
+        protected override object? Step(int step)
+        {
+            var b = Owner;
+            switch (step)
+            {
+                case 0:
+                    return b.UntilStopped();
+                case 1:
+                    b.SetAgent(false);
+                    b.CopyPose(Rta);
+                    b._animToPlay = Bot_Idle.IntersectOfLists(b._animationsToPlayAtPointAtSport, Allowed, b._common);
+                    if (b._animToPlay != "") b.SetBool(b._animToPlay, true);
+                    else Log.Warning($"{b.sceneObject.Path}: Bot_Sport has no exercise to play; it just stands");
+                    return Seconds(RandomSource.Range(b.minSecondsToPlayAnim, b.maxSecondsToPlayAnim));
+                case 2:
+                    if (b._animToPlay != "") b.SetBool(b._animToPlay, false);
+                    break;
+            }
+            if (!b.AtRest()) return CheckWait;
+            b.LeavePoint();
+            b._isPointFree = null;
+            return End;
+        }
     }
 
     private bool AtRest()

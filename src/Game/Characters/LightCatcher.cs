@@ -172,7 +172,7 @@ public abstract class LightCatcher : Component
         _chasing = false;
         _globalManager?.DangerMarks?.Lost(this);
         _lookOutStarted = true;
-        StartRoutine(lookingForFppCor());
+        _lookOuts.Take().Start(this);
     }
 
     /// <summary>Settled at an idle waypoint: stop looking, sit down with a sound.</summary>
@@ -197,43 +197,56 @@ public abstract class LightCatcher : Component
 
     // ---- the look-out --------------------------------------------------------------------------
 
-    private IEnumerator lookingForFppCor()
+    private readonly RoutineBodies<LookOut> _lookOuts = new();
+
+    /// <summary>Every second on the way: unless frozen by a fright (which wears off a second at a
+    /// time), look for the player and run after him once he is in the cone of sight.</summary>
+    private sealed class LookOut : RoutineBody<LightCatcher>
     {
-        var hub = _globalManager!;
-        // Only the hunt this catcher started ends with its chase; another catcher's goes on.
-        EndOwnHunt();
-        if (_pauseBeforeLooking)
+        private GlobalManager _hub = null!;
+        private bool _afterFreeze; // the last wait counted a second of the freeze off
+
+        protected override object? Step(int step)
         {
-            // Just let go of the player: a moment before looking again, so it does not grab him
-            // again in the same breath.
-            _pauseBeforeLooking = false;
-            yield return WaitSample;
-        }
-        while (true)
-        {
-            if (immunityFromCatching > 0)
+            var c = Owner;
+            if (step == 0)
             {
-                immunityFromCatching--;
-                yield return WaitSample;
-                if (immunityFromCatching <= 0) EndFreeze();
-                continue;
-            }
-            if (!hub.IsSafeHided && CatchSupport.PlayerIsFree(hub, this))
-            {
-                Look();
-                if (_sight == SightResult.Player && eyesForRaycast != null)
+                _hub = c._globalManager!;
+                _afterFreeze = false;
+                // Only the hunt this catcher started ends with its chase; another catcher's goes on.
+                c.EndOwnHunt();
+                if (c._pauseBeforeLooking)
                 {
-                    var angle = CatcherSight.ViewAngle(eyesForRaycast.position, eyesForRaycast.forward, Head);
-                    if (CatcherSight.InCone(angle, ViewAngle))
+                    // Just let go of the player: a moment before looking again, so it does not grab him
+                    // again in the same breath.
+                    c._pauseBeforeLooking = false;
+                    return WaitSample;
+                }
+            }
+            else if (_afterFreeze && c.immunityFromCatching <= 0) c.EndFreeze();
+            if (c.immunityFromCatching > 0)
+            {
+                c.immunityFromCatching--;
+                _afterFreeze = true;
+                return WaitSample;
+            }
+            _afterFreeze = false;
+            if (!_hub.IsSafeHided && CatchSupport.PlayerIsFree(_hub, c))
+            {
+                c.Look();
+                if (c._sight == SightResult.Player && c.eyesForRaycast != null)
+                {
+                    var angle = CatcherSight.ViewAngle(c.eyesForRaycast.position, c.eyesForRaycast.forward, c.Head);
+                    if (CatcherSight.InCone(angle, c.ViewAngle))
                     {
                         if (Log.Enabled) Log.Info("Угол: " + angle);
-                        hub.DangerMarks?.Seen(this);
-                        runToFppPublic();
-                        yield break;
+                        _hub.DangerMarks?.Seen(c);
+                        c.runToFppPublic();
+                        return End;
                     }
                 }
             }
-            yield return WaitSample;
+            return WaitSample;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 using QuietHalls.Platform;
 
@@ -130,7 +129,7 @@ public sealed class isPointFree : Component
         switch (typeOfPoint)
         {
             case TypeOfPoint.Stay:
-                StartRoutine(stayingWaiting());
+                _staying.Take().Start(this);
                 break;
             case TypeOfPoint.Eat:
                 if (Needs(rta, who, who.GetComponent<Bot_Eat>(), "Bot_Eat")) who.GetComponent<Bot_Eat>()!.callEventFromPointToEat(this, rta!);
@@ -210,12 +209,25 @@ public sealed class isPointFree : Component
         launcher.callEventFromPoint(sceneObject, onFloor, rta);
     }
 
-    private IEnumerator stayingWaiting()
+    private readonly RoutineBodies<StayingWaiting> _staying = new();
+
+    /// <summary>A stay: 5 s on the spot, the character walks on, and a second later the waypoint is free.</summary>
+    private sealed class StayingWaiting : RoutineBody<isPointFree>
     {
-        yield return StayWait;
-        if (_goingGameObject != null) _goingGameObject.GetComponent<AINavMesh>()?.GoToPosition2Public();
-        yield return AfterStayWait;
-        Release();
+        protected override object? Step(int step)
+        {
+            switch (step)
+            {
+                case 0:
+                    return StayWait;
+                case 1:
+                    if (Owner._goingGameObject != null) Owner._goingGameObject.GetComponent<AINavMesh>()?.GoToPosition2Public();
+                    return AfterStayWait;
+                default:
+                    Owner.Release();
+                    return End;
+            }
+        }
     }
 
     /// <summary>Ten seconds after a guard walked into a waypoint that was not his: if he still

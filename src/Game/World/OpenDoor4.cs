@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using QuietHalls.Platform;
 
@@ -77,12 +76,12 @@ public sealed class OpenDoor4 : Component
         StopSwing();
         if (_doorOpen)
         {
-            _swing = StartRoutine(RotateTo(_doorActive, quaternionFrom, isOpening: false));
+            _swing = Swing(quaternionFrom, isOpening: false);
             _doorOpen = false;
         }
         else
         {
-            _swing = StartRoutine(RotateTo(_doorActive, quaternionTo, isOpening: true));
+            _swing = Swing(quaternionTo, isOpening: true);
             PlayClip(0);
             _doorOpen = true;
         }
@@ -142,39 +141,69 @@ public sealed class OpenDoor4 : Component
         _heldBy = null;
     }
 
-    private IEnumerator RotateTo(SceneObject doorActive, Quaternion target, bool isOpening)
+    private readonly RoutineBodies<RotateTo> _swings = new();
+
+    private Routine Swing(Quaternion target, bool isOpening)
     {
-        if (!isOpening && _navMeshObstacle != null) _navMeshObstacle.enabled = true;
-        var leaf = doorActive.transform;
-        var from = leaf.rotation;
-        var t = 0f;
-        var latchPlayed = false;
-        while (t < 1f)
+        var swing = _swings.Take();
+        swing.DoorActive = _doorActive!;
+        swing.Target = target;
+        swing.IsOpening = isOpening;
+        return swing.Start(this);
+    }
+
+    /// <summary>The leaf turns from where it stands to the target, a step a frame, waiting while
+    /// the player is in its way; the latch clicks past 60 % of a swing.</summary>
+    private sealed class RotateTo : RoutineBody<OpenDoor4>
+    {
+        public SceneObject DoorActive = null!;
+        public Quaternion Target;
+        public bool IsOpening;
+        private Quaternion _from;
+        private float _t;
+        private bool _latchPlayed;
+        private bool _moved; // the leaf turned in the last frame: the swing goes on from there
+
+        protected override object? Step(int step)
         {
-            var next = Quaternion.Slerp(from, target, t);
-            var blocker = LeafSwing.Blocker(doorActive, next);
-            if (blocker != null)
+            var door = Owner;
+            var leaf = DoorActive.transform;
+            if (step == 0)
             {
-                // The player stands in the leaf's way: it waits where it is.
-                if (_heldBy != blocker) Log.Info($"{sceneObject.name}: the door leaf waits, {blocker.sceneObject.name} is in the way");
-                _heldBy = blocker;
-                yield return null;
-                continue;
+                if (!IsOpening && door._navMeshObstacle != null) door._navMeshObstacle.enabled = true;
+                _from = leaf.rotation;
+                _t = 0f;
+                _latchPlayed = false;
             }
-            _heldBy = null;
-            leaf.rotation = next;
-            if (!latchPlayed && t > 0.6f && _audioSource != null && !_audioSource.isPlaying)
+            else if (_moved) _t += LeafSwing.Speed * Time.deltaTime;
+            if (_t < 1f)
             {
-                latchPlayed = true;
-                PlayClip(1);
+                var next = Quaternion.Slerp(_from, Target, _t);
+                var blocker = LeafSwing.Blocker(DoorActive, next);
+                if (blocker != null)
+                {
+                    // The player stands in the leaf's way: it waits where it is.
+                    if (door._heldBy != blocker) Log.Info($"{door.sceneObject.name}: the door leaf waits, {blocker.sceneObject.name} is in the way");
+                    door._heldBy = blocker;
+                    _moved = false;
+                    return null;
+                }
+                door._heldBy = null;
+                leaf.rotation = next;
+                if (!_latchPlayed && _t > 0.6f && door._audioSource != null && !door._audioSource.isPlaying)
+                {
+                    _latchPlayed = true;
+                    door.PlayClip(1);
+                }
+                _moved = true;
+                return null;
             }
-            yield return null;
-            t += LeafSwing.Speed * Time.deltaTime;
+            leaf.rotation = Target;
+            door.isMoving = false;
+            if (IsOpening && door._navMeshObstacle != null) door._navMeshObstacle.enabled = false;
+            door._swing = null;
+            return End;
         }
-        leaf.rotation = target;
-        isMoving = false;
-        if (isOpening && _navMeshObstacle != null) _navMeshObstacle.enabled = false;
-        _swing = null;
     }
 
     /// <summary>True while the leaf waits for the player to step out of its way.</summary>
@@ -222,7 +251,7 @@ public sealed class OpenDoor4 : Component
         _doorOpen = true;
         StopSwing();
         isMoving = true;
-        _swing = StartRoutine(RotateTo(_doorActive, quaternionTo, isOpening: true));
+        _swing = Swing(quaternionTo, isOpening: true);
         if (_audioSource != null && !_audioSource.isPlaying) PlayClip(0);
     }
 
@@ -234,7 +263,7 @@ public sealed class OpenDoor4 : Component
         _doorOpen = false;
         StopSwing();
         isMoving = true;
-        _swing = StartRoutine(RotateTo(_doorActive, quaternionFrom, isOpening: false));
+        _swing = Swing(quaternionFrom, isOpening: false);
     }
 
     private void TryToOpenDoor()

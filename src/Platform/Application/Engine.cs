@@ -506,6 +506,7 @@ public sealed class Engine : IDisposable
         next.isActivated = true;
         foreach (var root in next._roots.ToArray()) root.ActivateAsRoot();
         foreach (var m in ModulesNow()) { try { m.OnSceneActivated(next); } catch (Exception e) { Log.Exception(e, $"{m.GetType().Name} scene activation"); } }
+        Routines.Reserve();
         return true;
     }
 

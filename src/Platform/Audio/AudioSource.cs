@@ -29,9 +29,11 @@ public sealed class AudioSource : Component
 
     private float _volume = 1f, _pitch = 1f;
     internal AudioVoice? _main;
-    internal readonly List<AudioVoice> _oneShots = new();
-    // Voices that are over, kept for the next sound: footsteps and ticks play all the time.
-    private Stack<AudioVoice> _spareVoices = new();
+    internal readonly List<AudioVoice> _oneShots = new(SpareVoices);
+    // Voices that are over, kept for the next sound: footsteps and ticks play all the time. The
+    // first are made with the source, so that its first sound in play makes no garbage.
+    private Stack<AudioVoice> _spareVoices = NewSpareVoices();
+    private const int SpareVoices = 2;
     private bool _paused;
 
     public float volume
@@ -143,7 +145,14 @@ public sealed class AudioSource : Component
     internal void RecycleVoice(AudioVoice v) => _spareVoices.Push(v);
 
     /// <summary>A copy keeps its own spare voices.</summary>
-    protected internal override void OnCloned(Component original) => _spareVoices = new();
+    protected internal override void OnCloned(Component original) => _spareVoices = NewSpareVoices();
+
+    private static Stack<AudioVoice> NewSpareVoices()
+    {
+        var spare = new Stack<AudioVoice>(2 * SpareVoices);
+        for (var i = 0; i < SpareVoices; i++) spare.Push(new AudioVoice());
+        return spare;
+    }
 
     private static void StopVoice(ref AudioVoice? v)
     {

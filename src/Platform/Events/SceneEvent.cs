@@ -167,6 +167,7 @@ public abstract class SceneEventBase
 public sealed class SceneEvent : SceneEventBase
 {
     private readonly List<(Component? owner, Action action)> _listeners = new();
+    private (Component? owner, Action action)[]? _spareSnapshot;
 
     public override Type? ArgumentType => null;
 
@@ -179,13 +180,7 @@ public sealed class SceneEvent : SceneEventBase
     {
         for (var i = 0; i < Calls.Count; i++) Calls[i].Run(null);
         if (_listeners.Count == 0) return;
-        var snapshot = _listeners.ToArray();
-        foreach (var (owner, action) in snapshot)
-        {
-            if (owner != null && owner.isDestroyed) { _listeners.RemoveAll(l => l.action == action); continue; }
-            try { action(); }
-            catch (Exception e) { Log.Exception(e, "Scene event listener"); }
-        }
+        ListenerSnapshot.Raise(_listeners, ref _spareSnapshot, 0, static (a, _) => a());
     }
 
     internal override SceneEventBase CloneWith(Func<object?, object?> map)
@@ -200,6 +195,7 @@ public sealed class SceneEvent : SceneEventBase
 public sealed class SceneEvent<T> : SceneEventBase
 {
     private readonly List<(Component? owner, Action<T> action)> _listeners = new();
+    private (Component? owner, Action<T> action)[]? _spareSnapshot;
 
     public override Type? ArgumentType => typeof(T);
 
@@ -212,13 +208,7 @@ public sealed class SceneEvent<T> : SceneEventBase
     {
         for (var i = 0; i < Calls.Count; i++) Calls[i].Run(value);
         if (_listeners.Count == 0) return;
-        var snapshot = _listeners.ToArray();
-        foreach (var (owner, action) in snapshot)
-        {
-            if (owner != null && owner.isDestroyed) { _listeners.RemoveAll(l => l.action == action); continue; }
-            try { action(value); }
-            catch (Exception e) { Log.Exception(e, "Scene event listener"); }
-        }
+        ListenerSnapshot.Raise(_listeners, ref _spareSnapshot, value, static (a, v) => a(v));
     }
 
     internal override SceneEventBase CloneWith(Func<object?, object?> map)
@@ -227,4 +217,40 @@ public sealed class SceneEvent<T> : SceneEventBase
         foreach (var c in Calls) copy.Calls.Add(c.CloneWith(map));
         return copy;
     }
+}
+
+/// <summary>
+/// Raises an event's listeners as they stood when it was raised (a listener may add or remove
+/// listeners while it runs), each guarded; listeners of destroyed components are dropped. The
+/// array of them is kept for the event's next raise, so raising an event makes no garbage; a
+/// raise inside a raise of the same event takes an array of its own.
+/// </summary>
+internal static class ListenerSnapshot
+{
+    public static void Raise<TAction, TArg>(List<(Component? owner, TAction action)> listeners, ref (Component? owner, TAction action)[]? spare, TArg arg, Action<TAction, TArg> call)
+        where TAction : Delegate
+    {
+        var count = listeners.Count;
+        var snapshot = spare != null && spare.Length >= count ? spare : new (Component?, TAction)[Math.Max(count, 2)];
+        spare = null;
+        listeners.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var (owner, action) = snapshot[i];
+                if (owner != null && owner.isDestroyed) { Remove(listeners, action); continue; }
+                try { call(action, arg); }
+                catch (Exception e) { Log.Exception(e, "Scene event listener"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count); // holding on to no listener
+            spare = snapshot;
+        }
+    }
+
+    private static void Remove<TAction>(List<(Component? owner, TAction action)> listeners, TAction action) where TAction : Delegate =>
+        listeners.RemoveAll(l => l.action.Equals(action));
 }

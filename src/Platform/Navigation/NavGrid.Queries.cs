@@ -45,7 +45,11 @@ internal sealed partial class NavGrid
                 if (runTo >= 0) _portalScratch.Add(new NavPortal { to = runTo, dir = (byte)d, a = runA, b = runB });
             }
             r.portalCount = _portalScratch.Count;
-            if (r.portals.Length < r.portalCount) r.portals = new NavPortal[Math.Max(r.portalCount, r.portals.Length * 2)];
+            // Room to spare: when a door swings, the rectangles around it are made and linked again
+            // at each pose, taking each other's arrays, and may meet more, smaller neighbours than
+            // any had before; every rectangle has room for as many as one meets in play.
+            if (r.portals.Length < r.portalCount)
+                r.portals = new NavPortal[Math.Max(Math.Max(r.portalCount * 2, PortalRoom), r.portals.Length * 2)];
             _portalScratch.CopyTo(r.portals);
         }
     }

@@ -76,6 +76,7 @@ internal sealed partial class NavGrid
                 tiles[tz * tilesX + tx] = BuildTile(tx, tz, null);
         for (var i = 0; i < tiles.Length; i++)
             if (tiles[i] != null) BuildPortals(tiles[i]!);
+        ReserveForRebuilds();
     }
 
     /// <summary>True when these bounds still fit the tile layout (else a full build is due).</summary>
@@ -124,6 +125,26 @@ internal sealed partial class NavGrid
         foreach (var i in relink)
             if (tiles[i] != null) BuildPortals(tiles[i]!);
         RebuiltTiles = dirty.Count;
+    }
+
+    /// <summary>Rectangles a swinging door may need beyond what the first build made.</summary>
+    private const int SpareRects = 32;
+    /// <summary>Portals every rectangle has room for: more than a rectangle meets in play.</summary>
+    private const int PortalRoom = 24;
+
+    /// <summary>
+    /// A door that swings rebuilds the tiles around it at every pose, and a pose it reaches for
+    /// the first time may cut the floor into more rectangles than any before: room for those is
+    /// made with the grid (spare rectangles, and room in the list that numbers them; every
+    /// rectangle has room for <see cref="PortalRoom"/> portals), so that a door swinging in play
+    /// makes no garbage.
+    /// </summary>
+    private void ReserveForRebuilds()
+    {
+        rects.Capacity = Math.Max(rects.Capacity, rects.Count + SpareRects);
+        _freeRects.EnsureCapacity(SpareRects);
+        _spareRects.EnsureCapacity(_spareRects.Count + SpareRects);
+        for (var i = 0; i < SpareRects; i++) _spareRects.Push(new NavRect { portals = new NavPortal[PortalRoom] });
     }
 
     // Kept between rebuilds: a door that swings rebuilds its tiles every frame.

@@ -25,6 +25,11 @@ internal sealed class NavSolid
     private float _cylRadiusSq, _cylHalfHeight;
     private float _maxSlopeCos;
 
+    public NavSolid() { }
+
+    /// <summary>A snapshot with room for a box's planes, for a source that will be measured in play.</summary>
+    public NavSolid(int planes) => _planes = new Vector4[planes];
+
     /// <summary>Measures a source volume into this snapshot (every field is set again, so one
     /// object can take a source's moves in turn); false when its size or pose is not usable.</summary>
     /// <param name="inflate">Least sideways half thickness in world units: obstacles are made at

@@ -26,6 +26,18 @@ public abstract class NavSource : Component
     // with, and one to measure into, so a door that swings makes no new ones.
     private NavSolid?[] _snapshots = new NavSolid?[3];
 
+    /// <summary>An obstacle (a door leaf, say) moves in play: its snapshots are made with it, with
+    /// room for a box's six planes.</summary>
+    private protected NavSource()
+    {
+        if (this is NavObstacle) MakeSnapshots();
+    }
+
+    private void MakeSnapshots()
+    {
+        for (var i = 0; i < _snapshots.Length; i++) _snapshots[i] ??= new NavSolid(planes: 6);
+    }
+
     private NavSolid SpareSnapshot()
     {
         var carved = (this as NavObstacle)?.carved;
@@ -37,7 +49,11 @@ public abstract class NavSource : Component
     }
 
     /// <summary>A copy measures into snapshots of its own.</summary>
-    protected internal override void OnCloned(Component original) => _snapshots = new NavSolid?[3];
+    protected internal override void OnCloned(Component original)
+    {
+        _snapshots = new NavSolid?[3];
+        if (this is NavObstacle) MakeSnapshots();
+    }
     /// <summary>A cheap fingerprint of the fields that shape the volume.</summary>
     internal abstract int FieldsKey();
 

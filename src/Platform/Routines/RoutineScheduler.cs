@@ -25,6 +25,24 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count - _holes;
 
+    /// <summary>Routines more than run when a scene has just started that play may run at once.</summary>
+    internal const int SpareRuns = 64;
+
+    /// <summary>
+    /// Makes room, once a scene has started, for more routines at once than are running then:
+    /// records for them and room in the lists that keep them, so that a busier moment of play
+    /// than any before makes no garbage.
+    /// </summary>
+    internal void Reserve()
+    {
+        // Every record comes back to the spare ones some time: room for all of them.
+        _spare.EnsureCapacity(Math.Max(_spare.Count, SpareRuns) + Count + _ended.Count + SpareRuns);
+        for (var i = _spare.Count; i < SpareRuns; i++) _spare.Push(new RoutineRun());
+        _routines.EnsureCapacity(_routines.Count + 2 * SpareRuns);
+        _ended.EnsureCapacity(SpareRuns);
+        _perOwner.EnsureCapacity(_perOwner.Count + SpareRuns);
+    }
+
     public Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

@@ -112,6 +112,34 @@ public sealed class DoorTests : WorldSceneFixture
     }
 
     [Fact]
+    public void A_swing_turns_the_leaf_a_step_a_frame_and_ends_on_its_angle()
+    {
+        var door = Comp<OpenDoor4>("ClassroomDoor");
+        var leaf = door.DoorActive!.transform;
+        StandAndLook(-1.2f, 6.5f, new Vector3(-3f, 2.9f, 5.6f));
+        foreach (var opening in new[] { true, false })
+        {
+            var from = leaf.rotation;
+            var to = opening ? door.quaternionTo : door.QuaternionFrom;
+            door.OpenDoor();
+            Assert.True(VectorMath.AngleBetween(leaf.rotation, from) < 0.01f); // the first pose is where it stood
+            var t = 0f;
+            var frames = 0;
+            while (door.isMoving)
+            {
+                Step();
+                frames++;
+                t += LeafSwing.Speed * Time.deltaTime;
+                var expected = t < 1f ? Quaternion.Slerp(from, to, t) : to;
+                Assert.True(VectorMath.AngleBetween(leaf.rotation, expected) < 0.01f, $"frame {frames}");
+                Assert.True(frames < 200);
+            }
+            Assert.Equal((int)MathF.Ceiling(1f / (LeafSwing.Speed * Time.deltaTime) - 1e-3f), frames);
+            Assert.Equal(opening, !door.NavMeshObstacle!.enabled);
+        }
+    }
+
+    [Fact]
     public void A_closing_leaf_waits_for_the_player_standing_in_its_way()
     {
         var door = Comp<OpenDoor4>("ClassroomDoor");

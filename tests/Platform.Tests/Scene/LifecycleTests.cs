@@ -198,4 +198,32 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.Equal(1, listened);
         Assert.True(LogContains("listener failed"));
     }
+
+    [Fact]
+    public void A_raise_calls_the_listeners_as_they_stood_when_it_began_also_inside_another_raise()
+    {
+        var ev = new SceneEvent();
+        var order = new List<string>();
+        var depth = 0;
+        void Late() => order.Add("late");
+        void First()
+        {
+            order.Add($"first{depth}");
+            if (depth++ > 0) return;
+            ev.Invoke();                 // a raise inside this one
+            ev.AddListener(Late);        // joins from the next raise on
+        }
+        void Second() => order.Add($"second{depth}");
+        ev.AddListener(First);
+        ev.AddListener(Second);
+        depth = 1;
+        ev.Invoke();                     // a plain raise first: the next one reuses what it kept
+        order.Clear();
+        depth = 0;
+        ev.Invoke();
+        Assert.Equal(new[] { "first0", "first1", "second2", "second2" }, order);
+        order.Clear();
+        ev.Invoke();
+        Assert.Equal(new[] { "first2", "second3", "late" }, order);
+    }
 }
