@@ -42,10 +42,13 @@ internal static class LongRun
     public static int Run(double hours, int seed, string[] rest)
     {
         if (rest.Contains("--child")) return Child(hours, seed);
-        var self = Environment.ProcessPath!;
-        string[] args = [.. (self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(LongRun).Assembly.Location } : []),
+        // The children run as the game ships: this program published natively (no JIT), unless
+        // --jit asks for the normal build.
+        var jit = rest.Contains("--jit");
+        var self = jit ? Environment.ProcessPath! : PublishNative();
+        string[] args = [.. (jit && self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { Path.Combine(AppContext.BaseDirectory, "QuietHalls.Measure.dll") } : []),
             "longrun", "--child", "--hours", hours.ToString(Repo.Inv), "--seed", seed.ToString(Repo.Inv)];
-        Console.WriteLine($"two runs of {hours.ToString(Repo.Inv)} game-hours with seed {seed}, side by side ...");
+        Console.WriteLine($"two runs of {hours.ToString(Repo.Inv)} game-hours with seed {seed}, side by side, {(jit ? "under the JIT" : "native")} ...");
         var clock = Stopwatch.StartNew();
         var runs = new[] { Task.Run(() => Repo.Run(self, args, timeoutSeconds: 6 * 3600)), Task.Run(() => Repo.Run(self, args, timeoutSeconds: 6 * 3600)) };
         var outputs = runs.Select(t => t.Result).ToArray();
@@ -54,6 +57,17 @@ internal static class LongRun
         var same = State(outputs[0]) == State(outputs[1]);
         Console.WriteLine($"second run: {State(outputs[1])}; the same fingerprint: {(same ? "yes" : "NO")} ({clock.Elapsed.TotalMinutes:0.0} minutes of real time)");
         return same && outputs[0].Contains("goals met", StringComparison.Ordinal) ? 0 : 1;
+    }
+
+    /// <summary>Publishes this program with native AOT (once per run of the command) and gives the
+    /// path of the native program.</summary>
+    private static string PublishNative()
+    {
+        const string rid = "linux-x64";
+        var project = Repo.Path_("bench", "QuietHalls.Measure");
+        Console.WriteLine("publishing the measuring program natively ...");
+        Repo.Run("dotnet", ["publish", project, "-c", "Release", "-r", rid, "-nologo", "-v", "q"]);
+        return Path.Combine(project, "bin", "Release", "net10.0", rid, "publish", "QuietHalls.Measure");
     }
 
     private static int Child(double hours, int seed)
