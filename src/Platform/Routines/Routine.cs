@@ -74,6 +74,8 @@ internal sealed class RoutineRun
     /// <summary>Lets go of what the ended routine referred to, so it can be collected.</summary>
     internal void Release()
     {
+        // A kept record must not hold its last owner: that would keep a scene that was left alive.
+        Owner = null!;
         _stack.Clear();
         _condition = null;
         _awaited = default;
