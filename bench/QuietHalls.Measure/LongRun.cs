@@ -42,10 +42,13 @@ internal static class LongRun
     public static int Run(double hours, int seed, string[] rest)
     {
         if (rest.Contains("--child")) return Child(hours, seed);
-        var self = Environment.ProcessPath!;
-        string[] args = [.. (self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(LongRun).Assembly.Location } : []),
+        // The children run as the game ships: this program published natively (no JIT), unless
+        // --jit asks for the normal build.
+        var jit = rest.Contains("--jit");
+        var self = jit ? Environment.ProcessPath! : PublishNative();
+        string[] args = [.. (jit && self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { Path.Combine(AppContext.BaseDirectory, "QuietHalls.Measure.dll") } : []),
             "longrun", "--child", "--hours", hours.ToString(Repo.Inv), "--seed", seed.ToString(Repo.Inv)];
-        Console.WriteLine($"two runs of {hours.ToString(Repo.Inv)} game-hours with seed {seed}, side by side ...");
+        Console.WriteLine($"two runs of {hours.ToString(Repo.Inv)} game-hours with seed {seed}, side by side, {(jit ? "under the JIT" : "native")} ...");
         var clock = Stopwatch.StartNew();
         var runs = new[] { Task.Run(() => Repo.Run(self, args, timeoutSeconds: 6 * 3600)), Task.Run(() => Repo.Run(self, args, timeoutSeconds: 6 * 3600)) };
         var outputs = runs.Select(t => t.Result).ToArray();
@@ -54,6 +57,17 @@ internal static class LongRun
         var same = State(outputs[0]) == State(outputs[1]);
         Console.WriteLine($"second run: {State(outputs[1])}; the same fingerprint: {(same ? "yes" : "NO")} ({clock.Elapsed.TotalMinutes:0.0} minutes of real time)");
         return same && outputs[0].Contains("goals met", StringComparison.Ordinal) ? 0 : 1;
+    }
+
+    /// <summary>Publishes this program with native AOT (once per run of the command) and gives the
+    /// path of the native program.</summary>
+    private static string PublishNative()
+    {
+        const string rid = "linux-x64";
+        var project = Repo.Path_("bench", "QuietHalls.Measure");
+        Console.WriteLine("publishing the measuring program natively ...");
+        Repo.Run("dotnet", ["publish", project, "-c", "Release", "-r", rid, "-nologo", "-v", "q"]);
+        return Path.Combine(project, "bin", "Release", "net10.0", rid, "publish", "QuietHalls.Measure");
     }
 
     private static int Child(double hours, int seed)
@@ -75,6 +89,10 @@ internal static class LongRun
         engine.SceneSource = new YamlSceneSource(Assets.Root);
         var visits = Visits();
         var objects = new Dictionary<string, List<int>>();
+        // The objects of a visit's first load by name, and how each later load that differs from it
+        // differs: which objects are more or fewer.
+        var firstLoad = new Dictionary<string, Dictionary<string, int>>();
+        var differences = new List<string>();
         var target = hours * 3600;
         double gameSeconds = 0;
         long frames = 0;
@@ -83,6 +101,18 @@ internal static class LongRun
         var kindsAfterWarmUp = "";
         var census = Environment.GetEnvironmentVariable("QH_LONGRUN_CENSUS") == "1" ? new HeapCensus() : null;
         var warmUpRounds = 0;
+        void Record(string key)
+        {
+            if (!objects.TryGetValue(key, out var counts)) objects[key] = counts = new List<int>();
+            counts.Add(engine.AllObjects().Count());
+            census?.Track(engine);
+            var names = engine.AllObjects().GroupBy(o => o.name).ToDictionary(g => g.Key, g => g.Count());
+            if (!firstLoad.TryGetValue(key, out var first)) { firstLoad[key] = names; return; }
+            var changed = names.Keys.Union(first.Keys).Select(n => (n, change: names.GetValueOrDefault(n) - first.GetValueOrDefault(n)))
+                .Where(x => x.change != 0).OrderByDescending(x => Math.Abs(x.change)).Take(8).ToList();
+            if (changed.Count > 0)
+                differences.Add(string.Create(Repo.Inv, $"  load {counts.Count} of {key} against the first: {string.Join(", ", changed.Select(x => $"{x.n} {x.change:+0;-0}"))}"));
+        }
         var wall = Stopwatch.StartNew();
         var perRound = new List<double>();
         while (gameSeconds < target)
@@ -107,9 +137,7 @@ internal static class LongRun
                     if (wasCaught) catches++;
                     key = $"{scene} (ends in {SceneManager.activeSceneName})";
                     visitsPlayed++;
-                    if (!objects.TryGetValue(key, out var ends)) objects[key] = ends = new List<int>();
-                    ends.Add(engine.AllObjects().Count());
-                    census?.Track(engine);
+                    Record(key);
                     // Then the scene it ended in runs on by itself for a while.
                     length = IdleGameSeconds / 2;
                 }
@@ -117,9 +145,7 @@ internal static class LongRun
                 {
                     if (!engine.LoadSceneImmediately(scene)) { errors.Add($"scene {scene} did not load"); continue; }
                     visitsPlayed++;
-                    if (!objects.TryGetValue(scene, out var counts)) objects[scene] = counts = new List<int>();
-                    counts.Add(engine.AllObjects().Count());
-                    census?.Track(engine);
+                    Record(scene);
                 }
                 var input = engine.Module<InputSystem>();
                 if (replay != null)
@@ -196,6 +222,7 @@ internal static class LongRun
         Console.WriteLine($"resident after each round: {string.Join(", ", perRound.Select(r => r.ToString("0.0", Repo.Inv)))} MB");
         foreach (var (scene, counts) in objects)
             Console.WriteLine($"objects after each load of {scene}: {string.Join(", ", counts.Distinct().Count() == 1 ? new[] { $"{counts[0]} (all {counts.Count} loads)" } : counts.Select(c => c.ToString(Repo.Inv)))}");
+        foreach (var d in differences) Console.WriteLine(d);
         var met = exceptions == 0 && errors.Count == 0 && Math.Abs(growth) <= 0.05 && steadyObjects;
         Console.WriteLine(met ? "goals met" : "goals missed");
         Console.WriteLine($"state {state:x16}");

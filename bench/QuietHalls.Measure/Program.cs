@@ -10,7 +10,8 @@ namespace QuietHalls.Measure;
 ///                                       --shots: a picture of each view after the laps)
 ///   allocs [SCENE ...] [--window] [--laps N]  where steady play allocates along the budgets' tour
 ///                                       (headless unless --window), with sampled types
-///   longrun [--hours H] [--seed N]      the day and the night again and again, headless
+///   longrun [--hours H] [--seed N] [--jit]  the day and the night again and again, headless, in
+///                                       a native build of this program (--jit: the normal build)
 /// Each prints its table and exits with 1 when a goal is missed.
 /// </summary>
 public static class Program
@@ -33,7 +34,7 @@ public static class Program
                 return LongRun.Run(hours: double.TryParse(Arg("--hours"), System.Globalization.NumberStyles.Float, Repo.Inv, out var h) ? h : 8,
                     seed: int.TryParse(Arg("--seed"), out var s) ? s : 7, rest);
             default:
-                Console.Error.WriteLine("usage: QuietHalls.Measure startup [--no-publish] [--runs N] | budgets [SCENE ...] | allocs [SCENE ...] [--window] [--laps N] | longrun [--hours H] [--seed N]");
+                Console.Error.WriteLine("usage: QuietHalls.Measure startup [--no-publish] [--runs N] | budgets [SCENE ...] | allocs [SCENE ...] [--window] [--laps N] | longrun [--hours H] [--seed N] [--jit]");
                 return 2;
         }
     }

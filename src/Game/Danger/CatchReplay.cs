@@ -49,10 +49,19 @@ public sealed class CatchReplay : Component
     private Camera? _camera;
     private SceneObject? _ray;
     private SceneObject? _mark;
+    private TextLabel? _title;
     private TextLabel? _skipLabel;
     private readonly string[] _words = new string[1];
 
     protected override void OnCreate() => _hub = GetComponent<GlobalManager>();
+
+    // The stage is made with the scene, hidden: the first catch neither makes objects nor
+    // allocates in the middle of play, and a scene holds the same objects however often the
+    // player was caught in it.
+    protected override void OnStart()
+    {
+        if (_stage == null) Build();
+    }
 
     /// <summary>True while a replay is on the screen.</summary>
     public bool IsPlaying => _playing;
@@ -239,6 +248,12 @@ public sealed class CatchReplay : Component
         if (_stage == null) return;
         if (on)
         {
+            // Both texts in the language of the moment: it may have changed since the stage was made.
+            if (_title != null)
+            {
+                _title.text = LanguageSetting.GETRowData(FirstRow, null);
+                LanguageSetting.ApplyFont(_title, 0);
+            }
             var key = _hub?.playerInput?.actions?.FindAction("Interact")?.GetBindingDisplayString() ?? "E";
             _words[0] = key;
             if (_skipLabel != null)
@@ -276,9 +291,7 @@ public sealed class CatchReplay : Component
         canvasObject.SetParent(_stage, false);
         canvasObject.AddComponent<Canvas>().sortingOrder = 40;
         canvasObject.AddComponent<UiRect>().Stretch();
-        var title = Label(canvasObject, "Title", new Vector2(0f, -60f), 56f);
-        title.text = LanguageSetting.GETRowData(FirstRow, null);
-        LanguageSetting.ApplyFont(title, 0);
+        _title = Label(canvasObject, "Title", new Vector2(0f, -60f), 56f);
         _skipLabel = Label(canvasObject, "Skip", new Vector2(0f, -130f), 34f);
         _stage.SetActive(false);
     }

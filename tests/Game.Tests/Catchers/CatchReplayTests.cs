@@ -1,5 +1,6 @@
 using System.Numerics;
 using QuietHalls.Platform;
+using QuietHalls.Platform.UI;
 using Xunit;
 
 namespace QuietHalls.Game.Tests.Catchers;
@@ -62,6 +63,24 @@ public sealed class CatchReplayTests : CatchSceneFixture
         Assert.Contains(Guard.sceneObject.GetComponentsInChildren<Renderer>(), r => r.enabled);
         Assert.True(StepUntil(() => Second.IsStandingUpAfterCatch, 1f));
         Assert.True(StepUntil(() => PlayerHasControl, 12f));
+    }
+
+    [Fact]
+    public void The_replay_is_there_from_the_scenes_start_and_speaks_the_language_chosen_since()
+    {
+        var english = LanguageSetting.GETRowData(CatchReplay.FirstRow, null);
+        var objects = Engine.AllObjects().Count();
+        Prefs.SetInt(LanguageSetting.LanguageNumberKey, 4);
+        foreach (var l in SceneObject.FindObjectsOfType<LanguageSetting>(includeInactive: true)) l.changeLanguage(null);
+        var spanish = LanguageSetting.GETRowData(CatchReplay.FirstRow, null);
+        Assert.NotEqual(english, spanish);
+
+        BeCaught();
+        Assert.True(StepUntil(() => Replay.IsPlaying, 8f));
+        // A catch adds nothing to the scene: however often he was caught, it holds the same objects.
+        Assert.Equal(objects, Engine.AllObjects().Count());
+        var stage = Replay.ReplayCamera!.transform.parent!.sceneObject;
+        Assert.Equal(spanish, stage.FindChild("ReplayCanvas/Title")!.GetComponent<TextLabel>()!.text);
     }
 
     [Fact]
