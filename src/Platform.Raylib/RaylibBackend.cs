@@ -184,9 +184,14 @@ public sealed class RaylibBackend : IPlatformBackend
             }
             _drawnScene = _engine.ActiveScene;
             _drawer!.NewScene();
+            _giveBackMemoryIn = GiveBackAfterFrames;
         }
         _drawer!.DrawFrame(module, w, h, (float)RL.GetTime());
         module.LastFrame = _drawer.Stats;
+        // A couple of seconds into a new scene, when the views near where the player starts have
+        // been drawn and their meshes uploaded, the loading's garbage and the freed copies of the
+        // meshes go back to the system, once, instead of staying with the program.
+        if (_giveBackMemoryIn > 0 && --_giveBackMemoryIn == 0) GiveBackMemory();
 
         // ---- the UI pass plugs in here ----
         if (DrawOverlay != null)
@@ -197,6 +202,20 @@ public sealed class RaylibBackend : IPlatformBackend
 
         if (_options.ShowStats) _stats.Draw(_drawer.Stats, 12, 12);
     }
+
+    private const int GiveBackAfterFrames = 120;
+    private int _giveBackMemoryIn;
+
+    private static void GiveBackMemory()
+    {
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (OperatingSystem.IsLinux())
+            try { MallocTrim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     private void CapturePending()
     {
