@@ -130,7 +130,7 @@ public sealed unsafe class GpuResources : IDisposable
             RightHandedSpace.ReverseWinding(tris, new Span<ushort>(m.Indices, tris.Length));
             RL.UploadMesh(ref m, false);
             // The GPU holds its own copy and a changed mesh uploads anew: raylib's copy in main
-            // memory is never read again, so it goes (the home's merged walls would keep it twice).
+            // memory of the vertices is never read again, so it goes (the home's merged walls would keep it twice).
             FreeMainMemoryCopy(ref m);
             parts[s] = m;
         }
@@ -144,7 +144,7 @@ public sealed unsafe class GpuResources : IDisposable
         RL.MemFree(m.Normals); m.Normals = null;
         RL.MemFree(m.TexCoords); m.TexCoords = null;
         RL.MemFree(m.Tangents); m.Tangents = null;
-        RL.MemFree(m.Indices); m.Indices = null;
+        // The indices stay: raylib draws a mesh without them as a plain list of triangles.
     }
 
     private readonly Dictionary<Vector3, Vector3> _normalSums = new();
