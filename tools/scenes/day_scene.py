@@ -129,11 +129,12 @@ KIDS_COUNTER = """          - name: KidsCounter
 
 
 CANVAS_EXTRA = """      # What people say, typed into a panel at the bottom of the screen.
+      # Between the phone's stick on the left and its buttons on the right, in both builds.
       - name: DialoguePanel
         layer: UI
         active: false
         components:
-          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 150], sizeDelta: [1400, 150] }
+          - UiRect: { anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 150], sizeDelta: [960, 170] }
           - Image: { color: [0.08, 0.09, 0.14, 0.82], cornerRadius: 18 }
         children:
           - name: DialogueText
