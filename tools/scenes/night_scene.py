@@ -61,6 +61,24 @@ ENDINGS = [
     ("EndNight", 182),
 ]
 ROW_TASK, ROW_KEYPAD_HINT, ROW_DIAL_HINT, ROW_CODE_NOTE, ROW_SAFE_NOTE = 670, 671, 672, 673, 674
+
+
+def task_list(name):
+    """The night's task list panel of the main canvas, by name (the desktop's or the phone's)."""
+    return f"""    - name: {name}
+      layer: UI
+      components:
+        - UiRect: {{ anchorMin: [0, 1], anchorMax: [0, 1], pivot: [0, 1], anchoredPosition: [30, -30], sizeDelta: [520, 90] }}
+        - Image: {{ color: [0.12, 0.14, 0.22, 0.75], cornerRadius: 14 }}
+        - TasksAtUI: {{ TextToEditOrChange: MainCanvas/{name}/Text }}
+      children:
+        - name: Text
+          layer: UI
+          components:
+            - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1], offsetMin: [22, 14], offsetMax: [-18, -14] }}
+            - TextLabel: {{ fontSize: 30, color: "#E6E9F5FF", text: "</s class='Out'>{{0}}</s>" }}
+            - StaticLanguageChanger2: {{ numberOfFont: 1, arrayNumbersOfRowsToReplace: "{ROW_TASK}" }}"""
+
 ROW_GUARD_LINE, ROW_TEACHER_LINE, ROW_COAL_SIGN = 675, 676, 684
 
 
@@ -288,33 +306,9 @@ def canvases(w):
         - UiRect: {{ anchorMin: [0.5, 1], anchorMax: [0.5, 1], pivot: [0.5, 1], anchoredPosition: [0, -40], sizeDelta: [1200, 110] }}
         - TextLabel: {{ fontSize: 32, alignment: Center, color: "#A8E6A3FF" }}
     # Tonight's one task.
-    - name: TaskList
-      layer: UI
-      components:
-        - UiRect: {{ anchorMin: [0, 1], anchorMax: [0, 1], pivot: [0, 1], anchoredPosition: [30, -30], sizeDelta: [520, 90] }}
-        - Image: {{ color: [0.12, 0.14, 0.22, 0.75], cornerRadius: 14 }}
-        - TasksAtUI: {{ TextToEditOrChange: MainCanvas/TaskList/Text }}
-      children:
-        - name: Text
-          layer: UI
-          components:
-            - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1], offsetMin: [22, 14], offsetMax: [-18, -14] }}
-            - TextLabel: {{ fontSize: 30, color: "#E6E9F5FF", text: "</s class='Out'>{{0}}</s>" }}
-            - StaticLanguageChanger2: {{ numberOfFont: 1, arrayNumbersOfRowsToReplace: "{ROW_TASK}" }}
+{task_list("TaskList")}
     # The same task on the phone's own list: the hub puts the desktop's away in the phone build.
-    - name: TaskListPhone
-      layer: UI
-      components:
-        - UiRect: {{ anchorMin: [0, 1], anchorMax: [0, 1], pivot: [0, 1], anchoredPosition: [30, -30], sizeDelta: [520, 90] }}
-        - Image: {{ color: [0.12, 0.14, 0.22, 0.75], cornerRadius: 14 }}
-        - TasksAtUI: {{ TextToEditOrChange: MainCanvas/TaskListPhone/Text }}
-      children:
-        - name: Text
-          layer: UI
-          components:
-            - UiRect: {{ anchorMin: [0, 0], anchorMax: [1, 1], offsetMin: [22, 14], offsetMax: [-18, -14] }}
-            - TextLabel: {{ fontSize: 30, color: "#E6E9F5FF", text: "</s class='Out'>{{0}}</s>" }}
-            - StaticLanguageChanger2: {{ numberOfFont: 1, arrayNumbersOfRowsToReplace: "{ROW_TASK}" }}
+{task_list("TaskListPhone")}
     # The clock: the night turns on it.
     - name: Clock
       layer: UI
